@@ -1,0 +1,89 @@
+namespace Wreckway.Engine;
+
+/// <summary>An address that nothing is registered under.</summary>
+public sealed class AssetNotFoundException : Exception
+{
+    public AssetNotFoundException(string address) : base($"no asset at address \"{address}\"") => Address = address;
+    public string Address { get; }
+}
+
+/// <summary>
+/// The platform's asset loader: authored assets by address. Authoring code registers how to
+/// make each asset (a record read from a JSON file in the content folder, a template built
+/// in code, a sound); the asset is made on first load and shared after that. Templates are
+/// returned as templates: copying them is the caller's business.
+/// </summary>
+public sealed class AssetDatabase
+{
+    readonly Engine engine;
+    readonly Dictionary<string, Func<object>> makers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    readonly List<(int frame, Action run)> pendingAsync = new();
+    bool hooked;
+
+    internal AssetDatabase(Engine engine) => this.engine = engine;
+
+    /// <summary>Registers how to make the asset at an address (replacing an earlier registration).</summary>
+    public void Register(string address, Func<object> make)
+    {
+        makers[address] = make;
+        loaded.Remove(address);
+    }
+
+    /// <summary>Registers a record read from a JSON file inside the content folder.</summary>
+    public void RegisterRecord<T>(string address, string contentFile) where T : class
+    {
+        var path = ContentPaths.Resolve(contentFile);
+        Register(address, () =>
+        {
+            if (!File.Exists(path)) throw new FileNotFoundException($"the record for \"{address}\" is missing: {contentFile}", path);
+            return JsonRecord.FromJson<T>(File.ReadAllText(path));
+        });
+    }
+
+    /// <summary>Registers a template built by authoring code on first use.</summary>
+    public void RegisterTemplate(string address, Func<GameObject> build) => Register(address, build);
+
+    public bool Exists(string address) => makers.ContainsKey(address) || loaded.ContainsKey(address);
+
+    public IEnumerable<string> Addresses => makers.Keys;
+
+    /// <summary>The asset at the address, made on first use. Unknown addresses fail with the address named.</summary>
+    public T Load<T>(string address) where T : class
+    {
+        if (!loaded.TryGetValue(address, out var asset))
+        {
+            if (!makers.TryGetValue(address, out var make)) throw new AssetNotFoundException(address);
+            asset = make();
+            loaded[address] = asset;
+        }
+        if (asset is T t) return t;
+        throw new InvalidCastException($"the asset at \"{address}\" is a {asset.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    /// <summary>Loads on a later frame and hands the asset to <paramref name="done"/> on the main loop.</summary>
+    public void LoadAsync<T>(string address, Action<T> done) where T : class
+    {
+        if (!hooked)
+        {
+            hooked = true;
+            engine.AddSystem(FramePhase.EarlyUpdate, RunPending, -100);
+        }
+        int frame = engine.frameCount;
+        pendingAsync.Add((frame, () => done(Load<T>(address))));
+    }
+
+    void RunPending()
+    {
+        if (pendingAsync.Count == 0) return;
+        int frame = engine.frameCount;
+        for (int i = 0; i < pendingAsync.Count; i++)
+        {
+            if (pendingAsync[i].frame >= frame) continue;
+            var run = pendingAsync[i].run;
+            pendingAsync.RemoveAt(i--);
+            try { run(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

@@ -1,0 +1,332 @@
+namespace Wreckway.Engine;
+
+/// <summary>Points in a frame where engine systems (input, physics, tweens, cameras, UI) hook in.</summary>
+public enum FramePhase
+{
+    /// <summary>Start of the frame, before any physics step: input polling, UI pointer events.</summary>
+    EarlyUpdate,
+    /// <summary>After every component's Update and the routines: tweens.</summary>
+    PostUpdate,
+    /// <summary>After LateUpdate: camera blending, syncing render state.</summary>
+    PostLateUpdate,
+}
+
+/// <summary>A system stepped with the physics, after the components' FixedUpdate.</summary>
+public interface IFixedStepSystem
+{
+    void Step(float dt);
+}
+
+/// <summary>
+/// One running game: the scenes, the components registered for callbacks, the clocks and the
+/// frame loop. Hosts (headless or windowed) create it and call <see cref="RunFrame"/>.
+/// There is one current engine per process; creating a new one replaces it.
+/// </summary>
+public sealed partial class Engine
+{
+    static Engine? current;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running");
+
+    public static Engine? CurrentOrNull => current;
+
+    public IClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public MainThreadContext SyncContext { get; } = new();
+    public SceneLoader Scenes { get; }
+    public AssetDatabase Assets { get; }
+
+    // Time state, read through Time.
+    internal float deltaTime, unscaledDeltaTime;
+    internal float timeScale = 1f;
+    internal float fixedDeltaTime = 0.02f;
+    internal float maximumDeltaTime = 1f / 3f;
+    internal int maxStepsPerFrame = 8;
+    internal int targetFrameRate;
+    internal double gameTime, realTime, fixedTime;
+    internal int frameCount;
+    internal long fixedStepCount;
+    internal bool inFixedStep;
+    double accumulator;
+    double lastClock;
+    readonly double startClock;
+
+    readonly ComponentList updaters = new(), fixedUpdaters = new(), lateUpdaters = new(), starters = new();
+    static readonly ComponentList.SlotOf UpdateSlot = (Component c) => ref c.updateSlot;
+    static readonly ComponentList.SlotOf FixedSlot = (Component c) => ref c.fixedSlot;
+    static readonly ComponentList.SlotOf LateSlot = (Component c) => ref c.lateSlot;
+    static readonly ComponentList.SlotOf StartSlot = (Component c) => ref c.startSlot;
+
+    readonly List<(int order, Action action)>[] phaseSystems =
+        { new(), new(), new() };
+    readonly List<IFixedStepSystem> fixedSystems = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject obj, double at)> timedDestroys = new();
+    readonly List<RealTimeWait> realTimeWaits = new();
+
+    /// <summary>Raised when the engine is replaced or disposed; services drop per-engine state.</summary>
+    public static event Action? EngineReplaced;
+
+    public Engine(IClock clock)
+    {
+        Clock = clock;
+        EngineReplaced?.Invoke();
+        current = this;
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneLoader(this);
+        Assets = new AssetDatabase(this);
+        startClock = lastClock = clock.Now;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+    }
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+    internal Scene TemplateScene => Scenes.TemplateScene;
+    internal IEnumerable<Scene> RunningScenes() => Scenes.RunningScenes();
+    internal void MarkPersistent(GameObject root) => Scenes.MarkPersistent(root);
+
+    /// <summary>Adds a system callback at a frame phase; lower orders run first.</summary>
+    public void AddSystem(FramePhase phase, Action action, int order = 0)
+    {
+        var list = phaseSystems[(int)phase];
+        int i = 0;
+        while (i < list.Count && list[i].order <= order) i++;
+        list.Insert(i, (order, action));
+    }
+
+    public void RemoveSystem(FramePhase phase, Action action)
+    {
+        phaseSystems[(int)phase].RemoveAll(x => x.action == action);
+    }
+
+    public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
+
+    public void RemoveFixedStepSystem(IFixedStepSystem system) => fixedSystems.Remove(system);
+
+    /// <summary>Optional per-engine services, found by type (physics world, UI root, input).</summary>
+    readonly Dictionary<Type, object> services = new();
+
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (!services.TryGetValue(typeof(T), out var s)) services[typeof(T)] = s = create();
+        return (T)s;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    internal void Register(Component c)
+    {
+        var info = c.typeInfo!;
+        if (info.HasUpdate) updaters.Add(c, UpdateSlot);
+        if (info.HasFixedUpdate) fixedUpdaters.Add(c, FixedSlot);
+        if (info.HasLateUpdate) lateUpdaters.Add(c, LateSlot);
+        if (!c.started && c.startSlot < 0)
+        {
+            if (info.HasStart) starters.Add(c, StartSlot);
+            else c.started = true;
+        }
+    }
+
+    internal void Unregister(Component c)
+    {
+        updaters.Remove(c, UpdateSlot);
+        fixedUpdaters.Remove(c, FixedSlot);
+        lateUpdaters.Remove(c, LateSlot);
+        starters.Remove(c, StartSlot);
+    }
+
+    internal void Forget(EngineObject obj)
+    {
+        if (obj is Component c) Unregister(c);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay <= 0f) destroyQueue.Add(obj);
+        else timedDestroys.Add((obj, gameTime + delay));
+    }
+
+    /// <summary>A wait of real time that completes on the main loop.</summary>
+    internal sealed class RealTimeWait
+    {
+        public double Due;
+        public TaskCompletionSource Source = new();
+    }
+
+    /// <summary>Completes after <paramref name="milliseconds"/> of real time, on the main loop.</summary>
+    public Task DelayRealtime(int milliseconds)
+    {
+        if (milliseconds < 0) throw new ArgumentOutOfRangeException(nameof(milliseconds), "a delay cannot be negative");
+        var w = new RealTimeWait { Due = realTime + milliseconds / 1000.0 };
+        realTimeWaits.Add(w);
+        return w.Source.Task;
+    }
+
+    /// <summary>Real-time waits still pending.</summary>
+    public int PendingRealtimeWaits => realTimeWaits.Count;
+
+    /// <summary>Runs one frame: input, physics steps, updates, routines, late updates, destruction.</summary>
+    public void RunFrame()
+    {
+        if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        var now = Clock.Now;
+        var raw = Math.Max(0.0, now - lastClock);
+        lastClock = now;
+        realTime = now - startClock;
+        unscaledDeltaTime = (float)Math.Min(raw, maximumDeltaTime);
+        deltaTime = unscaledDeltaTime * timeScale;
+        gameTime += deltaTime;
+        frameCount++;
+
+        FireRealTimeWaits();
+        SyncContext.Drain();
+        Scenes.Tick();
+        RunPhase(FramePhase.EarlyUpdate);
+        RunStarts();
+        RunFixedSteps();
+        RunUpdates();
+        Scheduler.RunInvokes();
+        Scheduler.RunCoroutines();
+        RunPhase(FramePhase.PostUpdate);
+        RunLateUpdates();
+        RunPhase(FramePhase.PostLateUpdate);
+        ProcessDestroys();
+    }
+
+    void FireRealTimeWaits()
+    {
+        if (realTimeWaits.Count == 0) return;
+        for (int i = 0; i < realTimeWaits.Count; i++)
+        {
+            var w = realTimeWaits[i];
+            if (realTime + 1e-9 < w.Due) continue;
+            realTimeWaits.RemoveAt(i--);
+            w.Source.TrySetResult();
+        }
+    }
+
+    void RunPhase(FramePhase phase)
+    {
+        var list = phaseSystems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].action(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    void RunStarts()
+    {
+        // Starting may enable more components; keep going until none is left waiting.
+        for (int guard = 0; guard < 16 && starters.Count > 0; guard++)
+        {
+            int n = starters.BeginWalk();
+            for (int i = 0; i < n; i++)
+            {
+                var c = starters[i];
+                if (c is null) continue;
+                starters.Remove(c, StartSlot);
+                if (c.live) c.RunStart();
+            }
+            starters.EndWalk(StartSlot);
+        }
+    }
+
+    void RunFixedSteps()
+    {
+        if (timeScale <= 0f || fixedDeltaTime <= 0f) return;
+        accumulator += deltaTime;
+        int steps = 0;
+        double step = fixedDeltaTime;
+        while (accumulator + 1e-9 >= step)
+        {
+            if (steps >= maxStepsPerFrame)
+            {
+                accumulator = 0; // fell behind: drop the time instead of spiralling
+                break;
+            }
+            accumulator -= step;
+            FixedStep();
+            steps++;
+        }
+    }
+
+    /// <summary>Runs exactly one physics step now (tools and tests that step physics directly).</summary>
+    public void FixedStep()
+    {
+        inFixedStep = true;
+        fixedTime += fixedDeltaTime;
+        try
+        {
+            int n = fixedUpdaters.BeginWalk();
+            for (int i = 0; i < n; i++)
+            {
+                var c = fixedUpdaters[i];
+                if (c is not null && c.live) c.RunFixedUpdate();
+            }
+            fixedUpdaters.EndWalk(FixedSlot);
+            for (int i = 0; i < fixedSystems.Count; i++)
+            {
+                try { fixedSystems[i].Step(fixedDeltaTime); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+            fixedStepCount++;
+            Scheduler.RunFixedWaiters();
+        }
+        finally
+        {
+            inFixedStep = false;
+        }
+    }
+
+    void RunUpdates()
+    {
+        int n = updaters.BeginWalk();
+        for (int i = 0; i < n; i++)
+        {
+            var c = updaters[i];
+            if (c is not null && c.live) c.RunUpdate();
+        }
+        updaters.EndWalk(UpdateSlot);
+    }
+
+    void RunLateUpdates()
+    {
+        int n = lateUpdaters.BeginWalk();
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c is not null && c.live) c.RunLateUpdate();
+        }
+        lateUpdaters.EndWalk(LateSlot);
+    }
+
+    void ProcessDestroys()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            for (int i = 0; i < timedDestroys.Count; i++)
+            {
+                if (gameTime + 1e-9 < timedDestroys[i].at) continue;
+                destroyQueue.Add(timedDestroys[i].obj);
+                timedDestroys.RemoveAt(i--);
+            }
+        }
+        if (destroyQueue.Count == 0) return;
+        for (int i = 0; i < destroyQueue.Count; i++) // destroy callbacks may queue more
+            EngineObject.DestroyImmediate(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Ends this engine: every scene object is destroyed and the engine stops being current.</summary>
+    public void Shutdown()
+    {
+        Scenes.DestroyEverything();
+        if (current == this)
+        {
+            EngineReplaced?.Invoke();
+            current = null;
+        }
+    }
+}

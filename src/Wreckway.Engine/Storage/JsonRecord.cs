@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Wreckway.Engine;
+
+/// <summary>Leaves a public property or field out of the JSON form of a record.</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class JsonSkipAttribute : Attribute
+{
+}
+
+/// <summary>A document whose form does not fit the record it is read into.</summary>
+public sealed class JsonRecordException : Exception
+{
+    public JsonRecordException(string message, Exception? inner = null) : base(message, inner) { }
+}
+
+/// <summary>
+/// Maps plain records to compact JSON and back. The members written are the public properties
+/// with a public getter and setter, in declaration order, then the public instance fields, in
+/// declaration order. Reading constructs the record with its parameterless constructor and then
+/// assigns each member present in the document, in document order, through setters and fields.
+/// Dates are written in the invariant culture's general form; enums as numbers; vectors as
+/// objects with x, y, z (and w).
+/// </summary>
+public static class JsonRecord
+{
+    static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = false,
+    };
+
+    sealed class Member
+    {
+        public required string Name;
+        public required Type Type;
+        public required Func<object, object?> Get;
+        public required Action<object, object?> Set;
+    }
+
+    static readonly Dictionary<Type, Member[]> memberCache = new();
+
+    static Member[] MembersOf(Type t)
+    {
+        lock (memberCache)
+        {
+            if (memberCache.TryGetValue(t, out var ms)) return ms;
+            var list = new List<Member>();
+            var props = t.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+                .Where(p => p.GetIndexParameters().Length == 0 && p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true
+                            && !p.IsDefined(typeof(JsonSkipAttribute)))
+                .OrderBy(p => DeclOrder(t, p.DeclaringType!)).ThenBy(p => p.MetadataToken);
+            foreach (var p in props)
+                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue });
+            var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public)
+                .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(JsonSkipAttribute)))
+                .OrderBy(f => DeclOrder(t, f.DeclaringType!)).ThenBy(f => f.MetadataToken);
+            foreach (var f in fields)
+                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue });
+            ms = list.ToArray();
+            memberCache[t] = ms;
+            return ms;
+        }
+    }
+
+    // Base classes' members come first.
+    static int DeclOrder(Type leaf, Type declaring)
+    {
+        int depth = 0;
+        for (var t = declaring.BaseType; t is not null; t = t.BaseType) depth++;
+        return depth;
+    }
+
+    public static string ToJson(object record) => Encoding.UTF8.GetString(ToUtf8(record));
+
+    public static byte[] ToUtf8(object record)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, writerOptions))
+            WriteValue(w, record, record.GetType());
+        return buffer.ToArray();
+    }
+
+    public static T FromJson<T>(string json) => (T)FromJson(typeof(T), json)!;
+
+    public static object? FromJson(Type type, string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new JsonRecordException("the document is not valid JSON: " + e.Message, e);
+        }
+        using (doc)
+            return ReadValue(doc.RootElement, type, "$");
+    }
+
+    /// <summary>Reads a document's members into an existing record.</summary>
+    public static void Overwrite(string json, object target)
+    {
+        using var doc = JsonDocument.Parse(json);
+        AssignMembers(doc.RootElement, target, "$");
+    }
+
+    static void WriteValue(Utf8JsonWriter w, object? v, Type declared)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); return;
+            case string s: w.WriteStringValue(s); return;
+            case bool b: w.WriteBooleanValue(b); return;
+            case int i: w.WriteNumberValue(i); return;
+            case long l: w.WriteNumberValue(l); return;
+            case short sh: w.WriteNumberValue(sh); return;
+            case byte by: w.WriteNumberValue(by); return;
+            case uint ui: w.WriteNumberValue(ui); return;
+            case float f: w.WriteNumberValue(float.IsFinite(f) ? f : 0f); return;
+            case double d: w.WriteNumberValue(double.IsFinite(d) ? d : 0.0); return;
+            case DateTime dt: w.WriteStringValue(dt.ToString(CultureInfo.InvariantCulture)); return;
+            case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); return;
+            case Vector2 v2:
+                w.WriteStartObject(); w.WriteNumber("x", v2.X); w.WriteNumber("y", v2.Y); w.WriteEndObject(); return;
+            case Vector3 v3:
+                w.WriteStartObject(); w.WriteNumber("x", v3.X); w.WriteNumber("y", v3.Y); w.WriteNumber("z", v3.Z); w.WriteEndObject(); return;
+            case Vector4 v4:
+                w.WriteStartObject(); w.WriteNumber("x", v4.X); w.WriteNumber("y", v4.Y); w.WriteNumber("z", v4.Z); w.WriteNumber("w", v4.W); w.WriteEndObject(); return;
+            case Quaternion q:
+                w.WriteStartObject(); w.WriteNumber("x", q.X); w.WriteNumber("y", q.Y); w.WriteNumber("z", q.Z); w.WriteNumber("w", q.W); w.WriteEndObject(); return;
+            case IDictionary dict:
+                w.WriteStartObject();
+                foreach (DictionaryEntry de in dict)
+                {
+                    w.WritePropertyName(Convert.ToString(de.Key, CultureInfo.InvariantCulture)!);
+                    WriteValue(w, de.Value, de.Value?.GetType() ?? typeof(object));
+                }
+                w.WriteEndObject();
+                return;
+            case IEnumerable seq:
+                w.WriteStartArray();
+                foreach (var item in seq) WriteValue(w, item, item?.GetType() ?? typeof(object));
+                w.WriteEndArray();
+                return;
+        }
+        w.WriteStartObject();
+        foreach (var m in MembersOf(v.GetType()))
+        {
+            w.WritePropertyName(m.Name);
+            WriteValue(w, m.Get(v), m.Type);
+        }
+        w.WriteEndObject();
+    }
+
+    static object? ReadValue(JsonElement e, Type type, string path)
+    {
+        var under = Nullable.GetUnderlyingType(type);
+        if (under is not null)
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            type = under;
+        }
+        try
+        {
+            if (type == typeof(string))
+                return e.ValueKind switch
+                {
+                    JsonValueKind.String => e.GetString(),
+                    JsonValueKind.Null => null,
+                    _ => throw Wrong(path, "a string", e),
+                };
+            if (type == typeof(bool))
+                return e.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw Wrong(path, "true or false", e),
+                };
+            if (type == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Wrong(path, "a 32-bit integer", e);
+            if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Wrong(path, "an integer", e);
+            if (type == typeof(short)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt16(out var sh) ? sh : throw Wrong(path, "an integer", e);
+            if (type == typeof(byte)) return e.ValueKind == JsonValueKind.Number && e.TryGetByte(out var by) ? by : throw Wrong(path, "an integer", e);
+            if (type == typeof(uint)) return e.ValueKind == JsonValueKind.Number && e.TryGetUInt32(out var ui) ? ui : throw Wrong(path, "an integer", e);
+            if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Wrong(path, "a number", e);
+            if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Wrong(path, "a number", e);
+            if (type == typeof(DateTime))
+            {
+                if (e.ValueKind != JsonValueKind.String) throw Wrong(path, "a date string", e);
+                var s = e.GetString()!;
+                if (DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.None, out var dt)) return dt;
+                throw new JsonRecordException($"{path}: '{s}' is not a date");
+            }
+            if (type.IsEnum)
+            {
+                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var ev)) return Enum.ToObject(type, ev);
+                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), out var named)) return named;
+                throw Wrong(path, "an enum value", e);
+            }
+            if (type == typeof(Vector2)) return new Vector2(Num(e, "x", path), Num(e, "y", path));
+            if (type == typeof(Vector3)) return new Vector3(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path));
+            if (type == typeof(Vector4)) return new Vector4(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path));
+            if (type == typeof(Quaternion)) return new Quaternion(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path, 1f));
+            if (type.IsArray)
+            {
+                if (e.ValueKind == JsonValueKind.Null) return null;
+                if (e.ValueKind != JsonValueKind.Array) throw Wrong(path, "an array", e);
+                var et = type.GetElementType()!;
+                var arr = Array.CreateInstance(et, e.GetArrayLength());
+                int k = 0;
+                foreach (var item in e.EnumerateArray()) { arr.SetValue(ReadValue(item, et, $"{path}[{k}]"), k); k++; }
+                return arr;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                if (e.ValueKind == JsonValueKind.Null) return null;
+                if (e.ValueKind != JsonValueKind.Array) throw Wrong(path, "an array", e);
+                var et = type.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(type)!;
+                int k = 0;
+                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, et, $"{path}[{k++}]"));
+                return list;
+            }
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+            {
+                if (e.ValueKind == JsonValueKind.Null) return null;
+                if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
+                var vt = type.GetGenericArguments()[1];
+                var dict = (IDictionary)Activator.CreateInstance(type)!;
+                foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, vt, path + "." + p.Name);
+                return dict;
+            }
+            if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
+            if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
+            var obj = Activator.CreateInstance(type, nonPublic: true) ?? throw new JsonRecordException($"{path}: cannot create {type.Name}");
+            AssignMembers(e, obj, path);
+            return obj;
+        }
+        catch (JsonRecordException)
+        {
+            throw;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException or MissingMethodException)
+        {
+            throw new JsonRecordException($"{path}: {ex.Message}", ex);
+        }
+    }
+
+    static void AssignMembers(JsonElement e, object obj, string path)
+    {
+        var members = MembersOf(obj.GetType());
+        foreach (var p in e.EnumerateObject())
+        {
+            Member? m = null;
+            foreach (var candidate in members)
+                if (candidate.Name == p.Name) { m = candidate; break; }
+            if (m is null) continue;
+            var value = ReadValue(p.Value, m.Type, path + "." + p.Name);
+            try
+            {
+                m.Set(obj, value);
+            }
+            catch (TargetInvocationException tie) when (tie.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
+            }
+        }
+    }
+
+    static float Num(JsonElement e, string name, string path, float fallback = 0f)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
+        if (!e.TryGetProperty(name, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number) throw Wrong(path + "." + name, "a number", v);
+        return v.GetSingle();
+    }
+
+    static JsonRecordException Wrong(string path, string expected, JsonElement got) =>
+        new($"{path}: expected {expected}, found {got.ValueKind}");
+}
