@@ -1,0 +1,45 @@
+namespace Wreckway.Engine;
+
+/// <summary>
+/// Whether a native window (and with it raylib) is available. Only the windowed host opens
+/// one; modules that need raylib (renderer, text, audio device, input devices) wait for
+/// <see cref="WindowOpened"/> and must never call raylib while <see cref="HasWindow"/> is false.
+/// </summary>
+public static class Platform
+{
+    public static bool HasWindow { get; private set; }
+
+    /// <summary>Raised on the main thread right after the window (and its GL context) is up.</summary>
+    public static event Action? WindowOpened;
+
+    /// <summary>Raised on the main thread just before the window closes.</summary>
+    public static event Action? WindowClosing;
+
+    /// <summary>Set by the windowed host only.</summary>
+    public static void NotifyWindowOpened()
+    {
+        HasWindow = true;
+        WindowOpened?.Invoke();
+    }
+
+    public static void NotifyWindowClosing()
+    {
+        WindowClosing?.Invoke();
+        HasWindow = false;
+    }
+
+    /// <summary>Asks the host to end the program at the end of this frame.</summary>
+    public static void Quit() => QuitRequested = true;
+
+    public static bool QuitRequested { get; internal set; }
+
+    /// <summary>The size of the drawing surface in pixels (the host keeps it current; 1920x1080 headless).</summary>
+    public static int ScreenWidth { get; set; } = 1920;
+    public static int ScreenHeight { get; set; } = 1080;
+}
+
+/// <summary>A piece of text on screen that services can write to (balance labels and the like).</summary>
+public interface ITextLabel
+{
+    string Text { get; set; }
+}
