@@ -19,4 +19,7 @@ public sealed class VehicleProfileInfo
     public int acceleration = 5;
     public int defend = 5;
     public int torque = 5;
+
+    /// <summary>The icon shown in reward and library panels (a picture by address; rendered from the showroom model).</summary>
+    public AssetRef<object>? vehicleIcon;
 }

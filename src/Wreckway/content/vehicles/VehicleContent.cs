@@ -1,0 +1,20 @@
+using Wreckway.Engine;
+
+/// <summary>Registers the vehicles' records, the driving input asset and the vehicle templates.</summary>
+public static class VehicleContent
+{
+    /// <summary>Address of the drivable template of a vehicle index.</summary>
+    public static string TemplateAddress(int index) => $"Vehicles/{index}";
+
+    /// <summary>Address of the showroom model of a vehicle index.</summary>
+    public static string ShowroomAddress(int index) => $"Vehicles/{index}/Showroom";
+
+    public static void Register(Engine engine)
+    {
+        var assets = engine.Assets;
+        assets.RegisterRecord<VehicleFXData>(VehicleFXData.Address, "records/VehicleFXData.json");
+        foreach (var d in VehicleDesigns.All)
+            assets.RegisterRecord<VehicleData>(VehicleData.AddressOf(d.Key), $"records/vehicles/{d.Key}.json");
+        assets.Register(PlayerInput.Address, () => new PlayerInput());
+    }
+}
