@@ -59,7 +59,7 @@ public abstract class OnScreenControl : Component
         }
         // Only the last queued value can be replaced; keep the on/off edges.
         var last = LastQueued();
-        if ((last != Vector2.Zero) == (value != Vector2.Zero) && pending.Count > 0) ReplaceLast(value);
+        if ((last != Vector2.Zero) == (value != Vector2.Zero)) ReplaceLast(value);
         else pending.Enqueue(value);
     }
 

@@ -4,7 +4,8 @@ namespace Wreckway.Engine;
 
 /// <summary>
 /// Scripted devices for headless runs and end-to-end scripts. Every change is queued and applied at
-/// the start of a frame: at once (the next frame) or on a given frame number (<see cref="Time.FrameCount"/>).
+/// the start of a frame: at once (the next frame) or on the frame whose <see cref="Time.FrameCount"/> is the given
+/// number (or the first one after it).
 /// A control changes at most once per frame, so a press and a release queued together are seen on
 /// two successive frames, never lost. Mouse moves and scrolls add up within a frame and rest again
 /// on the next one. Touching any gamepad control connects the virtual gamepad.

@@ -109,6 +109,24 @@ public class InputActionTests : IDisposable
         Assert.Equal(onPress, Phases());
     }
 
+    [Theory]
+    [InlineData(0.3f, 0.8f, 0.8f, "<Gamepad>/rightTrigger")]
+    [InlineData(0.8f, 0.3f, 0.8f, "<Gamepad>/leftTrigger")]
+    [InlineData(0f, 0.4f, 0.4f, "<Gamepad>/rightTrigger")]
+    public void Value_TwoAnalogBindings_StrongerOneDrives(float left, float right, float expected, string driver)
+    {
+        var a = map.AddAction("Throttle", InputActionType.Value, InputControlType.Axis);
+        a.AddBinding("<Gamepad>/leftTrigger");
+        a.AddBinding("<Gamepad>/rightTrigger");
+        map.Enable();
+        devices.SetTrigger(GamepadTrigger.Left, left);
+        devices.SetTrigger(GamepadTrigger.Right, right);
+        host.Step();
+
+        Assert.Equal(expected, a.ReadValue<float>());
+        Assert.Equal(driver, a.ActiveControl?.Path);
+    }
+
     [Fact]
     public void Button_TwoBindingsOverlapping_StaysPressedUntilBothLetGo()
     {
