@@ -195,6 +195,7 @@ public class RectTransform : Transform
     {
         var size = parentRect.Size * (anchorMax - anchorMin) + sizeDelta;
         var r = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var rectBefore = rect;
         if (r != rect)
         {
             rect = r;
@@ -205,6 +206,13 @@ public class RectTransform : Transform
         var want = new Vector3(reference.X + anchoredPosition.X, reference.Y + anchoredPosition.Y, lp.Z);
         writtenLocal = want;
         if (want != lp) LocalPosition = want;
+        if (r != rectBefore)
+        {
+            // The children's anchors measure from this rectangle: move them now.
+            var ch = children;
+            for (int i = 0; i < ch.Count; i++)
+                if (ch[i] is RectTransform c) c.Sync();
+        }
     }
 
     /// <summary>Brings this element and every element below it up to date (the UI does this each frame).</summary>
