@@ -15,7 +15,9 @@ public sealed class TweenManager
         engine.AddSystem(FramePhase.PostUpdate, Step, 0);
     }
 
-    public static TweenManager For(Engine engine) => engine.GetService(() => new TweenManager(engine));
+    public static TweenManager For(Engine engine) => engine.FindService<TweenManager>() ?? Create(engine);
+
+    static TweenManager Create(Engine engine) => engine.GetService(() => new TweenManager(engine));
 
     /// <summary>Tweens that are running or waiting for their delay.</summary>
     public int ActiveCount

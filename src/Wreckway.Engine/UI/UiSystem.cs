@@ -47,7 +47,10 @@ public sealed partial class UiSystem
     }
 
     /// <summary>The UI of an engine, made on first use.</summary>
-    public static UiSystem For(Engine engine) => engine.GetService(() => new UiSystem(engine));
+    public static UiSystem For(Engine engine) => engine.FindService<UiSystem>() ?? Create(engine);
+
+    // Apart, so the closure is only made on first use and not on every lookup.
+    static UiSystem Create(Engine engine) => engine.GetService(() => new UiSystem(engine));
 
     /// <summary>The UI of the current engine.</summary>
     public static UiSystem Current => For(Engine.Current);
