@@ -38,9 +38,18 @@ public sealed class TweenAnimation : Component
     public Tween? Tween => tween;
     public bool IsPlaying => tween is { IsPlaying: true };
 
+    [NonCloned] bool startedOnce;
+
+    // The first run waits for the first frame, so code that adds the component can set it up first.
+    protected override void Start()
+    {
+        startedOnce = true;
+        if (autoPlay) Play();
+    }
+
     protected override void OnEnable()
     {
-        if (autoPlay) Play();
+        if (startedOnce && autoPlay) Play();
     }
 
     protected override void OnDisable()
