@@ -212,7 +212,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
-            if ((cd.UsageMask & 0xF) == 0) continue;
+            // Points valid now, or used by this step's solve (a bounce breaks its contact within the step).
+            uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+            if (used == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             var b1 = c1.body;
             var b2 = c2.body;
@@ -254,7 +256,7 @@ public sealed partial class PhysicsWorld
             bool any = false;
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                if ((used & (1u << k)) == 0) continue;
                 ref var c = ref ContactAt(ref cd, k);
                 var p1 = pos1 + c.RelativePosition1.ToV();
                 var p2 = pos2 + c.RelativePosition2.ToV();

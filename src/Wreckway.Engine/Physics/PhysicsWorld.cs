@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     PhysicsWorld(Engine engine)
     {
         this.engine = engine;
+        layerChanged = OnLayerChanged;
         BeginCollide = OnBeginCollide;
         PhysicsLayers.EnsureDefined();
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
@@ -105,6 +106,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
+        pairsDirty = true;
         if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "layers are 0 to 31");
         if (ignore)
         {
@@ -119,6 +121,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     }
 
     public bool GetIgnoreLayerCollision(int layer1, int layer2) => (layerCollides[layer1 & 31] & (1u << (layer2 & 31))) == 0;
+
+    bool pairsDirty;
+    readonly Action<GameObject> layerChanged;
+
+    void OnLayerChanged(GameObject go) => pairsDirty = true;
+
+    /// <summary>After the layer matrix or a layer changed: the broad phase drops and re-tests its cached pairs.</summary>
+    void RefilterPairs()
+    {
+        pairsDirty = false;
+        J.DynamicTree.Filter = J.DynamicTree.Filter;
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            movingBodies[i].J.ClearContactCache();
+            movingBodies[i].J.SetActivationState(true);
+        }
+    }
 
     internal bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
 
@@ -175,6 +194,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.world = this;
         colliders.Add(c);
         c.registrySlot = colliders.Count;
+        c.GameObject.LayerChanged += layerChanged;
         structureDirty = true;
         if (c is WheelCollider) wheelsChanged = true;
     }
@@ -188,6 +208,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         colliders[i].registrySlot = i + 1;
         colliders.RemoveAt(last);
         c.registrySlot = 0;
+        c.GameObject.LayerChanged -= layerChanged;
         ForgetContactsOf(c);
         if (c.body is { } b && !b.Removed)
         {
@@ -227,6 +248,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Brings bodies and shapes up to date with the components (runs before every step and query).</summary>
     internal void Flush()
     {
+        if (pairsDirty) RefilterPairs();
         if (structureDirty)
         {
             structureDirty = false;
