@@ -5,8 +5,15 @@ internal static class Program
     static int Main(string[] args)
     {
         Log.OpenFile(PersistentData.DataPath);
-        using var host = new HeadlessHost();
-        host.Frames(1);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
+        if (args.Contains("--headless"))
+        {
+            using var headless = new HeadlessHost();
+            headless.Frames(1);
+            return 0;
+        }
+        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway" });
+        host.Run();
         return 0;
     }
 }
