@@ -9,10 +9,14 @@ internal static class Program
         if (args.Contains("--headless"))
         {
             using var headless = new HeadlessHost();
+            GameContent.Register(headless.Engine);
+            _ = DataUtil.Instance;
             headless.Frames(1);
             return 0;
         }
         using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway" });
+        GameContent.Register(host.Engine);
+        _ = DataUtil.Instance;
         host.Run();
         return 0;
     }
