@@ -50,7 +50,7 @@ public sealed class AxisState
 /// </summary>
 public sealed class OrbitCamera : VirtualCameraBase
 {
-    [NonCloned] Vector3 position;
+    [NonCloned] Vector3 centre;
 
     public AxisState HorizontalAxis { get; set; } = new(0f, 300f, -180f, 180f, wrap: true);
     public AxisState VerticalAxis { get; set; } = new(0.5f, 2f, 0f, 1f, wrap: false);
@@ -83,11 +83,12 @@ public sealed class OrbitCamera : VirtualCameraBase
             var f = target.Forward;
             heading += MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
         }
-        var centre = target.Position + new Vector3(0, TargetHeight, 0);
+        // Damp the point orbited, not the camera, so the camera stays on the sphere while it turns.
+        var want = target.Position + new Vector3(0, TargetHeight, 0);
+        centre = snap ? want : Vector3.Lerp(centre, want, DampFactor(Damping, dt, false));
         var offset = Vector3.Transform(new Vector3(0, 0, -Radius), Quat.Euler(Elevation, heading, 0));
-        var desired = centre + offset;
-        position = snap ? desired : Vector3.Lerp(position, desired, DampFactor(Damping, dt, false));
-        var aimAt = LookAt is { } l && Alive(l) ? l.Position + new Vector3(0, TargetHeight, 0) : centre;
+        var position = centre + offset;
+        var aimAt = LookAt is { } l && Alive(l) && l != target ? l.Position + new Vector3(0, TargetHeight, 0) : centre;
         return new CameraState(position, Aim(position, aimAt, t.Rotation), FieldOfView);
     }
 }

@@ -9,7 +9,8 @@ namespace Wreckway.Engine;
 /// </summary>
 public class MeshRenderer : Component
 {
-    internal int registryIndex = -1;
+    // 1 + index in the registry's list, 0 when not listed (so a copied component starts unlisted).
+    [NonCloned] internal int registrySlot;
     [NonCloned] int boundsTransformVersion = -1, boundsMeshVersion = -1;
     [NonCloned] Bounds worldBounds;
 
@@ -65,45 +66,41 @@ internal static class RenderRegistry
 
     static RenderRegistry() => Engine.EngineReplaced += () =>
     {
-        foreach (var r in Renderers) r.registryIndex = -1;
+        foreach (var r in Renderers) r.registrySlot = 0;
         Renderers.Clear();
-        foreach (var p in Particles) p.registryIndex = -1;
+        foreach (var p in Particles) p.registrySlot = 0;
         Particles.Clear();
     };
 
-    public static void Add(MeshRenderer r)
+    public static void Add(MeshRenderer r) => Add(Renderers, r, ref r.registrySlot);
+
+    public static void Remove(MeshRenderer r) => Remove(Renderers, r, ref r.registrySlot);
+
+    public static void Add(ParticleSystem p) => Add(Particles, p, ref p.registrySlot);
+
+    public static void Remove(ParticleSystem p) => Remove(Particles, p, ref p.registrySlot);
+
+    static void Add<T>(List<T> list, T item, ref int slot)
     {
-        if (r.registryIndex >= 0) return;
-        r.registryIndex = Renderers.Count;
-        Renderers.Add(r);
+        if (slot != 0) return;
+        list.Add(item);
+        slot = list.Count;
     }
 
-    public static void Remove(MeshRenderer r)
+    static void Remove<T>(List<T> list, T item, ref int slot) where T : class
     {
-        int i = r.registryIndex;
-        if (i < 0 || i >= Renderers.Count || Renderers[i] != r) return;
-        var last = Renderers[^1];
-        Renderers[i] = last;
-        last.registryIndex = i;
-        Renderers.RemoveAt(Renderers.Count - 1);
-        r.registryIndex = -1;
+        int i = slot - 1;
+        if (i < 0 || i >= list.Count || list[i] != item) return;
+        var last = list[^1];
+        list[i] = last;
+        SlotOf(last) = i + 1;
+        list.RemoveAt(list.Count - 1);
+        slot = 0;
     }
 
-    public static void Add(ParticleSystem p)
+    static ref int SlotOf<T>(T item)
     {
-        if (p.registryIndex >= 0) return;
-        p.registryIndex = Particles.Count;
-        Particles.Add(p);
-    }
-
-    public static void Remove(ParticleSystem p)
-    {
-        int i = p.registryIndex;
-        if (i < 0 || i >= Particles.Count || Particles[i] != p) return;
-        var last = Particles[^1];
-        Particles[i] = last;
-        last.registryIndex = i;
-        Particles.RemoveAt(Particles.Count - 1);
-        p.registryIndex = -1;
+        if (item is MeshRenderer r) return ref r.registrySlot;
+        return ref ((ParticleSystem)(object)item!).registrySlot;
     }
 }

@@ -44,7 +44,8 @@ public struct ParticleBurst
 /// </summary>
 public sealed class ParticleSystem : Component, ICloneHook
 {
-    internal int registryIndex = -1;
+    [NonCloned] internal int registrySlot;
+    [NonCloned] internal ParticleMesh? Gpu;
 
     public bool PlayOnAwake { get; set; } = true;
     public bool Looping { get; set; } = true;

@@ -30,8 +30,11 @@ public static class Primitives
         return b.ToMesh("Plane");
     }
 
-    /// <summary>A box whose edges and corners are rounded with <paramref name="radius"/>, smooth-shaded.</summary>
-    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 2, Color? color = null)
+    /// <summary>
+    /// A box whose edges and corners are rounded with <paramref name="radius"/>, smooth-shaded;
+    /// <paramref name="flatDivisions"/> splits the flat middle of each face (for meshes that dent).
+    /// </summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 2, Color? color = null, int flatDivisions = 1)
     {
         var half = size * 0.5f;
         radius = MathF.Max(0.001f, MathF.Min(radius, MathF.Min(half.X, MathF.Min(half.Y, half.Z))));
@@ -46,8 +49,8 @@ public static class Primitives
         };
         foreach (var (fn, fu, fv) in faces)
         {
-            var us = Coords(Vector3.Dot(inner, fu), radius, segments);
-            var vs = Coords(Vector3.Dot(inner, fv), radius, segments);
+            var us = Coords(Vector3.Dot(inner, fu), radius, segments, flatDivisions);
+            var vs = Coords(Vector3.Dot(inner, fv), radius, segments, flatDivisions);
             float depth = Vector3.Dot(half, Vector3.Abs(fn));
             int start = b.VertexCount;
             for (int j = 0; j < vs.Length; j++)
@@ -72,12 +75,16 @@ public static class Primitives
 
         // Positions across one face along one axis: the flat middle, then the rounded bands
         // spaced so that the normals turn in equal angle steps up to the 45 degree edge.
-        static float[] Coords(float innerHalf, float r, int seg)
+        static float[] Coords(float innerHalf, float r, int seg, int flat)
         {
             var list = new List<float>();
             for (int k = seg; k >= 1; k--) list.Add(-(innerHalf + r * MathF.Tan(MathF.PI / 4 * k / seg)));
             list.Add(-innerHalf);
-            if (innerHalf > 1e-5f) list.Add(innerHalf);
+            if (innerHalf > 1e-5f)
+            {
+                flat = Math.Max(1, flat);
+                for (int k = 1; k <= flat; k++) list.Add(-innerHalf + 2 * innerHalf * k / flat);
+            }
             for (int k = 1; k <= seg; k++) list.Add(innerHalf + r * MathF.Tan(MathF.PI / 4 * k / seg));
             return list.ToArray();
         }
@@ -294,9 +301,13 @@ public static class Primitives
         var b = new MeshBuilder { CurrentColor = color ?? Color.White };
         float along = 0;
         int prevL = -1, prevR = -1;
+        int last = centre.Count - 1;
+        // A loop (first point = last point) joins without a notch.
+        bool closed = centre.Count > 3 && Vector3.DistanceSquared(centre[0], centre[last]) < 1e-6f;
         for (int i = 0; i < centre.Count; i++)
         {
-            var dir = i == 0 ? centre[1] - centre[0] : i == centre.Count - 1 ? centre[i] - centre[i - 1] : centre[i + 1] - centre[i - 1];
+            var dir = closed && (i == 0 || i == last) ? centre[1] - centre[last - 1]
+                : i == 0 ? centre[1] - centre[0] : i == last ? centre[i] - centre[i - 1] : centre[i + 1] - centre[i - 1];
             dir.Y = 0;
             dir = Vec.Normalized(dir);
             var right = new Vector3(dir.Z, 0, -dir.X); // forward x up, left-handed
