@@ -16,5 +16,12 @@ public static class VehicleContent
         foreach (var d in VehicleDesigns.All)
             assets.RegisterRecord<VehicleData>(VehicleData.AddressOf(d.Key), $"records/vehicles/{d.Key}.json");
         assets.Register(PlayerInput.Address, () => new PlayerInput());
+        foreach (var d in VehicleDesigns.All)
+        {
+            var design = d;
+            assets.RegisterTemplate(TemplateAddress(d.Index),
+                () => VehicleTemplateBuilder.Build(design, engine.Assets.Load<VehicleData>(VehicleData.AddressOf(design.Key))));
+            assets.RegisterTemplate(ShowroomAddress(d.Index), () => VehicleTemplateBuilder.BuildShowroom(design));
+        }
     }
 }

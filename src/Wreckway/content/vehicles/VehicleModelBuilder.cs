@@ -49,7 +49,8 @@ public static class VehicleModelBuilder
         Plain(m, "TailLights", Lamps(d, front: false), TailLamp);
 
         var windows = new GameObject(Names.Windows, m).Transform;
-        foreach (var (name, mesh, centre) in Panes(d)) Plain(windows, name, mesh, Glass).Transform.LocalPosition = centre;
+        foreach (var (name, mesh, centre, rotation) in Panes(d))
+            Plain(windows, name, mesh, Glass).Transform.SetLocalPositionAndRotation(centre, rotation);
 
         SteeringAndPedals(d, m);
         CrashMarkers(d, m);
@@ -303,7 +304,7 @@ public static class VehicleModelBuilder
     }
 
     /// <summary>The four panes (screen, rear, left, right), each built around its own centre.</summary>
-    static IEnumerable<(string name, Mesh mesh, Vector3 centre)> Panes(VehicleDesign d)
+    static IEnumerable<(string name, Mesh mesh, Vector3 centre, Quaternion rotation)> Panes(VehicleDesign d)
     {
         var c = d.Cabin;
         float cw = d.Width * d.CabinWidth, chw = cw / 2f;
@@ -316,23 +317,22 @@ public static class VehicleModelBuilder
             for (int i = 0; i < inset.Length; i++) inset[i] -= centre2;
             var mesh = new MeshBuilder();
             mesh.Append(Primitives.Extrude(inset, 0.012f, Color.White), Side(0));
-            yield return (sx < 0 ? "LeftWindow" : "RightWindow", mesh.ToMesh("SideWindow"), new Vector3(sx * (chw + 0.004f), centre2.Y, centre2.X));
+            yield return (sx < 0 ? "LeftWindow" : "RightWindow", mesh.ToMesh("SideWindow"), new Vector3(sx * (chw + 0.004f), centre2.Y, centre2.X), Quaternion.Identity);
         }
     }
 
-    static (string, Mesh, Vector3) SlopedPane(string name, Vector2 a, Vector2 b, float halfWidth, int outward)
+    /// <summary>A pane from a to b across 2 x halfWidth, built flat in its own space (y along the slope) and turned onto it.</summary>
+    static (string, Mesh, Vector3, Quaternion) SlopedPane(string name, Vector2 a, Vector2 b, float halfWidth, int outward)
     {
         var centre = (a + b) / 2;
+        float length = Vector2.Distance(a, b);
+        float tilt = MathF.Atan2(b.X - a.X, b.Y - a.Y);
         var mb = new MeshBuilder();
-        var pa = new Vector3(0, a.Y - centre.Y, a.X - centre.X);
-        var pb = new Vector3(0, b.Y - centre.Y, b.X - centre.X);
-        var along = Vec.Normalized(pb - pa);
-        var normal = Vector3.Cross(Vector3.UnitX, along) * outward;
-        if (normal.Y < 0) normal = -normal;
-        var lift = normal * 0.012f;
-        mb.FlatQuad(pa + lift - Vector3.UnitX * halfWidth, pa + lift + Vector3.UnitX * halfWidth, pb + lift + Vector3.UnitX * halfWidth, pb + lift - Vector3.UnitX * halfWidth, normal);
-        mb.FlatQuad(pa - Vector3.UnitX * halfWidth, pa + Vector3.UnitX * halfWidth, pb + Vector3.UnitX * halfWidth, pb - Vector3.UnitX * halfWidth, -normal);
-        return (name, mb.ToMesh(name), new Vector3(0, centre.Y, centre.X));
+        float h = length / 2, x = halfWidth, z = 0.006f;
+        var fwd = new Vector3(0, 0, outward);
+        mb.FlatQuad(new(-x, -h, z * outward), new(x, -h, z * outward), new(x, h, z * outward), new(-x, h, z * outward), fwd);
+        mb.FlatQuad(new(-x, -h, -z * outward), new(x, -h, -z * outward), new(x, h, -z * outward), new(-x, h, -z * outward), -fwd);
+        return (name, mb.ToMesh(name), new Vector3(0, centre.Y, centre.X), Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt));
     }
 
     static Vector2 Centroid(IReadOnlyList<Vector2> p)

@@ -1,0 +1,50 @@
+using System.Numerics;
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// Drives the player's vehicle from the shared <see cref="PlayerInput"/>: movement sets throttle,
+/// gear and steering, the brake sets the brake flag, the gear keys pick a gear, and "SOS" and
+/// "Pause" go out on the event bus.
+/// </summary>
+public sealed class VehicleController : Component
+{
+    public Vehicle? vehicle;
+    public AssetRef<PlayerInput> playerInput = new(PlayerInput.Address);
+
+    [NonCloned] PlayerInput? input;
+
+    protected override void Awake()
+    {
+        vehicle ??= GetComponent<Vehicle>();
+        input = playerInput.Value;
+        input.Move += OnMove;
+        input.Stop += OnStop;
+        input.SwitchGear += OnSwitchGear;
+        input.SOS += OnSOS;
+        input.Pause += OnPause;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The level's subscriptions end with the level: none pile up over repeated levels.
+        input?.Dispose();
+        input = null;
+    }
+
+    void OnMove(Vector2 v)
+    {
+        var car = vehicle!;
+        car.IsSpeedUp = v.Y > 0f;
+        if (v.Y > 0f) car.gear = Gear.Forward;
+        car.angle = v.X;
+    }
+
+    void OnStop(bool b) => vehicle!.IsStop = b;
+
+    void OnSwitchGear(Gear g) => vehicle!.gear = g;
+
+    void OnSOS() => EventManager.Instance.TriggerEvent("SOS");
+
+    void OnPause() => EventManager.Instance.TriggerEvent("Pause");
+}
