@@ -1,0 +1,178 @@
+using System.Numerics;
+using UEngine;
+using Wreckway.Engine;
+using Xunit;
+
+namespace GameTests.Vehicles;
+
+/// <summary>Keys, stick and the controller: what the driving actions do to the vehicle and the event bus.</summary>
+public class DrivingInputTests
+{
+    sealed class Rig : IDisposable
+    {
+        public readonly VehicleWorld World = new();
+        public readonly VirtualInputSource Devices;
+        public readonly PlayerInput Input;
+        public readonly List<Vector2> Moves = new();
+        public readonly List<bool> Stops = new();
+        public readonly List<string> Events = new();
+
+        public Rig()
+        {
+            Devices = InputSystem.Current.UseVirtualDevices();
+            Input = World.Engine.Assets.Load<PlayerInput>(PlayerInput.Address);
+            Input.Move += Moves.Add;
+            Input.Stop += Stops.Add;
+            EventManager.Instance.AddEvent("Pause", OnPause);
+            EventManager.Instance.AddEvent("SOS", OnSos);
+            World.Settle(1);
+        }
+
+        void OnPause() => Events.Add("Pause");
+        void OnSos() => Events.Add("SOS");
+
+        public Vehicle Car => World.Vehicle;
+
+        public void Frames(int n = 1)
+        {
+            for (int i = 0; i < n; i++) World.Frame();
+        }
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void W_PressedAndReleased_ThrottleOnInForwardThenOffWithSteeringCentred()
+    {
+        using var rig = new Rig();
+        rig.Car.gear = Gear.Empty;
+        rig.Car.angle = 0.5f;
+        rig.Devices.Press(Key.W);
+        rig.Frames();
+
+        Assert.Equal(new[] { new Vector2(0, 1), new Vector2(0, 1) }, rig.Moves); // started, then performed
+        Assert.True(rig.Car.isSpeedUp);
+        Assert.Equal(Gear.Forward, rig.Car.gear);
+        Assert.Equal(0f, rig.Car.angle);
+
+        rig.Moves.Clear();
+        rig.Devices.Release(Key.W);
+        rig.Frames();
+
+        Assert.Equal(new[] { Vector2.Zero }, rig.Moves); // canceled
+        Assert.False(rig.Car.isSpeedUp);
+        Assert.Equal(0f, rig.Car.angle);
+    }
+
+    public static TheoryData<string, float, float, bool, float> MoveCases => new()
+    {
+        // controls held, stick x, stick y -> throttle, steering input
+        { "W D", 0f, 0f, true, 1f },
+        { "D", 0f, 0f, false, 1f },
+        { "W A", 0f, 0f, true, -1f },
+        { "", 0.5f, 1f, true, 0.5f },
+        { "", 0f, -1f, false, 0f },
+        { "", -1f, -0.4f, false, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MoveCases))]
+    public void Move_KeysOrStick_SetThrottleAndSteeringButNeverReverse(string keys, float stickX, float stickY, bool throttle, float steer)
+    {
+        using var rig = new Rig();
+        foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) rig.Devices.Press(Enum.Parse<Key>(k));
+        if (stickX != 0f || stickY != 0f) rig.Devices.SetStick(GamepadStick.Left, new Vector2(stickX, stickY));
+        rig.Frames();
+
+        Assert.Equal(throttle, rig.Car.isSpeedUp);
+        Assert.Equal(steer, rig.Car.angle);
+        Assert.Equal(Gear.Forward, rig.Car.gear);
+    }
+
+    [Fact]
+    public void S_HeldThenReleased_StopTrueOnceThenFalse()
+    {
+        using var rig = new Rig();
+        rig.Devices.Press(Key.S);
+        rig.Frames(10);
+
+        Assert.Equal(new[] { true }, rig.Stops);
+        Assert.True(rig.Car.isStop);
+
+        rig.Devices.Release(Key.S);
+        rig.Frames();
+
+        Assert.Equal(new[] { true, false }, rig.Stops);
+        Assert.False(rig.Car.isStop);
+        Assert.False(rig.Car.isSpeedUp);
+    }
+
+    [Fact]
+    public void Z_WhileWHeld_DrivesBackwardUntilTheMoveKeysChange()
+    {
+        using var rig = new Rig();
+        rig.Devices.Press(Key.W);
+        rig.Frames(30);
+        float forward = rig.Car.currentVelocity;
+        rig.Devices.Press(Key.Z);
+        rig.Frames(90);
+
+        Assert.Equal(Gear.Backword, rig.Car.gear);
+        Assert.True(rig.Car.isSpeedUp);
+        Assert.True(forward > 0.5f);
+        Assert.True(rig.Car.currentVelocity < 0f, $"still going forward at {rig.Car.currentVelocity:0.00} m/s");
+
+        rig.Devices.Press(Key.D);
+        rig.Frames();
+
+        Assert.Equal(Gear.Forward, rig.Car.gear);
+    }
+
+    [Theory]
+    [InlineData(Key.X, Gear.Empty)]
+    [InlineData(Key.C, Gear.Forward)]
+    [InlineData(Key.Z, Gear.Backword)]
+    public void GearKey_Pressed_SwitchesGear(Key key, Gear expected)
+    {
+        using var rig = new Rig();
+        rig.Car.gear = expected == Gear.Forward ? Gear.Empty : Gear.Forward;
+        rig.Devices.Press(key);
+        rig.Frames();
+
+        Assert.Equal(expected, rig.Car.gear);
+    }
+
+    [Theory]
+    [InlineData(Key.Q, "Pause", false)]
+    [InlineData(Key.R, "SOS", true)]
+    public void EventKey_PressThenRelease_RaisesItsEventOnTheRightEdge(Key key, string eventName, bool onPress)
+    {
+        using var rig = new Rig();
+        rig.Devices.Press(key);
+        rig.Frames();
+        var afterPress = rig.Events.ToList();
+        rig.Devices.Release(key);
+        rig.Frames();
+
+        Assert.Equal(onPress ? new[] { eventName } : Array.Empty<string>(), afterPress);
+        Assert.Equal(new[] { eventName }, rig.Events);
+    }
+
+    [Fact]
+    public void Controller_SecondOneDestroyed_EmptiesTheSharedListsForBoth()
+    {
+        using var rig = new Rig();
+        var template = rig.World.Engine.Assets.Load<GameObject>(VehicleContent.TemplateAddress(1));
+        var second = EngineObject.Instantiate(template, new Vector3(10, 0.02f, 0), Quaternion.Identity);
+        rig.Frames();
+        Assert.True(rig.Input.HandlerCount > 0);
+
+        EngineObject.Destroy(second);
+        rig.Frames();
+        rig.Devices.Press(Key.W);
+        rig.Frames();
+
+        Assert.Equal(0, rig.Input.HandlerCount);
+        Assert.False(rig.Car.isSpeedUp);
+    }
+}
