@@ -60,7 +60,8 @@ public static class UiContent
         // Mode 2: the reward list. Items are 300 wide; their pivot at two thirds centres the row.
         var container = UiBuild.Rect(pages[2].Transform, "GiftContainer", new Vector2(0, 40), new Vector2(1000, 240));
         var model = UiBuild.Rect(pages[2].Transform, "Item", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 200), new Vector2(2f / 3f, 0.5f));
-        infos[2] = UiBuild.Label(model, "", 96, UiStyle.Ink, sheet: UiStyle.Rewards);
+        infos[2] = UiBuild.Label(model, "", 80, UiStyle.Ink, sheet: UiStyle.Rewards);
+        infos[2].Wrap = false; // short items: one line, centred on the slot
         model.GameObject.SetActive(false);
         confirms[2] = UiBuild.Button(pages[2].Transform, "Confirm", "领取", new Vector2(0, -220), new Vector2(360, 104), UiStyle.Confirm);
 
