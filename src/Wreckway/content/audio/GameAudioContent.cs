@@ -113,8 +113,16 @@ public static class GameAudioContent
     {
         foreach (var (address, lazy) in clips)
         {
-            var l = lazy;
-            engine.Assets.Register(address, () => l.Value);
+            var (a, l) = (address, lazy);
+            engine.Assets.Register(a, () =>
+            {
+                try { return l.Value; }
+                catch (Exception e)
+                {
+                    Log.Info($"audio: the sound \"{a}\" could not be made ({e.Message}); it plays as silence");
+                    return AudioClip.Silent(Path.GetFileNameWithoutExtension(a));
+                }
+            });
         }
         var mixer = AudioSystem.For(engine).Mixer;
         var music = mixer.Group(MusicGroup);

@@ -60,7 +60,7 @@ internal static class MusicTracks
                 foreach (var n in c.Notes) t.Add(b0 + comp[k], notes.Get("keys", n, len, vel, () => Instruments.Keys(n, len * beat, vel)), 0.18f, -0.25f);
             }
             // bass: held in the opening bars, then moving
-            if (!drums) t.Add(b0, notes.Get("bass", c.Bass, 3.8f, 0.6f, () => Instruments.Bass(c.Bass, 3.8f * beat, 0.6f)), 0.9f, 0f);
+            if (!drums) t.Add(b0, notes.Get("bass", c.Bass, 3.8f, 0.6f, () => Instruments.Bass(c.Bass, 3.8f * beat, 0.6f)), 0.7f, 0f);
             else
             {
                 float[] at = { 0f, 1.5f, 2f, 3f, 3.5f };
@@ -69,7 +69,7 @@ internal static class MusicTracks
                 {
                     int note = c.Bass + step[k];
                     float len = k == 1 ? 0.45f : 0.9f, vel = k == 0 ? 0.8f : 0.6f;
-                    t.Add(b0 + at[k], notes.Get("bass", note, len, vel, () => Instruments.Bass(note, len * beat, vel)), 0.9f, 0f);
+                    t.Add(b0 + at[k], notes.Get("bass", note, len, vel, () => Instruments.Bass(note, len * beat, vel)), 0.7f, 0f);
                 }
             }
             // hats all along, soft at first
@@ -88,7 +88,7 @@ internal static class MusicTracks
             if (tune && bar % 4 == 0)
             {
                 var phrase = bar < 12 ? tuneA : tuneB;
-                foreach (var n in phrase) t.Add(b0 + n.Beat, Instruments.Lead(n.Midi, n.Beats * beat * 0.92f, 0.8f), 0.32f, 0.1f);
+                foreach (var n in phrase) t.Add(b0 + n.Beat, Instruments.Lead(n.Midi, n.Beats * beat * 0.92f, 0.8f), 0.45f, 0.1f);
             }
         }
         t.Finish(0.32f, -6f);

@@ -57,10 +57,15 @@ internal static class VehicleSounds
         {
             for (int k = 0; k < spec.Cylinders; k++)
             {
-                int start = c * cycle + (int)MathF.Round((float)k * cycle / spec.Cylinders);
+                // no two firings are quite alike: a little early or late, a little stronger or weaker
+                float interval = (float)cycle / spec.Cylinders;
+                float jitter = noise.Next() * interval * (0.035f - 0.02f * load);
+                // firings sit between the loop's ends, so the loop point falls in a quiet stretch
+                int start = c * cycle + (int)MathF.Round((k + 0.5f) * interval + jitter);
+                if (start < 0) start += n;
                 // idle lopes and burbles; load evens the firings out
                 float pattern = 1f + (spec.Pattern[k % spec.Pattern.Length] - 1f) * (1f - 0.8f * load);
-                float amp = pattern * (1f + noise.Next() * (0.12f - 0.08f * load));
+                float amp = pattern * (1f + noise.Next() * (0.2f - 0.12f * load));
                 for (int i = 0; i < pulseLen; i++)
                 {
                     float t = (float)i / Rate;
@@ -83,7 +88,7 @@ internal static class VehicleSounds
         var roarBp = Biquad.BandPass(Rate, 900f + 900f * load, 0.7f);
         var clatHp = Biquad.HighPass(Rate, 2400f, 1.2f);
         var dcBlock = new OnePole(Rate, 25f);
-        float roar = spec.Roar * (0.5f + load);
+        float roar = spec.Roar * (0.8f + 1.2f * load);
         var loopNoise = noise;
         for (int pass = 0; pass < 2; pass++)
         {
