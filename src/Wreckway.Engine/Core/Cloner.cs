@@ -80,7 +80,7 @@ internal static class Cloner
             root.MoveToScene(targetScene);
             targetScene.AddRoot(root);
         }
-        root.RefreshActive();
+        root.WakeTree();
         return root;
     }
 
