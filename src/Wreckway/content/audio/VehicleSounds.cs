@@ -19,11 +19,11 @@ internal static class VehicleSounds
     /// <summary>Names of the four speed bands, lowest first.</summary>
     public static readonly string[] Bands = { "Idle", "Low", "Mid", "High" };
 
-    sealed record EngineSpec(
+    sealed record EngineTraits(
         int Cylinders, float[] Rpm, float[] Pattern, (float hz, float q, float gain)[] Body,
         float Muffle, float Roar, float Clatter, float PulseMs);
 
-    static EngineSpec Spec(EngineSound kind) => kind switch
+    static EngineTraits Traits(EngineSound kind) => kind switch
     {
         EngineSound.Compact => new(4, new[] { 900f, 2200f, 3600f, 5200f }, new[] { 1f, 0.92f, 0.97f, 0.9f },
             new[] { (170f, 2.5f, 1f), (520f, 3f, 0.6f), (1350f, 4f, 0.3f) }, 3200f, 0.22f, 0f, 1.6f),
@@ -41,8 +41,8 @@ internal static class VehicleSounds
     /// </summary>
     public static AudioClip Engine(EngineSound kind, int band)
     {
-        var spec = Spec(kind);
-        float rpm = spec.Rpm[band];
+        var traits = Traits(kind);
+        float rpm = traits.Rpm[band];
         float load = band / 3f;
         int cycle = (int)MathF.Round(Rate * 120f / rpm); // two turns: every cylinder fires once
         int cycles = Math.Max(1, (int)MathF.Round(1.5f * Rate / cycle));
@@ -51,20 +51,20 @@ internal static class VehicleSounds
         var roarGate = new float[n];
         var clatter = new float[n];
         var noise = new Noise((uint)(1000 + (int)kind * 10 + band));
-        float tau = spec.PulseMs / 1000f * (1.1f - 0.35f * load);
+        float tau = traits.PulseMs / 1000f * (1.1f - 0.35f * load);
         int pulseLen = (int)(tau * 8 * Rate);
         for (int c = 0; c < cycles; c++)
         {
-            for (int k = 0; k < spec.Cylinders; k++)
+            for (int k = 0; k < traits.Cylinders; k++)
             {
                 // no two firings are quite alike: a little early or late, a little stronger or weaker
-                float interval = (float)cycle / spec.Cylinders;
+                float interval = (float)cycle / traits.Cylinders;
                 float jitter = noise.Next() * interval * (0.035f - 0.02f * load);
                 // firings sit between the loop's ends, so the loop point falls in a quiet stretch
                 int start = c * cycle + (int)MathF.Round((k + 0.5f) * interval + jitter);
                 if (start < 0) start += n;
                 // idle lopes and burbles; load evens the firings out
-                float pattern = 1f + (spec.Pattern[k % spec.Pattern.Length] - 1f) * (1f - 0.8f * load);
+                float pattern = 1f + (traits.Pattern[k % traits.Pattern.Length] - 1f) * (1f - 0.8f * load);
                 float amp = pattern * (1f + noise.Next() * (0.2f - 0.12f * load));
                 for (int i = 0; i < pulseLen; i++)
                 {
@@ -74,7 +74,7 @@ internal static class VehicleSounds
                     pulses[at] += p * amp;
                     roarGate[at] += p * amp;
                 }
-                if (spec.Clatter > 0)
+                if (traits.Clatter > 0)
                 {
                     int clat = (int)(0.004f * Rate);
                     for (int i = 0; i < clat; i++)
@@ -83,12 +83,12 @@ internal static class VehicleSounds
             }
         }
         var x = new float[n];
-        var body = spec.Body.Select(b => Biquad.BandPass(Rate, b.hz * (1f + 0.25f * load), b.q)).ToArray();
-        var muffler = Biquad.LowPass(Rate, spec.Muffle * (0.8f + 0.5f * load), 0.6f);
+        var body = traits.Body.Select(b => Biquad.BandPass(Rate, b.hz * (1f + 0.25f * load), b.q)).ToArray();
+        var muffler = Biquad.LowPass(Rate, traits.Muffle * (0.8f + 0.5f * load), 0.6f);
         var roarBp = Biquad.BandPass(Rate, 900f + 900f * load, 0.7f);
         var clatHp = Biquad.HighPass(Rate, 2400f, 1.2f);
         var dcBlock = new OnePole(Rate, 25f);
-        float roar = spec.Roar * (0.8f + 1.2f * load);
+        float roar = traits.Roar * (0.8f + 1.2f * load);
         var loopNoise = noise;
         for (int pass = 0; pass < 2; pass++)
         {
@@ -97,10 +97,10 @@ internal static class VehicleSounds
             {
                 float e = pulses[i] - 0.35f; // the pulse train rides on the mean exhaust flow
                 float s = 0;
-                for (int b = 0; b < body.Length; b++) s += body[b].Process(e) * spec.Body[b].gain;
+                for (int b = 0; b < body.Length; b++) s += body[b].Process(e) * traits.Body[b].gain;
                 s += e * 0.35f;
                 s += roarBp.Process(nz.Next()) * roarGate[i] * roar;
-                if (spec.Clatter > 0) s += clatHp.Process(nz.Next() * clatter[i]) * spec.Clatter * (0.6f + 0.4f * load);
+                if (traits.Clatter > 0) s += clatHp.Process(nz.Next() * clatter[i]) * traits.Clatter * (0.6f + 0.4f * load);
                 s = muffler.Process(s);
                 s = dcBlock.High(s);
                 if (pass == 1) x[i] = Dsp.Soft(s * 1.5f);
