@@ -30,7 +30,9 @@ public sealed class NotificationPanel : BasePanel
     public override void Show()
     {
         base.Show();
-        originScale = Transform.LocalScale;
+        // The box's own full scale: the panel itself is already stretched to the screen, so
+        // taking the panel's scale here would shrink the box twice on any display but 1920x1080.
+        originScale = panel?.LocalScale ?? Vector3.One;
         if (panel is not null) panel.LocalScale = Vector3.Zero;
     }
 

@@ -41,6 +41,29 @@ public class NotificationPanelTests : GameFixture
     }
 
     [Fact]
+    public void Show_OnASmallerDisplay_BoxIsScaledOnlyByThePanel()
+    {
+        int w = Platform.ScreenWidth, h = Platform.ScreenHeight;
+        try
+        {
+            Platform.ScreenWidth = 1280;
+            Platform.ScreenHeight = 720;
+            UIManager.Instance.ResetResolutin();
+            box.Show();
+            Send(0, "t|b");
+            Host.RunSeconds(0.3);
+            var panelScale = box.Transform.LocalScale;
+            Assert.Equal(1280f / 1920f, panelScale.X, 4);
+            Assert.Equal(Vector3.One, box.panel!.LocalScale); // not shrunk a second time
+        }
+        finally
+        {
+            Platform.ScreenWidth = w;
+            Platform.ScreenHeight = h;
+        }
+    }
+
+    [Fact]
     public void Mode0_PurchaseText_ShowsTitleAndBodyThenConfirmClosesToMode0()
     {
         Send(0, string.Format("购买成功|恭喜你获得<sprite={0}>", 1));
