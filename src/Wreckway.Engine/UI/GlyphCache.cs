@@ -31,6 +31,10 @@ internal sealed class GlyphAtlas
         EmPixels = emPixels;
         int requested = RequestedHeight;
         PixelsPerUnit = requested / (float)(file.Ascender - file.Descender);
+        // raylib sizes the atlas from the glyphs it is given and fails to fit a few large ones:
+        // the printable ASCII set gives it room (and is wanted by most text anyway).
+        for (int c = 33; c < 127; c++)
+            if (file.HasGlyph(c)) wanted.Add(c);
     }
 
     /// <summary>raylib sizes fonts by ascender-to-descender height: the height that gives this em size.</summary>

@@ -19,7 +19,7 @@ public abstract class Graphic : Component
     public float Alpha { get => color.A; set => color = color.WithAlpha(value); }
 
     /// <summary>A second colour multiplied in: buttons set it for their hover, press and disabled states.</summary>
-    [NonCloned] internal UiColor stateTint = UiColor.White;
+    internal UiColor stateTint = UiColor.White;
 
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 

@@ -125,22 +125,23 @@ public sealed class Sprite
         => (Region.X / Texture.Width, Region.Y / Texture.Height, Region.XMax / Texture.Width, Region.YMax / Texture.Height);
 }
 
-/// <summary>A numbered list of pictures that rich text shows with &lt;sprite=N&gt;.</summary>
+/// <summary>Numbered pictures that rich text shows with &lt;sprite=N&gt;; numbers need not be dense.</summary>
 public sealed class SpriteSheet
 {
-    readonly List<Sprite> sprites = new();
+    readonly Dictionary<int, Sprite> sprites = new();
 
     public SpriteSheet(string name, params Sprite[] pictures)
     {
         Name = name;
-        sprites.AddRange(pictures);
+        for (int i = 0; i < pictures.Length; i++) sprites[i] = pictures[i];
     }
 
     public string Name { get; }
     public int Count => sprites.Count;
 
-    public void Add(Sprite s) => sprites.Add(s);
+    /// <summary>Puts a picture under a number (replacing what was there).</summary>
+    public void Set(int index, Sprite s) => sprites[index] = s;
 
-    /// <summary>The picture at an index, or null when the sheet has none there.</summary>
-    public Sprite? this[int index] => (uint)index < (uint)sprites.Count ? sprites[index] : null;
+    /// <summary>The picture under a number, or null when the sheet has none there.</summary>
+    public Sprite? this[int index] => sprites.TryGetValue(index, out var s) ? s : null;
 }

@@ -347,6 +347,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         float x0 = l.X + l.Size * 0.04f;
         float y0 = l.Baseline - l.Size * 0.2f;
         var (u0, v0, u1, v1) = sp.Uv;
-        s.Quad(list, sp.Texture, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, color.WithAlpha(color.A).Packed);
+        // Pictures keep their own colours: only the label's opacity applies.
+        s.Quad(list, sp.Texture, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, UiColor.White.WithAlpha(color.A).Packed);
     }
 }
