@@ -285,7 +285,9 @@ public sealed class HingeJoint : Joint
         var j = bodyA!.J;
         if (!bodyA.IsDynamic) return;
         var dw = impulse ? JitterMath.MulInvInertia(j.Data.InverseInertiaWorld, v) : v;
+        // Turn the body about the hinge line, not about its centre: the centre moves along with the turn.
         j.AngularVelocity = (j.AngularVelocity.ToV() + dw).ToJ();
+        j.Velocity = (j.Velocity.ToV() + Vector3.Cross(dw, j.Position.ToV() - WorldAnchor)).ToJ();
         j.SetActivationState(true);
     }
 }

@@ -206,8 +206,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    int bodiesWantingCollisions;
+
     void GatherCollisions()
     {
+        if (bodiesWantingCollisions == 0 && collisionList.Count == 0) return;
         var span = J.RawData.ActiveContacts;
         for (int i = 0; i < span.Length; i++)
         {
@@ -365,8 +368,10 @@ public sealed partial class PhysicsWorld
     void RefreshCallbackFlags()
     {
         componentsSeen = componentsAdded;
-        for (int i = 0; i < movingBodies.Count; i++) RefreshFlags(movingBodies[i]);
-        for (int i = 0; i < staticBodies.Count; i++) RefreshFlags(staticBodies[i]);
+        int n = 0;
+        for (int i = 0; i < movingBodies.Count; i++) { RefreshFlags(movingBodies[i]); if (movingBodies[i].WantsCollisions) n++; }
+        for (int i = 0; i < staticBodies.Count; i++) { RefreshFlags(staticBodies[i]); if (staticBodies[i].WantsCollisions) n++; }
+        bodiesWantingCollisions = n;
     }
 
     static void RefreshFlags(PhysicsBody b)

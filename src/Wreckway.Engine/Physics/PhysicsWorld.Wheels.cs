@@ -187,9 +187,6 @@ public sealed partial class PhysicsWorld
                 w += JitterMath.MulInvInertia(invI, Vector3.Cross(wh.sArm, impulse));
             }
 
-            // Motor torque spins the wheel; the tyre constraints then share it with the ground.
-            wh.angularVelocity += wh.MotorTorque * dt / wh.Inertia;
-
             vPoint = v + Vector3.Cross(w, wh.sArm) - wh.sGroundVel;
             float vLong = Vector3.Dot(vPoint, fwd);
             float vLat = Vector3.Dot(vPoint, side);
@@ -204,6 +201,10 @@ public sealed partial class PhysicsWorld
             float speed = MathF.Abs(vLong);
             wh.sHold = 1f - SmoothStep(HoldBelow, SoftAbove, speed);
             wh.sLongImpulse = wh.sLatImpulse = wh.sBrakeImpulse = 0f;
+
+            // Motor torque spins the wheel; the tyre constraints then share it with the ground. The
+            // compliances above come from the slip before this push, the slip the tyre is running at.
+            wh.angularVelocity += wh.MotorTorque * dt / wh.Inertia;
         }
 
         if (grounded > 0 && dynamic)
