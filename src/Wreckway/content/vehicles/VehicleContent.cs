@@ -16,6 +16,7 @@ public static class VehicleContent
         foreach (var d in VehicleDesigns.All)
             assets.RegisterRecord<VehicleData>(VehicleData.AddressOf(d.Key), $"records/vehicles/{d.Key}.json");
         assets.Register(PlayerInput.Address, () => new PlayerInput());
+        VehicleControlPanelLayout.Register(engine);
         foreach (var d in VehicleDesigns.All)
         {
             var design = d;
