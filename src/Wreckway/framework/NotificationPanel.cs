@@ -32,7 +32,8 @@ public sealed class NotificationPanel : BasePanel
         base.Show();
         // The box's own full scale: the panel itself is already stretched to the screen, so
         // taking the panel's scale here would shrink the box twice on any display but 1920x1080.
-        originScale = panel?.LocalScale ?? Vector3.One;
+        var full = panel?.LocalScale ?? Vector3.One;
+        if (full != Vector3.Zero) originScale = full; // shown again: keep the full scale taken the first time
         if (panel is not null) panel.LocalScale = Vector3.Zero;
     }
 
