@@ -1,0 +1,95 @@
+using System.Numerics;
+using Wreckway.Engine;
+
+public static partial class DriveSandbox
+{
+    /// <summary>The scripted lap: down the right lane over the ramp, through the slalom, round the skid pad and back up the slope.</summary>
+    public static List<DriveSandboxPilot.Waypoint> Lap() => new()
+    {
+        new(new Vector3(RampAt.X, 0, RampAt.Z - 40f), 55f),
+        new(new Vector3(RampAt.X, 0, RampAt.Z - 8f), 55f, 4f),
+        new(new Vector3(RampAt.X, 0, RampAt.Z + 14f), 55f),
+        new(new Vector3(0, 0, 150f), 45f),
+        new(new Vector3(0, 0, 230f), 50f),
+        new(new Vector3(22f, 0, TrackEnd + 40f), 35f),
+        new(new Vector3(0, 0, TrackEnd + 55f), 35f),
+        new(new Vector3(-22f, 0, TrackEnd + 35f), 35f),
+        new(new Vector3(SlopeAt.X, 0, SlopeAt.Z + 70f), 50f),
+        new(new Vector3(SlopeAt.X, 0, SlopeAt.Z + 25f), 40f),
+        new(new Vector3(SlopeAt.X, 0, SlopeAt.Z - 10f), 30f),
+    };
+
+    /// <summary>Where the screenshots of a scripted run are taken, and with which camera.</summary>
+    public static List<DriveSandboxPilot.Moment> ShotMoments() => new()
+    {
+        new(1, 12, "ramp", 2),
+        new(4, 6, "chase-turn", 0),
+        new(5, 14, "pad-turn", 1),
+        new(7, 0, "pad-chase", 0),
+    };
+
+    /// <summary>Adds the pilot with the lap to a built scene, on scripted devices.</summary>
+    public static DriveSandboxPilot AddPilot(Scene scene)
+    {
+        var pilot = scene.Vehicle.GameObject.AddComponent<DriveSandboxPilot>();
+        pilot.vehicle = scene.Vehicle;
+        pilot.devices = InputSystem.Current.UseVirtualDevices();
+        pilot.route = Lap();
+        pilot.moments = ShotMoments();
+        return pilot;
+    }
+
+    /// <summary>Runs the sandbox in a window. Options: --vehicle N, --script, --shots DIR, --frames N.</summary>
+    public static int Run(string[] args)
+    {
+        int index = int.TryParse(Option(args, "--vehicle"), out var v) ? Math.Clamp(v, 0, VehicleDesigns.All.Length - 1) : 0;
+        bool script = args.Contains("--script");
+        string? shots = Option(args, "--shots");
+        int frames = int.TryParse(Option(args, "--frames"), out var f) ? f : script ? 30 * 80 : 0;
+        var options = new WindowedHostOptions
+        {
+            Title = "Wreckway - drive sandbox",
+            MaxFrames = frames,
+            FixedTimeStep = script,
+        };
+        using var host = new WindowedHost(options);
+        GameContent.Register(host.Engine);
+        host.Run(_ =>
+        {
+            var scene = Build(index);
+            if (!script) return;
+            var pilot = AddPilot(scene);
+            pilot.OnMoment = m =>
+            {
+                SetCamera(scene, m.Camera);
+                if (shots is null) return;
+                // Give the camera time to blend to its new view before the picture.
+                pending.Add((Time.FrameCount + 20, Path.Combine(shots, $"sandbox-{index}-{m.Name}.png")));
+            };
+            host.FrameDrawn += _ =>
+            {
+                for (int i = pending.Count - 1; i >= 0; i--)
+                {
+                    if (pending[i].frame > Time.FrameCount) continue;
+                    WindowedHost.Capture(pending[i].path);
+                    pending.RemoveAt(i);
+                }
+                if (pilot.Finished && pending.Count == 0 && scene.Vehicle.Velocity.Length() < 0.3f) Platform.Quit();
+            };
+        });
+        return 0;
+    }
+
+    static readonly List<(int frame, string path)> pending = new();
+
+    static void SetCamera(Scene scene, int index)
+    {
+        while (scene.CameraIndex != index) scene.NextCamera();
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,278 @@
+using System.Numerics;
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// A developer test track for the vehicles: asphalt with lane marks, a ramp, a slope up to a
+/// plateau, a concrete wall, a slalom and a field of loose cones, with any of the eight vehicles
+/// behind a damped chase camera and the on-screen cockpit. F cycles the chase, a front-quarter view
+/// and a trackside view. Reached with `--dev drive-sandbox [--vehicle N]`; with `--script` a
+/// scripted drive runs on virtual devices and `--shots DIR` saves screenshots along the way.
+/// </summary>
+public static partial class DriveSandbox
+{
+    public sealed class Scene
+    {
+        public required Vehicle Vehicle;
+        public required VirtualCamera[] Cameras;
+        public required VehicleControlPanel Panel;
+        public int CameraIndex;
+
+        /// <summary>Makes the next camera the live one.</summary>
+        public void NextCamera()
+        {
+            CameraIndex = (CameraIndex + 1) % Cameras.Length;
+            for (int i = 0; i < Cameras.Length; i++) Cameras[i].Priority = i == CameraIndex ? 20 : 5;
+        }
+    }
+
+    static readonly Color Grass = Color.Hex("#7DA453"), GrassDark = Color.Hex("#5F8A40"), Asphalt = Color.Hex("#474B52"),
+        Kerb = Color.Hex("#D8413A"), Line = Color.Hex("#F2F0E8"), Concrete = Color.Hex("#B9B6AE"), ConeOrange = Color.Hex("#F26B21"),
+        Bark = Color.Hex("#6B4A33"), Leaves = Color.Hex("#3E7A3A"), LeavesLight = Color.Hex("#5E9A46");
+
+    public const float TrackWidth = 30f, TrackStart = -30f, TrackEnd = 260f;
+    public static readonly Vector3 RampAt = new(9f, 0f, 95f), SlopeAt = new(-9f, 0f, 70f), WallAt = new(0f, 0f, 340f);
+
+    /// <summary>Builds the track and the vehicle into the active scene.</summary>
+    public static Scene Build(int vehicleIndex)
+    {
+        Time.TargetFrameRate = 30;
+        PhysicsLayers.EnsureDefined();
+        VehicleLayers.EnsureConfigured();
+        Lighting();
+        Ground();
+        Track();
+        Ramp();
+        Slope();
+        Wall();
+        Cones();
+        Trees();
+
+        var template = Engine.Current.Assets.Load<GameObject>(VehicleContent.TemplateAddress(vehicleIndex));
+        var car = EngineObject.Instantiate(template, new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
+        var vehicle = car.GetComponent<Vehicle>()!;
+        vehicle.maxSpeed = 100f;
+        HoldDoorsShut(car);
+
+        var cameras = Cameras(vehicle);
+        var panel = UIManager.Instance.PushPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);
+        var scene = new Scene { Vehicle = vehicle, Cameras = cameras, Panel = panel };
+        Engine.Current.Assets.Load<PlayerInput>(PlayerInput.Address).SwitchCamera += scene.NextCamera;
+        return scene;
+    }
+
+    /// <summary>The doors hang on their hinges shut, as crash damage keeps them until a side is hit.</summary>
+    static void HoldDoorsShut(GameObject car)
+    {
+        foreach (var hinge in car.GetComponentsInChildren<HingeJoint>())
+        {
+            var l = hinge.Limits;
+            l.Min = l.Max = 0f;
+            hinge.Limits = l;
+        }
+    }
+
+    static void Lighting()
+    {
+        RenderSettings.SkyTopColor = Color.Hex("#3C78C2");
+        RenderSettings.SkyHorizonColor = Color.Hex("#D6E5EE");
+        RenderSettings.SkyGroundColor = Color.Hex("#B4BFB2");
+        RenderSettings.AmbientSkyColor = Color.Hex("#A5C0DF");
+        RenderSettings.AmbientGroundColor = Color.Hex("#8E8468");
+        RenderSettings.AmbientIntensity = 0.6f;
+        RenderSettings.FogColor = Color.Hex("#CFDFE8");
+        RenderSettings.FogDensity = 0.006f;
+        RenderSettings.FogStart = 40f;
+        RenderSettings.ShadowDistance = 70f;
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(48f, -35f, 0f);
+        sun.AddComponent<Light>().Intensity = 1.25f;
+    }
+
+    static MeshRenderer Draw(string name, Mesh mesh, Vector3 at, Quaternion? rotation = null, Material? material = null, bool shadows = true)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetPositionAndRotation(at, rotation ?? Quaternion.Identity);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material ?? Matte;
+        r.CastShadows = shadows;
+        return r;
+    }
+
+    static readonly Material Matte = new(Color.White) { Name = "Track", Specular = 0.05f };
+
+    static void Ground()
+    {
+        // The whole field is one flat collider on the ground layer; the asphalt is painted on it.
+        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(800f, 2f, 800f);
+        box.Center = new Vector3(0, -1f, 150f);
+        const int n = 40;
+        const float size = 800f;
+        var heights = new float[n + 1, n + 1];
+        var mesh = Primitives.Heightfield(heights, new Vector2(size), (p, _) =>
+            Color.Lerp(Grass, GrassDark, 0.5f + 0.5f * MathF.Sin(p.X * 0.05f + MathF.Cos(p.Z * 0.04f) * 2f)));
+        var r = Draw("Field", mesh, new Vector3(0, 0, 150f), shadows: false);
+        r.Material = new Material(Color.White) { Name = "Field", Specular = 0.02f };
+    }
+
+    static void Track()
+    {
+        float length = TrackEnd - TrackStart, mid = (TrackStart + TrackEnd) / 2;
+        Draw("Asphalt", Primitives.Plane(TrackWidth, length, Asphalt), new Vector3(0, 0.01f, mid), shadows: false);
+        // The skid pad at the far end.
+        Draw("Pad", Primitives.Plane(110f, 70f, Asphalt), new Vector3(0, 0.012f, TrackEnd + 30f), shadows: false);
+        var marks = new MeshBuilder();
+        for (float z = TrackStart + 4f; z < TrackEnd - 2f; z += 9f)
+            marks.Append(Primitives.Plane(0.25f, 4f, Line), Matrix4x4.CreateTranslation(0, 0, z));
+        foreach (float x in new[] { -TrackWidth / 2 + 0.6f, TrackWidth / 2 - 0.6f })
+            marks.Append(Primitives.Plane(0.22f, length - 2f, Line), Matrix4x4.CreateTranslation(x, 0, mid));
+        // Kerbs: red and white blocks along both edges.
+        int k = 0;
+        for (float z = TrackStart; z < TrackEnd; z += 2f, k++)
+            foreach (float x in new[] { -TrackWidth / 2 - 0.5f, TrackWidth / 2 + 0.5f })
+                marks.Append(Primitives.Box(new Vector3(1f, 0.06f, 2f), k % 2 == 0 ? Kerb : Line), Matrix4x4.CreateTranslation(x, 0.02f, z + 1f));
+        Draw("Marks", marks.ToMesh("Marks"), new Vector3(0, 0.02f, 0), shadows: false);
+    }
+
+    /// <summary>A solid convex block from a side profile (z, y) extruded across x, visible and solid.</summary>
+    static void Block(string name, Vector2[] profile, float width, Vector3 at, Color color)
+    {
+        var mb = new MeshBuilder();
+        // Profile x is the track's z; extrude across the track's x.
+        var side = new Matrix4x4(0, 0, 1, 0, 0, 1, 0, 0, -1, 0, 0, 0, 0, 0, 0, 1);
+        mb.Append(Primitives.Extrude(profile, width, color), side);
+        var mesh = mb.ToMesh(name);
+        var r = Draw(name, mesh, at);
+        r.GameObject.Layer = PhysicsLayers.Ground;
+        var col = r.GameObject.AddComponent<MeshCollider>();
+        col.Convex = true;
+        col.SetMesh(mesh.Vertices, mesh.Triangles);
+    }
+
+    static void Ramp()
+    {
+        var profile = new[] { new Vector2(0, 0), new Vector2(7f, 1.1f), new Vector2(8.5f, 1.1f), new Vector2(8.5f, 0) };
+        Block("Ramp", profile, 5f, RampAt, Color.Hex("#C9A227"));
+        // Warning chevrons on the ramp's face.
+        var stripes = new MeshBuilder();
+        for (int i = 0; i < 4; i++)
+            stripes.Append(Primitives.Box(new Vector3(0.5f, 0.02f, 0.8f), Color.Hex("#2B2B2B")),
+                Matrix4x4.CreateRotationX(-MathF.Atan2(1.1f, 7f)) * Matrix4x4.CreateTranslation(-1.8f + i * 1.2f, 0.5f + 0.01f, 3.1f));
+        Draw("RampStripes", stripes.ToMesh("RampStripes"), RampAt);
+    }
+
+    static void Slope()
+    {
+        // Up at about 8 degrees to a 2.8 m plateau, and down again gently.
+        var profile = new[] { new Vector2(0, 0), new Vector2(20f, 2.8f), new Vector2(34f, 2.8f), new Vector2(58f, 0) };
+        Block("Slope", profile, 9f, SlopeAt, Concrete);
+    }
+
+    static void Wall()
+    {
+        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        wall.Transform.Position = WallAt + new Vector3(0, 1.5f, 0);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(60f, 3f, 1.2f);
+        var mb = new MeshBuilder();
+        mb.Append(Primitives.Box(new Vector3(60f, 3f, 1.2f), Concrete), Matrix4x4.Identity);
+        for (int i = 0; i < 20; i++)
+            mb.Append(Primitives.Box(new Vector3(1.5f, 0.5f, 0.02f), i % 2 == 0 ? Kerb : Line), Matrix4x4.CreateTranslation(-28.5f + i * 3f, 0.6f, -0.61f));
+        var r = wall.AddComponent<MeshRenderer>();
+        r.Mesh = mb.ToMesh("Wall");
+        r.Material = Matte;
+    }
+
+    static Mesh? coneMesh;
+
+    static Mesh ConeMesh()
+    {
+        if (coneMesh is not null) return coneMesh;
+        var mb = new MeshBuilder();
+        mb.Append(Primitives.Box(new Vector3(0.42f, 0.04f, 0.42f), Color.Hex("#222325")), Matrix4x4.CreateTranslation(0, 0.02f, 0));
+        mb.Append(Primitives.Cone(0.17f, 0.66f, 12, ConeOrange), Matrix4x4.CreateTranslation(0, 0.37f, 0));
+        mb.Append(Primitives.Cylinder(0.115f, 0.09f, 12, Line), Matrix4x4.CreateTranslation(0, 0.4f, 0));
+        return coneMesh = mb.ToMesh("Cone");
+    }
+
+    static void Cone(Vector3 at)
+    {
+        var go = new GameObject("Cone") { Layer = PhysicsLayers.Prop };
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = ConeMesh();
+        r.Material = Matte;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.4f, 0.7f, 0.4f);
+        box.Center = new Vector3(0, 0.35f, 0);
+        go.AddComponent<Rigidbody>().Mass = 3f;
+    }
+
+    public static readonly List<Vector3> ConePlaces = new();
+
+    static void Cones()
+    {
+        ConePlaces.Clear();
+        // A slalom down the middle, then a grid on the skid pad.
+        for (int i = 0; i < 8; i++) ConePlaces.Add(new Vector3(i % 2 == 0 ? -2.5f : 2.5f, 0, 140f + i * 12f));
+        for (int x = -2; x <= 2; x++)
+            for (int z = 0; z < 3; z++)
+                ConePlaces.Add(new Vector3(x * 3f, 0, TrackEnd + 25f + z * 3f));
+        foreach (var p in ConePlaces) Cone(p);
+    }
+
+    static void Trees()
+    {
+        var rand = new Random(7);
+        var mb = new MeshBuilder();
+        for (int i = 0; i < 70; i++)
+        {
+            float side = i % 2 == 0 ? -1 : 1;
+            var at = new Vector3(side * (TrackWidth / 2 + 10f + (float)rand.NextDouble() * 60f), 0, -40f + (float)rand.NextDouble() * 420f);
+            if (MathF.Abs(at.X) < 70 && at.Z > TrackEnd - 10 && at.Z < TrackEnd + 70) continue; // keep the pad clear
+            float h = 3f + (float)rand.NextDouble() * 3f;
+            mb.Append(Primitives.Cylinder(0.18f, h * 0.4f, 6, Bark), Matrix4x4.CreateTranslation(at + new Vector3(0, h * 0.2f, 0)));
+            mb.Append(Primitives.Cone(h * 0.3f, h * 0.75f, 8, i % 3 == 0 ? LeavesLight : Leaves), Matrix4x4.CreateTranslation(at + new Vector3(0, h * 0.4f + h * 0.37f, 0)));
+        }
+        Draw("Trees", mb.ToMesh("Trees"), Vector3.Zero);
+    }
+
+    static VirtualCamera[] Cameras(Vehicle vehicle)
+    {
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main.AddComponent<Camera>().FieldOfView = 55f;
+        main.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f);
+        var data = vehicle.data;
+        var offset = data is null || data._3rdCMPositionOffset == Vector3.Zero ? new Vector3(0, 2.4f, -6.5f) : data._3rdCMPositionOffset;
+        var t = vehicle.Transform;
+
+        var chase = new GameObject("Chase").AddComponent<VirtualCamera>();
+        chase.Follow = chase.LookAt = t;
+        chase.FollowOffset = offset;
+        chase.Damping = new Vector3(0.25f, 0.4f, 0.35f);
+        chase.AimDamping = 0.12f;
+        chase.LookAtOffset = new Vector3(0, 1.0f, 2f);
+        chase.Priority = 20;
+
+        var quarter = new GameObject("FrontQuarter").AddComponent<VirtualCamera>();
+        quarter.Follow = quarter.LookAt = t;
+        quarter.FollowSpace = FollowSpace.Target;
+        quarter.FollowOffset = new Vector3(-3.6f, 1.3f, 4.6f);
+        quarter.Damping = new Vector3(0.1f, 0.1f, 0.1f);
+        quarter.AimDamping = 0.05f;
+        quarter.LookAtOffset = new Vector3(0, 0.6f, 0.4f);
+        quarter.FieldOfView = 50f;
+        quarter.Priority = 5;
+
+        var trackside = new GameObject("Trackside").AddComponent<VirtualCamera>();
+        trackside.Transform.Position = new Vector3(-26f, 9f, 40f);
+        trackside.LookAt = t;
+        trackside.FollowSpace = FollowSpace.World;
+        trackside.FieldOfView = 45f;
+        trackside.Priority = 5;
+        return new[] { chase, quarter, trackside };
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Wreckway.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace GameTests.Vehicles;
+
+/// <summary>The sandbox's scripted lap, headless: keys pressed by the pilot drive the vehicle round the whole track.</summary>
+public class DriveSandboxTests
+{
+    readonly ITestOutputHelper output;
+
+    public DriveSandboxTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void ScriptedLap_WithKeys_CompletesOverTheRampWithoutRollingOver(int index)
+    {
+        using var game = new GameFixture(1f / 30f);
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
+        var scene = DriveSandbox.Build(index);
+        var pilot = DriveSandbox.AddPilot(scene);
+        var moments = new List<string>();
+        pilot.OnMoment = m => moments.Add(m.Name);
+        float highest = 0f, lowestUp = 1f, overRamp = 0f;
+        var car = scene.Vehicle.Transform;
+        int last = -1;
+        bool done = game.Host.RunUntil(() =>
+        {
+            if (pilot.Next != last) { last = pilot.Next; output.WriteLine($"  waypoint {last} at {pilot.Elapsed:0.0} s, {car.Position}"); }
+            return pilot.Finished && scene.Vehicle.Velocity.Length() < 0.3f;
+        }, 150);
+        output.WriteLine($"vehicle {index}: lap {(done ? "done" : "not done")} at waypoint {pilot.Next}/{pilot.route.Count} in {pilot.Elapsed:0.0} s");
+        Assert.True(done, $"stuck before waypoint {pilot.Next} at {car.Position}");
+
+        // Replay to measure the ramp and the lean (deterministic: the same run again).
+        using var again = new GameFixture(1f / 30f);
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
+        var scene2 = DriveSandbox.Build(index);
+        var pilot2 = DriveSandbox.AddPilot(scene2);
+        var t = scene2.Vehicle.Transform;
+        again.Host.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, t.Position.Y);
+            lowestUp = MathF.Min(lowestUp, t.Up.Y);
+            if (MathF.Abs(t.Position.X - DriveSandbox.RampAt.X) < 3f && MathF.Abs(t.Position.Z - DriveSandbox.RampAt.Z - 5f) < 4f)
+                overRamp = MathF.Max(overRamp, t.Position.Y);
+            return pilot2.Finished;
+        }, 150);
+        output.WriteLine($"highest {highest:0.00} m, over the ramp {overRamp:0.00} m, lowest up.y {lowestUp:0.000}, moments {string.Join(",", moments)}");
+
+        Assert.True(overRamp > 0.5f, "did not go over the ramp");
+        Assert.True(highest > 2f, "did not climb the slope");
+        Assert.True(lowestUp > 0.5f, $"rolled to up.y = {lowestUp:0.000}");
+        Assert.Equal(DriveSandbox.ShotMoments().Count, moments.Count);
+    }
+}
