@@ -22,9 +22,9 @@ public static partial class DriveSandbox
     /// <summary>Where the screenshots of a scripted run are taken, and with which camera.</summary>
     public static List<DriveSandboxPilot.Moment> ShotMoments() => new()
     {
-        new(1, 12, "ramp", 2),
+        new(1, 4, "ramp", 2),
         new(4, 6, "chase-turn", 0),
-        new(5, 14, "pad-turn", 1),
+        new(5, 2, "pad-turn", 1),
         new(7, 0, "pad-chase", 0),
     };
 
@@ -45,15 +45,30 @@ public static partial class DriveSandbox
         int index = int.TryParse(Option(args, "--vehicle"), out var v) ? Math.Clamp(v, 0, VehicleDesigns.All.Length - 1) : 0;
         bool script = args.Contains("--script");
         string? shots = Option(args, "--shots");
-        int frames = int.TryParse(Option(args, "--frames"), out var f) ? f : script ? 30 * 80 : 0;
+        int frames = int.TryParse(Option(args, "--frames"), out var f) ? f : script ? 30 * 80 : args.Contains("--lineup") && shots is not null ? 14 : 0;
         var options = new WindowedHostOptions
         {
             Title = "Wreckway - drive sandbox",
             MaxFrames = frames,
-            FixedTimeStep = script,
+            FixedTimeStep = script || shots is not null,
         };
         using var host = new WindowedHost(options);
         GameContent.Register(host.Engine);
+        if (args.Contains("--lineup"))
+        {
+            int view = int.TryParse(Option(args, "--view"), out var vw) ? vw : 0;
+            host.Run(_ =>
+            {
+                BuildLineup(view);
+                if (shots is not null) pending.Add((10, Path.Combine(shots, $"lineup-{view}.png")));
+                host.FrameDrawn += _ =>
+                {
+                    for (int i = pending.Count - 1; i >= 0; i--)
+                        if (pending[i].frame <= Time.FrameCount) { WindowedHost.Capture(pending[i].path); pending.RemoveAt(i); }
+                };
+            });
+            return 0;
+        }
         host.Run(_ =>
         {
             var scene = Build(index);
@@ -64,7 +79,7 @@ public static partial class DriveSandbox
                 SetCamera(scene, m.Camera);
                 if (shots is null) return;
                 // Give the camera time to blend to its new view before the picture.
-                pending.Add((Time.FrameCount + 20, Path.Combine(shots, $"sandbox-{index}-{m.Name}.png")));
+                pending.Add((Time.FrameCount + 28, Path.Combine(shots, $"sandbox-{index}-{m.Name}.png")));
             };
             host.FrameDrawn += _ =>
             {

@@ -22,6 +22,15 @@ public static partial class DriveSandbox
         public void NextCamera()
         {
             CameraIndex = (CameraIndex + 1) % Cameras.Length;
+            if (CameraIndex == Cameras.Length - 1)
+            {
+                // The trackside spotter stands ahead of the car and off to its left, and watches it go by.
+                var t = Vehicle.Transform;
+                var flat = Vec.Normalized(new Vector3(t.Forward.X, 0, t.Forward.Z));
+                var left = new Vector3(-flat.Z, 0, flat.X);
+                Cameras[CameraIndex].Transform.Position = t.Position + flat * 16f + left * 9f + new Vector3(0, 2.2f, 0);
+                Cameras[CameraIndex].SnapToTarget();
+            }
             for (int i = 0; i < Cameras.Length; i++) Cameras[i].Priority = i == CameraIndex ? 20 : 5;
         }
     }
@@ -260,7 +269,7 @@ public static partial class DriveSandbox
         var quarter = new GameObject("FrontQuarter").AddComponent<VirtualCamera>();
         quarter.Follow = quarter.LookAt = t;
         quarter.FollowSpace = FollowSpace.Target;
-        quarter.FollowOffset = new Vector3(-3.6f, 1.3f, 4.6f);
+        quarter.FollowOffset = new Vector3(-3.4f, 1.9f, 4.4f);
         quarter.Damping = new Vector3(0.1f, 0.1f, 0.1f);
         quarter.AimDamping = 0.05f;
         quarter.LookAtOffset = new Vector3(0, 0.6f, 0.4f);
@@ -268,10 +277,11 @@ public static partial class DriveSandbox
         quarter.Priority = 5;
 
         var trackside = new GameObject("Trackside").AddComponent<VirtualCamera>();
-        trackside.Transform.Position = new Vector3(-26f, 9f, 40f);
+        trackside.Transform.Position = new Vector3(-12f, 2.5f, 30f);
         trackside.LookAt = t;
-        trackside.FollowSpace = FollowSpace.World;
-        trackside.FieldOfView = 45f;
+        trackside.LookAtOffset = new Vector3(0, 0.8f, 0);
+        trackside.AimDamping = 0.08f;
+        trackside.FieldOfView = 40f;
         trackside.Priority = 5;
         return new[] { chase, quarter, trackside };
     }

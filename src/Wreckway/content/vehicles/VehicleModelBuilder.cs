@@ -20,7 +20,7 @@ public static class VehicleModelBuilder
     public static readonly Material Paint = new(Color.White) { Name = "Paint", Specular = 0.55f };
     public static readonly Material Matte = new(Color.White) { Name = "Matte", Specular = 0.08f };
     public static readonly Material Chrome = new(Color.White) { Name = "Chrome", Specular = 0.9f };
-    public static readonly Material Glass = Material.Glass(Color.Hex("#A8CCE0"), 0.38f);
+    public static readonly Material Glass = Material.Glass(Color.Hex("#6F93AE"), 0.55f);
     public static readonly Material HeadLamp = new(Color.Hex("#FFF6DA")) { Name = "HeadLamp", Emission = Color.Hex("#FFF1C4"), Specular = 0.9f };
     public static readonly Material TailLamp = new(Color.Hex("#D7263D")) { Name = "TailLamp", Emission = Color.Hex("#8A0F1E"), Specular = 0.6f };
 
@@ -472,7 +472,7 @@ public static class VehicleModelBuilder
 
     static void SteeringAndPedals(VehicleDesign d, Transform model)
     {
-        var seat = d.Seat;
+        var seat = DriverSeat(d);
         var steering = new GameObject(Names.Steering, model).Transform;
         steering.LocalPosition = new Vector3(seat.X, seat.Y + 0.5f, seat.Z + 0.5f);
         steering.LocalRotation = Quat.Euler(-65f, 0, 0);
@@ -526,11 +526,14 @@ public static class VehicleModelBuilder
         return b.ToMesh(side < 0 ? "WheelL" : "WheelR");
     }
 
+    /// <summary>Where the driver sits: the authored seat, lowered if the head would touch the roof.</summary>
+    public static Vector3 DriverSeat(VehicleDesign d) => d.Seat with { Y = MathF.Min(d.Seat.Y, d.RoofY - 1.1f) };
+
     /// <summary>A seated driver with two hand targets under "HandIK" and two foot targets under "FeetIK".</summary>
     public static GameObject BuildDriver(VehicleDesign d, Transform parent)
     {
         var human = new GameObject("Human", parent);
-        var seat = d.Seat;
+        var seat = DriverSeat(d);
         human.Transform.LocalPosition = seat;
         var b = new MeshBuilder();
         b.Append(Primitives.Capsule(0.17f, 0.62f, 10, 6, Shirt), Matrix4x4.CreateRotationX(-0.15f) * Matrix4x4.CreateTranslation(0, 0.42f, -0.1f));
