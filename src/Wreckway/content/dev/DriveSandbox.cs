@@ -65,6 +65,7 @@ public static partial class DriveSandbox
 
         var cameras = Cameras(vehicle);
         var panel = UIManager.Instance.PushPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);
+        DriveSandboxReadout.AddTo(panel, vehicle);
         var scene = new Scene { Vehicle = vehicle, Cameras = cameras, Panel = panel };
         Engine.Current.Assets.Load<PlayerInput>(PlayerInput.Address).SwitchCamera += scene.NextCamera;
         return scene;
@@ -269,10 +270,10 @@ public static partial class DriveSandbox
         var quarter = new GameObject("FrontQuarter").AddComponent<VirtualCamera>();
         quarter.Follow = quarter.LookAt = t;
         quarter.FollowSpace = FollowSpace.Target;
-        quarter.FollowOffset = new Vector3(-3.4f, 1.9f, 4.4f);
+        quarter.FollowOffset = new Vector3(-2.4f, 3.4f, 5.2f);
         quarter.Damping = new Vector3(0.1f, 0.1f, 0.1f);
         quarter.AimDamping = 0.05f;
-        quarter.LookAtOffset = new Vector3(0, 0.6f, 0.4f);
+        quarter.LookAtOffset = new Vector3(0, 0.3f, 0.9f);
         quarter.FieldOfView = 50f;
         quarter.Priority = 5;
 
