@@ -34,6 +34,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public bool WantsSamples => !closed;
     public int MaxFramesPerWrite => ring?.CapacityFrames / 2 ?? 0;
 
+    /// <summary>Frames the device has asked for since the process started (for diagnostics).</summary>
+    public static long FramesPulled => Interlocked.Read(ref pulled);
+
+    static long pulled;
+
     /// <summary>Frames waiting for the device (for diagnostics).</summary>
     public int Queued => ring?.Queued ?? 0;
 
@@ -84,6 +89,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Pull(void* buffer, uint frames)
     {
+        Interlocked.Add(ref pulled, frames);
         var span = new Span<float>(buffer, (int)frames * 2);
         var r = ring;
         if (r is null) span.Clear();
