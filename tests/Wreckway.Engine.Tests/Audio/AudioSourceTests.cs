@@ -236,16 +236,16 @@ public class AudioSourceTests
         music.Play();
         var sfx = f.Source();
         var blip = AudioFixture.Level(0.1f);
-        sfx.PlayOneShot(blip);
-        f.Host.Frames(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        void Frame(int i)
         {
             music.Volume = 0.5f + 0.5f * MathF.Sin(i * 0.1f);
-            music.Pitch = 1f + 0.001f * i;
+            music.Pitch = 1f + 0.001f * (i % 200);
             if (i % 20 == 0) sfx.PlayOneShot(blip);
             f.Host.Step();
         }
+        for (int i = 0; i < 300; i++) Frame(i); // warm: every path taken and compiled
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
