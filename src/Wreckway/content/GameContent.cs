@@ -11,5 +11,6 @@ public static class GameContent
         assets.RegisterRecord<VehicleProfile>(VehicleProfile.Address, "records/VehicleProfile.json");
         assets.RegisterRecord<AudioProfile>(AudioProfile.Address, "records/AudioProfile.json");
         GameAudioContent.Register(engine, prewarmAudio);
+        UiContent.Register(engine);
     }
 }
