@@ -5,10 +5,19 @@ internal static class Program
     static int Main(string[] args)
     {
         Log.OpenFile(PersistentData.DataPath);
-        using var host = new HeadlessHost();
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
+        if (args.Contains("--headless"))
+        {
+            using var headless = new HeadlessHost();
+            GameContent.Register(headless.Engine);
+            _ = DataUtil.Instance;
+            headless.Frames(1);
+            return 0;
+        }
+        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway" });
         GameContent.Register(host.Engine);
         _ = DataUtil.Instance;
-        host.Frames(1);
+        host.Run();
         return 0;
     }
 }

@@ -1,0 +1,200 @@
+using Rl = Raylib_cs;
+
+namespace Wreckway.Engine;
+
+/// <summary>How a <see cref="WindowedHost"/> opens and runs.</summary>
+public sealed class WindowedHostOptions
+{
+    public string Title { get; set; } = "Wreckway";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Quit after this many frames (0: run until the window closes or the game quits).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Save a screenshot here after the last of <see cref="MaxFrames"/> frames.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>
+    /// Advance time by exactly one frame of the target frame rate each frame, whatever the
+    /// wall clock says, and never wait: scripted runs and screenshots come out the same on a
+    /// slow software renderer as on a fast machine.
+    /// </summary>
+    public bool FixedTimeStep { get; set; }
+
+    /// <summary>Frame rate for <see cref="FixedTimeStep"/> when the game has set none.</summary>
+    public int FixedFrameRate { get; set; } = 30;
+}
+
+/// <summary>
+/// Runs the engine in a native window with raylib: the window (resizable; F11 or Alt+Enter
+/// switch full screen; F12 saves a screenshot into the data folder), one engine frame per
+/// drawn frame at <see cref="Time.TargetFrameRate"/>, then the drawing stages: Prepare, World
+/// (the 3D renderer) and Overlay (the UI). Only this host touches raylib's window.
+/// </summary>
+public sealed class WindowedHost : IDisposable
+{
+    static WindowedHost? running;
+    readonly WindowedHostOptions options;
+    readonly ManualClock? manual;
+    readonly List<string> pendingCaptures = new();
+    int appliedFps = -1;
+
+    public WindowedHost(WindowedHostOptions? options = null)
+    {
+        this.options = options ?? new WindowedHostOptions();
+        if (this.options.FixedTimeStep)
+        {
+            manual = new ManualClock();
+            Clock = manual;
+        }
+        else Clock = new SystemClock();
+        Engine = new Engine(Clock);
+    }
+
+    public Engine Engine { get; }
+    public IClock Clock { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Milliseconds the last frame took from the start of its update to the end of its drawing.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Called after each frame has been drawn, before the buffers swap (tools and benchmarks).</summary>
+    public event Action<WindowedHost>? FrameDrawn;
+
+    /// <summary>
+    /// Saves what is on screen as a PNG at the end of this frame's drawing (the next frame's,
+    /// when called outside a frame). Folders are created. False when no window is running.
+    /// </summary>
+    public static bool Capture(string path)
+    {
+        if (running is null) return false;
+        running.pendingCaptures.Add(Path.GetFullPath(path));
+        return true;
+    }
+
+    /// <summary>Opens the window, runs <paramref name="setup"/> once, then frames until the end.</summary>
+    public void Run(Action<WindowedHost>? setup = null)
+    {
+        if (running is not null) throw new InvalidOperationException("a window is already open");
+        var flags = Rl.ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
+        Rl.Raylib.SetConfigFlags(flags);
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        running = this;
+        Platform.QuitRequested = false;
+        UpdateScreenSize();
+        try
+        {
+            Platform.NotifyWindowOpened();
+            WorldRenderer.Attach(Engine);
+            setup?.Invoke(this);
+            Loop();
+        }
+        finally
+        {
+            try { Platform.NotifyWindowClosing(); }
+            finally
+            {
+                WorldRenderer.Shutdown();
+                running = null;
+                Rl.Raylib.CloseWindow();
+            }
+        }
+    }
+
+    void Loop()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!Platform.QuitRequested && !Rl.Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys();
+            ApplyFrameRate();
+            UpdateScreenSize();
+            long start = watch.ElapsedTicks;
+            if (manual is not null)
+            {
+                int fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : options.FixedFrameRate;
+                manual.Advance(1.0 / fps);
+            }
+            Engine.RunFrame();
+            Rl.Raylib.BeginDrawing();
+            Engine.Render(RenderStage.Prepare);
+            Engine.Render(RenderStage.World);
+            Engine.Render(RenderStage.Overlay);
+            FramesDrawn++;
+            bool last = options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames;
+            if (last && options.ScreenshotPath is { } shot) pendingCaptures.Add(Path.GetFullPath(shot));
+            TakePendingCaptures();
+            FrameDrawn?.Invoke(this);
+            Rl.Rlgl.DrawRenderBatchActive();
+            LastFrameMilliseconds = (watch.ElapsedTicks - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            Rl.Raylib.EndDrawing();
+            if (last) break;
+        }
+    }
+
+    void ApplyFrameRate()
+    {
+        int fps = manual is not null ? 0 : Math.Max(0, Time.TargetFrameRate);
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Rl.Raylib.SetTargetFPS(fps);
+    }
+
+    static void UpdateScreenSize()
+    {
+        Platform.ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
+        Platform.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Rl.Raylib.IsKeyDown(Rl.KeyboardKey.LeftAlt) || Rl.Raylib.IsKeyDown(Rl.KeyboardKey.RightAlt);
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11) || (alt && Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Enter)))
+            Rl.Raylib.ToggleBorderlessWindowed();
+        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F12))
+        {
+            var dir = Path.Combine(PersistentData.DataPath, "screenshots");
+            pendingCaptures.Add(Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+    }
+
+    unsafe void TakePendingCaptures()
+    {
+        if (pendingCaptures.Count == 0) return;
+        Rl.Rlgl.DrawRenderBatchActive();
+        var image = Rl.Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var path in pendingCaptures)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (Rl.Raylib.ExportImage(image, path)) Log.Info("Screenshot saved: " + path);
+                    else Log.Info("Screenshot could not be saved: " + path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Info($"Screenshot could not be saved: {path} ({e.Message})");
+                }
+            }
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(image);
+            pendingCaptures.Clear();
+        }
+    }
+
+    /// <summary>Ends the engine (after the window has closed).</summary>
+    public void Dispose() => Engine.Shutdown();
+}

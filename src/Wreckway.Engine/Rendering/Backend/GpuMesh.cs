@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs;
+
+namespace Wreckway.Engine;
+
+/// <summary>
+/// The GPU copy of a <see cref="Mesh"/>: raylib vertex buffers allocated once for the mesh's
+/// layout and refreshed in place when the mesh's data changes. Only exists with a window.
+/// </summary>
+internal sealed unsafe class GpuMesh
+{
+    static readonly List<GpuMesh> all = new();
+    static int sweepCounter;
+
+    public Rl.Mesh Handle;
+    readonly WeakReference<Mesh> owner;
+    int version, layoutVersion;
+    int vertexCount;
+    bool uploaded;
+
+    GpuMesh(Mesh mesh)
+    {
+        owner = new WeakReference<Mesh>(mesh);
+        all.Add(this);
+    }
+
+    /// <summary>The mesh's GPU copy, created or refreshed as needed.</summary>
+    public static GpuMesh? Sync(Mesh mesh)
+    {
+        if (!Platform.HasWindow || mesh.VertexCount == 0 || mesh.TriangleCount == 0) return null;
+        var gpu = mesh.Gpu as GpuMesh;
+        if (gpu is null)
+        {
+            gpu = new GpuMesh(mesh);
+            mesh.Gpu = gpu;
+        }
+        if (!gpu.uploaded || gpu.layoutVersion != mesh.LayoutVersion) gpu.Create(mesh);
+        else if (gpu.version != mesh.Version) gpu.Refresh(mesh);
+        return gpu;
+    }
+
+    void Create(Mesh mesh)
+    {
+        Release();
+        int n = mesh.VertexCount, tris = mesh.TriangleCount;
+        vertexCount = n;
+        Handle = new Rl.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = tris,
+            Vertices = (float*)Rl.Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Rl.Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Rl.Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = (byte*)Rl.Raylib.MemAlloc((uint)(n * 4)),
+            Indices = (ushort*)Rl.Raylib.MemAlloc((uint)(tris * 3 * sizeof(ushort))),
+        };
+        CopyVertexData(mesh);
+        var t = mesh.Triangles;
+        for (int i = 0; i < t.Length; i++) Handle.Indices[i] = (ushort)t[i];
+        Rl.Raylib.UploadMesh(ref Handle, mesh.Dynamic);
+        uploaded = true;
+        version = mesh.Version;
+        layoutVersion = mesh.LayoutVersion;
+    }
+
+    void Refresh(Mesh mesh)
+    {
+        CopyVertexData(mesh);
+        int n = vertexCount;
+        // Buffer slots: 0 positions, 1 texture coordinates, 2 normals, 3 colours.
+        Rl.Raylib.UpdateMeshBuffer(Handle, 0, Handle.Vertices, n * 3 * sizeof(float), 0);
+        Rl.Raylib.UpdateMeshBuffer(Handle, 1, Handle.TexCoords, n * 2 * sizeof(float), 0);
+        Rl.Raylib.UpdateMeshBuffer(Handle, 2, Handle.Normals, n * 3 * sizeof(float), 0);
+        Rl.Raylib.UpdateMeshBuffer(Handle, 3, Handle.Colors, n * 4, 0);
+        version = mesh.Version;
+    }
+
+    void CopyVertexData(Mesh mesh)
+    {
+        int n = vertexCount;
+        MemoryMarshal.AsBytes(mesh.Vertices.AsSpan()).CopyTo(new Span<byte>(Handle.Vertices, n * 12));
+        var normals = mesh.Normals;
+        if (normals.Length == n) MemoryMarshal.AsBytes(normals.AsSpan()).CopyTo(new Span<byte>(Handle.Normals, n * 12));
+        var uv = mesh.UV;
+        if (uv.Length == n) MemoryMarshal.AsBytes(uv.AsSpan()).CopyTo(new Span<byte>(Handle.TexCoords, n * 8));
+        else new Span<byte>(Handle.TexCoords, n * 8).Clear();
+        var colors = mesh.Colors;
+        byte* c = Handle.Colors;
+        if (colors.Length == n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var (r, g, b, a) = colors[i].ToBytes();
+                c[i * 4] = r; c[i * 4 + 1] = g; c[i * 4 + 2] = b; c[i * 4 + 3] = a;
+            }
+        }
+        else new Span<byte>(c, n * 4).Fill(255);
+    }
+
+    void Release()
+    {
+        if (!uploaded) return;
+        Rl.Raylib.UnloadMesh(Handle); // frees the buffers and the CPU arrays raylib was given
+        Handle = default;
+        uploaded = false;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nobody holds any more (every few hundred frames).</summary>
+    public static void SweepUnused()
+    {
+        if (++sweepCounter < 300) return;
+        sweepCounter = 0;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].owner.TryGetTarget(out _)) continue;
+            all[i].Release();
+            all[i] = all[^1];
+            all.RemoveAt(all.Count - 1);
+        }
+    }
+
+    /// <summary>Frees every GPU copy (the window is closing).</summary>
+    public static void ReleaseAll()
+    {
+        foreach (var g in all)
+        {
+            g.Release();
+            if (g.owner.TryGetTarget(out var m)) m.Gpu = null;
+        }
+        all.Clear();
+    }
+}
+
+/// <summary>The GPU copy of a <see cref="Texture"/>.</summary>
+internal sealed unsafe class GpuTexture
+{
+    static readonly List<GpuTexture> all = new();
+    public Rl.Texture2D Handle;
+    int version;
+    bool registered;
+
+    public static Rl.Texture2D Sync(Texture tex, Rl.Texture2D fallback)
+    {
+        if (tex.Gpu is GpuTexture g && g.version == tex.Version) return g.Handle.Id == 0 ? fallback : g.Handle;
+        g = tex.Gpu as GpuTexture ?? new GpuTexture();
+        if (!g.registered) { all.Add(g); g.registered = true; }
+        tex.Gpu = g;
+        if (g.Handle.Id != 0) Rl.Raylib.UnloadTexture(g.Handle);
+        g.Handle = default;
+        g.version = tex.Version;
+        Rl.Image img;
+        if (tex.FilePath is { } path)
+        {
+            img = Rl.Raylib.LoadImage(path);
+            if (img.Data == null)
+            {
+                Log.Info($"Texture {path} could not be read; drawing it white");
+                return fallback;
+            }
+            tex.Width = img.Width;
+            tex.Height = img.Height;
+        }
+        else
+        {
+            int n = tex.Width * tex.Height;
+            var data = (byte*)Rl.Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                var (r, gg, b, a) = tex.Pixels[i].ToBytes();
+                data[i * 4] = r; data[i * 4 + 1] = gg; data[i * 4 + 2] = b; data[i * 4 + 3] = a;
+            }
+            img = new Rl.Image { Data = data, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        }
+        g.Handle = Rl.Raylib.LoadTextureFromImage(img);
+        Rl.Raylib.UnloadImage(img);
+        if (tex.Filtered)
+        {
+            Rl.Raylib.GenTextureMipmaps(ref g.Handle);
+            Rl.Raylib.SetTextureFilter(g.Handle, Rl.TextureFilter.Trilinear);
+        }
+        else Rl.Raylib.SetTextureFilter(g.Handle, Rl.TextureFilter.Point);
+        Rl.Raylib.SetTextureWrap(g.Handle, tex.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
+        return g.Handle;
+    }
+
+    public static void ReleaseAll()
+    {
+        foreach (var g in all)
+        {
+            if (g.Handle.Id != 0) Rl.Raylib.UnloadTexture(g.Handle);
+            g.Handle = default;
+            g.version = -1;
+            g.registered = false;
+        }
+        all.Clear();
+    }
+}

@@ -1,0 +1,201 @@
+namespace Wreckway.Engine;
+
+/// <summary>The GLSL 330 programs of the renderer.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform float normalBias;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord;
+            fragNormal = n;
+            fragColor = vertexColor;
+            fragLight = lightVP * vec4(wp.xyz + n * normalBias, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;      // density, start, on
+        uniform vec4 emission;       // linear rgb
+        uniform vec4 surface;        // specular, unlit, receive shadows, shadow strength
+        uniform vec3 shadowParams;   // texel size, softness in texels, on
+        out vec4 finalColor;
+
+        const vec2 taps[12] = vec2[](
+            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
+            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+            vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
+
+        float sunVisibility()
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
+            float radius = shadowParams.x * shadowParams.y;
+            // Rotate the taps per pixel so the soft edge has no banding.
+            float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831;
+            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
+            float lit = 0.0;
+            for (int i = 0; i < 12; i++)
+            {
+                float d = texture(shadowMap, p.xy + rot * taps[i] * radius).r;
+                lit += p.z - 0.0008 > d ? 0.0 : 1.0;
+            }
+            return lit / 12.0;
+        }
+
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor * texture(texture0, fragUV);
+            vec3 albedo = pow(base.rgb, vec3(2.2));
+            vec3 n = normalize(fragNormal);
+            if (gl_FrontFacing) n = -n; // our front faces are OpenGL's back faces (see the renderer)
+            vec3 col;
+            if (surface.y > 0.5)
+            {
+                col = albedo + emission.rgb;
+            }
+            else
+            {
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                float vis = 1.0;
+                if (ndl > 0.0 && shadowParams.z > 0.5 && surface.z > 0.5) vis = mix(1.0, sunVisibility(), surface.w);
+                vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                vec3 v = normalize(viewPos - fragPos);
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.x * ndl * vis;
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
+                col = albedo * (amb + sunColor * ndl * vis) + sunColor * spec + amb * rim * albedo + emission.rgb;
+            }
+            if (fogParams.z > 0.5)
+            {
+                float d = max(length(viewPos - fragPos) - fogParams.y, 0.0) * fogParams.x;
+                col = mix(col, fogColor, 1.0 - exp(-d * d));
+            }
+            finalColor = vec4(pow(max(col, vec3(0.0)), vec3(1.0 / 2.2)), base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragDir;
+        void main()
+        {
+            fragDir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunSize;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(fragDir);
+            float h = d.y;
+            vec3 col = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            float s = max(dot(d, -sunDir), 0.0);
+            col += sunColor * (smoothstep(0.9994 - 0.0008 * (sunSize - 1.0), 0.99975, s) * sunSize * 1.2 + pow(s, 24.0) * 0.22 + pow(s, 4.0) * 0.06);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        uniform vec3 lightTint;      // ambient + sun for lit particles, 1 for unlit
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragUV * 2.0 - 1.0);
+            float a = fragColor.a * smoothstep(1.0, 0.35, r);
+            if (a < 0.004) discard;
+            vec3 col = pow(fragColor.rgb, vec3(2.2)) * lightTint;
+            if (fogParams.z > 0.5)
+            {
+                float d = max(length(viewPos - fragPos) - fogParams.y, 0.0) * fogParams.x;
+                float f = 1.0 - exp(-d * d);
+                col = mix(col, fogColor, f);
+            }
+            finalColor = vec4(pow(col, vec3(1.0 / 2.2)), a);
+        }
+        """;
+}

@@ -1,0 +1,421 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Wreckway.Engine;
+
+/// <summary>
+/// Draws the 3D world through the main camera with raylib and our GLSL 330 programs: the sun's
+/// shadow map, the sky, the solid meshes front to back, then glass and effects back to front.
+///
+/// Handedness: the game's world is left-handed (+X right, +Y up, +Z forward) and meshes wind
+/// their front faces clockwise. OpenGL's clip space is reached through the projection matrices
+/// of <see cref="ClipSpace"/>, which mirror Z; the picture on screen is not mirrored, so our
+/// front faces reach OpenGL clockwise, which OpenGL calls back faces. The renderer therefore
+/// culls OpenGL's front faces in the main pass (and its back faces in the shadow pass, which
+/// keeps only the faces turned away from the sun), and the fragment shader turns the normal of
+/// a face OpenGL calls front-facing. This is the only place that knows about the mirror.
+/// </summary>
+internal sealed unsafe class WorldRenderer
+{
+    const int CullGlFront = 0, CullGlBack = 1;
+
+    static WorldRenderer? instance;
+    static Engine? attachedTo;
+
+    Rl.Shader lit, depth, sky, particle;
+    Rl.Material litMat, depthMat, skyMat, particleMat;
+    Rl.Texture2D white;
+    uint shadowFbo;
+    Rl.Texture2D shadowDepth;
+    int shadowSize;
+    readonly Mesh skyMesh = Primitives.Box(Vector3.One * 2f);
+
+    // Uniform locations.
+    int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams;
+    int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
+    int pLightTint, pViewPos, pFogColor, pFogParams;
+    Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN);
+
+    // Per-frame lists, grown as needed and reused.
+    MeshRenderer[] opaque = new MeshRenderer[256], transparent = new MeshRenderer[64], casters = new MeshRenderer[256];
+    float[] opaqueKeys = new float[256], transparentKeys = new float[64];
+    int opaqueCount, transparentCount, casterCount;
+    ParticleSystem[] effects = new ParticleSystem[32];
+    float[] effectKeys = new float[32];
+    int effectCount;
+
+    /// <summary>Statistics of the last frame.</summary>
+    public static int DrawnMeshes { get; private set; }
+    public static int CulledMeshes { get; private set; }
+
+    /// <summary>Draw shadows at all (benchmarks compare with and without).</summary>
+    public static bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Hooks the renderer into an engine's World stage; needs the window.</summary>
+    public static void Attach(Engine engine)
+    {
+        if (!Platform.HasWindow) throw new InvalidOperationException("the renderer needs a window");
+        instance ??= new WorldRenderer();
+        if (attachedTo == engine) return;
+        attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
+        attachedTo = engine;
+        engine.AddRenderer(RenderStage.World, instance.Draw);
+    }
+
+    /// <summary>Frees every GPU resource (the window is closing).</summary>
+    public static void Shutdown()
+    {
+        if (instance is not null)
+        {
+            attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
+            instance.Unload();
+        }
+        instance = null;
+        attachedTo = null;
+        GpuMesh.ReleaseAll();
+        GpuTexture.ReleaseAll();
+    }
+
+    WorldRenderer()
+    {
+        white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
+        sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
+        // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
+        lit.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(lit, "shadowMap");
+        lLightVP = Loc(lit, "lightVP"); lNormalBias = Loc(lit, "normalBias"); lSunDir = Loc(lit, "sunDir"); lSunColor = Loc(lit, "sunColor");
+        lAmbSky = Loc(lit, "ambSky"); lAmbGround = Loc(lit, "ambGround"); lViewPos = Loc(lit, "viewPos"); lFogColor = Loc(lit, "fogColor");
+        lFogParams = Loc(lit, "fogParams"); lEmission = Loc(lit, "emission"); lSurface = Loc(lit, "surface"); lShadowParams = Loc(lit, "shadowParams");
+        sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sGround = Loc(sky, "skyGround"); sSunDir = Loc(sky, "sunDir");
+        sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize");
+        pLightTint = Loc(particle, "lightTint"); pViewPos = Loc(particle, "viewPos"); pFogColor = Loc(particle, "fogColor"); pFogParams = Loc(particle, "fogParams");
+        litMat = MakeMaterial(lit);
+        depthMat = MakeMaterial(depth);
+        skyMat = MakeMaterial(sky);
+        particleMat = MakeMaterial(particle);
+        CreateShadowMap(RenderSettings.ShadowMapSize);
+    }
+
+    static int Loc(Rl.Shader s, string name) => Rl.Raylib.GetShaderLocation(s, name);
+
+    static Rl.Shader Load(string vs, string fs, string name)
+    {
+        var s = Rl.Raylib.LoadShaderFromMemory(vs, fs);
+        if (s.Id == 0 || s.Id == Rl.Rlgl.GetShaderIdDefault()) Log.Info($"Renderer: the {name} shader did not compile; drawing with raylib's default");
+        return s;
+    }
+
+    Rl.Material MakeMaterial(Rl.Shader s)
+    {
+        var m = Rl.Raylib.LoadMaterialDefault();
+        m.Shader = s;
+        m.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white;
+        return m;
+    }
+
+    void CreateShadowMap(int size)
+    {
+        shadowSize = Math.Clamp(size, 256, 4096);
+        shadowFbo = Rl.Rlgl.LoadFramebuffer();
+        Rl.Rlgl.EnableFramebuffer(shadowFbo);
+        uint tex = Rl.Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+        shadowDepth = new Rl.Texture2D { Id = tex, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = (Rl.PixelFormat)19 };
+        Rl.Rlgl.FramebufferAttach(shadowFbo, tex, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rl.Rlgl.FramebufferComplete(shadowFbo)) Log.Info("Renderer: the shadow map could not be made; drawing without shadows");
+        Rl.Rlgl.DisableFramebuffer();
+        // Clamp so lookups outside the map read "lit"; linear filtering keeps the edge taps smooth.
+        Rl.Raylib.SetTextureWrap(shadowDepth, Rl.TextureWrap.Clamp);
+        Rl.Raylib.SetTextureFilter(shadowDepth, Rl.TextureFilter.Bilinear);
+    }
+
+    void Unload()
+    {
+        Rl.Raylib.UnloadShader(lit);
+        Rl.Raylib.UnloadShader(depth);
+        Rl.Raylib.UnloadShader(sky);
+        Rl.Raylib.UnloadShader(particle);
+        if (shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(shadowFbo);
+        Rl.Rlgl.UnloadTexture(shadowDepth.Id);
+    }
+
+    static Matrix4x4 Gl(in Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib takes column-vector matrices
+
+    static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
+
+    static Rl.Color Bytes(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Rl.Color(r, g, b, a);
+    }
+
+    void Draw()
+    {
+        var cam = Camera.Main;
+        int w = Math.Max(1, Platform.ScreenWidth), h = Math.Max(1, Platform.ScreenHeight);
+        if (cam is null)
+        {
+            Rl.Raylib.ClearBackground(Bytes(RenderSettings.SkyHorizonColor));
+            return;
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        var savedProj = Rl.Rlgl.GetMatrixProjection();
+        var savedView = Rl.Rlgl.GetMatrixModelview();
+
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var view = cam.WorldToCameraMatrix;
+        var proj = cam.ProjectionMatrix;
+        var frustum = Frustum.FromMatrix(view * proj);
+
+        var sun = Light.Sun;
+        var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+        var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
+        bool shadows = ShadowsEnabled && sun is not null && sun.CastShadows && shadowFbo != 0;
+
+        Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
+
+        if (shadows) DrawShadowMap(lightViewProj);
+
+        Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        var bg = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : RenderSettings.SkyHorizonColor;
+        Rl.Rlgl.ClearColor(Bytes(bg).R, Bytes(bg).G, Bytes(bg).B, 255);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.SetMatrixProjection(Gl(proj));
+        Rl.Rlgl.SetMatrixModelView(Gl(view));
+
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
+
+        SetFrameUniforms(camPos, sunDir, sunColor, lightViewProj, texelWorld, shadows, sun);
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(CullGlFront);
+        for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        DrawTransparent();
+        DrawEffects(camPos, camT.Right, camT.Up, sunColor);
+        Rl.Rlgl.SetCullFace(CullGlBack);
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.SetMatrixProjection(savedProj);
+        Rl.Rlgl.SetMatrixModelView(savedView);
+        GpuMesh.SweepUnused();
+    }
+
+    static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+
+    void Gather(Vector3 camPos, Vector3 camForward, in Frustum frustum, bool shadows, out Matrix4x4 lightViewProj, out float texelWorld)
+    {
+        opaqueCount = transparentCount = casterCount = 0;
+        int culled = 0;
+        lightViewProj = Matrix4x4.Identity;
+        texelWorld = 0.05f;
+        Frustum lightFrustum = default;
+        if (shadows)
+        {
+            var sunDir = Vec.Normalized(Light.Sun!.Direction);
+            float r = RenderSettings.ShadowDistance * 0.55f;
+            var centre = camPos + camForward * (RenderSettings.ShadowDistance * 0.45f);
+            var rot = Quat.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+            // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
+            texelWorld = 2f * r / shadowSize;
+            var inv = Quaternion.Inverse(rot);
+            var ls = Vector3.Transform(centre, inv);
+            ls.X = MathF.Floor(ls.X / texelWorld) * texelWorld;
+            ls.Y = MathF.Floor(ls.Y / texelWorld) * texelWorld;
+            centre = Vector3.Transform(ls, rot);
+            float back = r + 80f;
+            var lightView = Camera.ViewMatrix(centre - sunDir * back, rot);
+            var lightProj = ClipSpace.Orthographic(r, r, 0.5f, back + r + 10f);
+            lightViewProj = lightView * lightProj;
+            lightFrustum = Frustum.FromMatrix(lightViewProj);
+        }
+        var list = RenderRegistry.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.MeshToDraw;
+            var mat = r.Material;
+            if (mesh is null || mat is null || mesh.TriangleCount == 0) continue;
+            var b = r.WorldBounds;
+            if (shadows && r.CastShadows && !mat.IsTransparent && lightFrustum.Intersects(b)) Push(ref casters, ref casterCount, r);
+            if (!frustum.Intersects(b)) { culled++; continue; }
+            float d = Vector3.DistanceSquared(camPos, b.Center);
+            if (mat.IsTransparent) Push(ref transparent, ref transparentKeys, ref transparentCount, r, -d);
+            else Push(ref opaque, ref opaqueKeys, ref opaqueCount, r, d);
+        }
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
+        Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        DrawnMeshes = opaqueCount + transparentCount;
+        CulledMeshes = culled;
+    }
+
+    static void Push(ref MeshRenderer[] arr, ref int count, MeshRenderer r)
+    {
+        if (count == arr.Length) Array.Resize(ref arr, arr.Length * 2);
+        arr[count++] = r;
+    }
+
+    static void Push<T>(ref T[] arr, ref float[] keys, ref int count, T r, float key)
+    {
+        if (count == arr.Length) { Array.Resize(ref arr, arr.Length * 2); Array.Resize(ref keys, arr.Length); }
+        keys[count] = key;
+        arr[count++] = r;
+    }
+
+    void DrawShadowMap(in Matrix4x4 lightViewProj)
+    {
+        Rl.Rlgl.EnableFramebuffer(shadowFbo);
+        Rl.Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rl.Rlgl.SetMatrixModelView(Gl(lightViewProj));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(CullGlBack); // keep the faces turned away from the sun
+        for (int i = 0; i < casterCount; i++)
+        {
+            var r = casters[i];
+            var gpu = GpuMesh.Sync(r.MeshToDraw!);
+            if (gpu is null) continue;
+            bool twoSided = r.Material!.DoubleSided;
+            if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+            Rl.Raylib.DrawMesh(gpu.Handle, depthMat, Gl(r.Transform.LocalToWorldMatrix));
+            if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+        }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableFramebuffer();
+    }
+
+    void DrawSky(Vector3 camPos, float far, Vector3 sunDir, Vector3 sunColor)
+    {
+        var gpu = GpuMesh.Sync(skyMesh);
+        if (gpu is null) return;
+        Rl.Raylib.SetShaderValue(sky, sTop, RenderSettings.SkyTopColor.ToVector3(), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(sky, sHorizon, RenderSettings.SkyHorizonColor.ToVector3(), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(sky, sGround, RenderSettings.SkyGroundColor.ToVector3(), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(sky, sSunDir, sunDir, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(sky, sSunColor, Vector3.Min(sunColor, Vector3.One), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(sky, sSunSize, RenderSettings.SunDiscSize, Rl.ShaderUniformDataType.Float);
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
+        Rl.Raylib.DrawMesh(gpu.Handle, skyMat, Gl(model));
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun)
+    {
+        float amb = RenderSettings.AmbientIntensity;
+        Rl.Raylib.SetShaderValueMatrix(lit, lLightVP, Gl(lightViewProj));
+        Rl.Raylib.SetShaderValue(lit, lNormalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(lit, lSunDir, sunDir, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lSunColor, sunColor, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lAmbSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lAmbGround, Linear(RenderSettings.AmbientGroundColor, amb), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
+        var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
+        Rl.Raylib.SetShaderValue(lit, lFogParams, fog, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lShadowParams, new Vector3(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f), Rl.ShaderUniformDataType.Vec3);
+        shadowStrength = sun?.ShadowStrength ?? 0f;
+        litMat.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadows ? shadowDepth : white;
+        Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(particle, pFogParams, fog, Rl.ShaderUniformDataType.Vec3);
+        lastEmission = lastSurface = new Vector4(float.NaN);
+    }
+
+    float shadowStrength;
+
+    void DrawRenderer(MeshRenderer r)
+    {
+        var gpu = GpuMesh.Sync(r.MeshToDraw!);
+        if (gpu is null) return;
+        var mat = r.Material!;
+        litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Bytes(mat.BaseColor);
+        litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
+        var e = mat.Emission;
+        var emission = new Vector4(Linear(e), 0f);
+        if (emission != lastEmission) { Rl.Raylib.SetShaderValue(lit, lEmission, emission, Rl.ShaderUniformDataType.Vec4); lastEmission = emission; }
+        var surface = new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength);
+        if (surface != lastSurface) { Rl.Raylib.SetShaderValue(lit, lSurface, surface, Rl.ShaderUniformDataType.Vec4); lastSurface = surface; }
+        if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Raylib.DrawMesh(gpu.Handle, litMat, Gl(r.Transform.LocalToWorldMatrix));
+        if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawTransparent()
+    {
+        if (transparentCount == 0) return;
+        Rl.Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++)
+        {
+            var r = transparent[i];
+            Rl.Rlgl.SetBlendMode(r.Material!.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            DrawRenderer(r);
+        }
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.EnableDepthMask();
+    }
+
+    void DrawEffects(Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 sunColor)
+    {
+        effectCount = 0;
+        var list = RenderRegistry.Particles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.ParticleCount == 0) continue;
+            Push(ref effects, ref effectKeys, ref effectCount, p, -Vector3.DistanceSquared(camPos, p.Transform.Position));
+        }
+        if (effectCount == 0) return;
+        Array.Sort(effectKeys, effects, 0, effectCount);
+        var ambient = (Linear(RenderSettings.AmbientSkyColor) + Linear(RenderSettings.AmbientGroundColor)) * 0.5f * RenderSettings.AmbientIntensity;
+        var litTint = ambient + sunColor * 0.55f;
+        Rl.Rlgl.DisableDepthMask();
+        Rl.Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < effectCount; i++)
+        {
+            var p = effects[i];
+            var data = p.Gpu ??= new ParticleMesh(p.MaxParticles);
+            if (data.Capacity != p.MaxParticles) p.Gpu = data = new ParticleMesh(p.MaxParticles);
+            int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV);
+            if (n == 0) continue;
+            data.Mesh.MarkDirty();
+            var gpu = GpuMesh.Sync(data.Mesh);
+            if (gpu is null) continue;
+            Rl.Raylib.SetShaderValue(particle, pLightTint, p.Unlit ? new Vector3(1.4f) : litTint, Rl.ShaderUniformDataType.Vec3);
+            Rl.Rlgl.SetBlendMode(p.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            var handle = gpu.Handle;
+            handle.TriangleCount = n * 2; // draw only the live particles
+            Rl.Raylib.DrawMesh(handle, particleMat, Matrix4x4.Identity);
+        }
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.EnableDepthMask();
+    }
+}
+
+/// <summary>The quads an effect is drawn with: four corners per particle, in world space.</summary>
+internal sealed class ParticleMesh
+{
+    public readonly Mesh Mesh;
+    public readonly int Capacity;
+
+    public ParticleMesh(int capacity)
+    {
+        Capacity = capacity;
+        var idx = new int[capacity * 6];
+        for (int i = 0; i < capacity; i++)
+        {
+            int v = i * 4;
+            idx[i * 6] = v; idx[i * 6 + 1] = v + 1; idx[i * 6 + 2] = v + 2;
+            idx[i * 6 + 3] = v; idx[i * 6 + 4] = v + 2; idx[i * 6 + 5] = v + 3;
+        }
+        var colors = new Color[capacity * 4];
+        Mesh = new Mesh("Particles") { Dynamic = true };
+        Mesh.SetData(new Vector3[capacity * 4], new Vector3[capacity * 4], colors, new Vector2[capacity * 4], idx);
+    }
+}

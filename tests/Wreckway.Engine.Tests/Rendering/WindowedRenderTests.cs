@@ -1,0 +1,183 @@
+using System.Numerics;
+using Xunit;
+using Rl = Raylib_cs;
+
+namespace Wreckway.Engine.Tests;
+
+/// <summary>Draws small scenes in a real window and reads the pixels back from the saved screenshot.</summary>
+public sealed class WindowedRenderTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "wreckway-render-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, true);
+    }
+
+    /// <summary>A screenshot read back as RGB bytes.</summary>
+    sealed class Picture
+    {
+        public int Width, Height;
+        public byte[] Rgb = Array.Empty<byte>();
+
+        public Vector3 At(Vector2 p)
+        {
+            int x = Math.Clamp((int)p.X, 0, Width - 1), y = Math.Clamp((int)p.Y, 0, Height - 1);
+            int i = (y * Width + x) * 3;
+            return new Vector3(Rgb[i], Rgb[i + 1], Rgb[i + 2]) / 255f;
+        }
+
+        public float Luma(Vector2 p) => Vector3.Dot(At(p), new Vector3(0.3f, 0.59f, 0.11f));
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a scene and returns the last one as a picture.</summary>
+    Picture Render(Action build, int frames = 3, Action<int>? everyFrame = null)
+    {
+        var path = Path.Combine(dir, "shot.png");
+        Picture? picture = null;
+        using var host = new WindowedHost(new WindowedHostOptions { MaxFrames = frames, ScreenshotPath = path, FixedTimeStep = true });
+        host.FrameDrawn += h =>
+        {
+            everyFrame?.Invoke(h.FramesDrawn);
+            if (h.FramesDrawn == frames) picture = Read(path);
+        };
+        host.Run(_ => build());
+        return picture ?? throw new InvalidOperationException("no screenshot was taken");
+    }
+
+    static Picture Read(string path)
+    {
+        Assert.True(File.Exists(path), "the screenshot was not written");
+        var img = Rl.Raylib.LoadImage(path);
+        try
+        {
+            var p = new Picture { Width = img.Width, Height = img.Height, Rgb = new byte[img.Width * img.Height * 3] };
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                {
+                    var c = Rl.Raylib.GetImageColor(img, x, y);
+                    int i = (y * img.Width + x) * 3;
+                    p.Rgb[i] = c.R; p.Rgb[i + 1] = c.G; p.Rgb[i + 2] = c.B;
+                }
+            return p;
+        }
+        finally { Rl.Raylib.UnloadImage(img); }
+    }
+
+    static Camera MainCamera(Vector3 at, Vector3 lookAt)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = at;
+        go.Transform.LookAt(lookAt);
+        var c = go.AddComponent<Camera>();
+        c.FieldOfView = 60f;
+        return c;
+    }
+
+    static MeshRenderer Put(Mesh mesh, Color color, Vector3 at)
+    {
+        var go = new GameObject(mesh.Name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(color) { Specular = 0f };
+        return r;
+    }
+
+    static readonly Quaternion SunRotation = Quat.Euler(50f, -120f, 0f); // shadows fall towards the camera, in view
+
+    Camera? camera;
+    Light? sun;
+
+    void Stage(bool shadows)
+    {
+        RenderSettings.Fog = false;
+        camera = MainCamera(new Vector3(0, 4, -8), new Vector3(0, 0.5f, 0));
+        var s = new GameObject("Sun");
+        s.Transform.Rotation = SunRotation;
+        sun = s.AddComponent<Light>();
+        sun.CastShadows = shadows;
+        Put(Primitives.Plane(40, 40), new Color(0.8f, 0.8f, 0.8f), Vector3.Zero);
+        Put(Primitives.Box(1, 1, 1), new Color(0.85f, 0.15f, 0.1f), new Vector3(0, 0.5f, 0));
+        Put(Primitives.Box(1, 1, 1), new Color(0.1f, 0.8f, 0.2f), new Vector3(3, 0.5f, 0));
+    }
+
+    [WindowedFact]
+    public void Renderer_LitBoxes_ShowSkyShadedFacesAndTheWorldNotMirrored()
+    {
+        var pic = Render(() => Stage(shadows: true));
+        Assert.Equal(1280, pic.Width);
+        Assert.Equal(720, pic.Height);
+        var sky = pic.At(new Vector2(640, 4));
+        Assert.True(sky.Z > sky.X + 0.1f, $"sky at the top should be blue, was {sky}");
+        var front = pic.At(Screen(new Vector3(0, 0.5f, -0.5f)));
+        var top = pic.At(Screen(new Vector3(0, 1f, 0f)));
+        Assert.True(front.X > 2 * front.Y && top.X > 2 * top.Y, $"the box should look red: {front} {top}");
+        Assert.True(MathF.Abs(front.X - top.X) > 0.08f, $"two faces of the box should be shaded differently: {front} {top}");
+        // +X is right: the green box at x = 3 is drawn right of the red one.
+        var green = Screen(new Vector3(3, 0.5f, -0.5f));
+        Assert.True(green.X > 640);
+        var g = pic.At(green);
+        Assert.True(g.Y > 2 * g.X, $"the green box should be where +X projects: {g}");
+    }
+
+    [WindowedTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Renderer_SunShadows_DarkenTheGroundBehindTheBoxOnlyWhenOn(bool shadows)
+    {
+        var pic = Render(() => Stage(shadows));
+        var d = Vector3.Transform(Vector3.UnitZ, SunRotation);
+        var away = Vector3.Normalize(new Vector3(d.X, 0, d.Z));
+        // A ground point in the box's shadow, and one beside the shadow at the same distance.
+        var inShadow = away * 0.9f;
+        var shadowed = pic.Luma(Screen(inShadow));
+        var lit = pic.Luma(Screen(inShadow + new Vector3(away.Z, 0, -away.X) * 2.5f));
+        if (shadows) Assert.True(shadowed < lit * 0.8f, $"shadowed {shadowed} vs lit {lit}");
+        else Assert.True(MathF.Abs(shadowed - lit) < 0.05f, $"no shadow expected: {shadowed} vs {lit}");
+    }
+
+    [WindowedFact]
+    public void Renderer_VerticesWrittenAfterUpload_DrawTheNewShape()
+    {
+        MeshRenderer? box = null;
+        var pic = Render(() =>
+        {
+            Stage(shadows: false);
+            box = Put(Primitives.Box(1, 1, 1), new Color(0.1f, 0.2f, 0.9f), new Vector3(-3, 0.5f, 0));
+            box.Mesh!.Dynamic = true;
+        }, frames: 4, everyFrame: frame =>
+        {
+            if (frame != 2) return;
+            var v = box!.Mesh!.Vertices;
+            for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0, 0, -3); // towards the camera
+            box.Mesh.MarkDirty();
+        });
+        var moved = pic.At(Screen(new Vector3(-3, 0.5f, -3.5f)));
+        var old = pic.At(Screen(new Vector3(-3, 1f, 0f)));
+        Assert.True(moved.Z > moved.X + 0.3f, $"the box should be drawn where its vertices moved: {moved}");
+        Assert.False(old.Z > old.X + 0.3f, $"the box should be gone from where it was: {old}");
+    }
+
+    [WindowedFact]
+    public void Capture_WritesAPngOfTheWindowIntoNewFolders()
+    {
+        var path = Path.Combine(dir, "a", "b", "capture.png");
+        using var host = new WindowedHost(new WindowedHostOptions { MaxFrames = 2, FixedTimeStep = true });
+        host.FrameDrawn += h => { if (h.FramesDrawn == 1) Assert.True(WindowedHost.Capture(path)); };
+        host.Run(_ => Stage(shadows: false));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(0x89, bytes[0]);
+        Assert.Equal((byte)'P', bytes[1]);
+        int width = (bytes[16] << 24) | (bytes[17] << 16) | (bytes[18] << 8) | bytes[19];
+        Assert.Equal(1280, width);
+        Assert.False(WindowedHost.Capture(path)); // no window any more
+        Assert.False(Platform.HasWindow);
+    }
+
+    Vector2 Screen(Vector3 world)
+    {
+        var s = camera!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+}
