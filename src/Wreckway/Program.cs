@@ -15,6 +15,7 @@ internal static class Program
             return 0;
         }
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
+        bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
         using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null });
         host.Run(h =>
         {
@@ -24,6 +25,12 @@ internal static class Program
                 var go = new GameObject("ShellTour");
                 EngineObject.DontDestroyOnLoad(go);
                 go.AddComponent<ShellTour>().folder = tour;
+            }
+            if (timing)
+            {
+                var go = new GameObject("StartupTiming");
+                EngineObject.DontDestroyOnLoad(go);
+                go.AddComponent<StartupTiming>();
             }
         });
         return 0;
