@@ -142,4 +142,19 @@ public class JointTests
         Assert.InRange(Vector3.Distance(a.Transform.Position, b.Transform.Position), 1.4f, 1.6f); // slightly soft weld
         Assert.True(b.Transform.Position.Z > 3f);
     }
+
+    [Theory]
+    [InlineData(100f, true)]      // 50 kg hangs on it with about 490 N
+    [InlineData(5000f, false)]
+    public void FixedJoint_LoadAboveBreakForce_Breaks(float breakForce, bool breaks)
+    {
+        using var s = new PhysicsScene();
+        var weight = s.Box(new Vector3(0, 5, 0), Vector3.One, 50f, "Weight");
+        var weld = weight.GameObject.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(0, 0.5f, 0);
+        weld.BreakForce = breakForce;
+        s.Seconds(1f);
+        Assert.Equal(breaks, weld.IsBroken);
+        Assert.Equal(breaks, weight.Transform.Position.Y < 2f);
+    }
 }
