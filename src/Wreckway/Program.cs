@@ -6,6 +6,8 @@ internal static class Program
     {
         Log.OpenFile(PersistentData.DataPath);
         using var host = new HeadlessHost();
+        GameContent.Register(host.Engine);
+        _ = DataUtil.Instance;
         host.Frames(1);
         return 0;
     }

@@ -130,6 +130,11 @@ public abstract partial class Component : EngineObject
         try { FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
     }
 
+    // Bare calls for the engine's walks, which catch failures around the whole walk.
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+
     internal void RunLateUpdate()
     {
         try { LateUpdate(); } catch (Exception e) { Log.Exception(e); }

@@ -42,6 +42,9 @@ internal sealed class ComponentList
 
     public Component? this[int i] => items[i];
 
+    /// <summary>The backing array, valid for indices below the count returned by <see cref="BeginWalk"/>.</summary>
+    public Component?[] Items => items;
+
     public void EndWalk(SlotOf slot)
     {
         walking--;

@@ -259,13 +259,7 @@ public sealed partial class Engine
         fixedTime += fixedDeltaTime;
         try
         {
-            int n = fixedUpdaters.BeginWalk();
-            for (int i = 0; i < n; i++)
-            {
-                var c = fixedUpdaters[i];
-                if (c is not null && c.live) c.RunFixedUpdate();
-            }
-            fixedUpdaters.EndWalk(FixedSlot);
+            Walk(fixedUpdaters, FixedSlot, WalkKind.Fixed);
             for (int i = 0; i < fixedSystems.Count; i++)
             {
                 try { fixedSystems[i].Step(fixedDeltaTime); }
@@ -280,26 +274,58 @@ public sealed partial class Engine
         }
     }
 
-    void RunUpdates()
-    {
-        int n = updaters.BeginWalk();
-        for (int i = 0; i < n; i++)
-        {
-            var c = updaters[i];
-            if (c is not null && c.live) c.RunUpdate();
-        }
-        updaters.EndWalk(UpdateSlot);
-    }
+    void RunUpdates() => Walk(updaters, UpdateSlot, WalkKind.Update);
 
-    void RunLateUpdates()
+    void RunLateUpdates() => Walk(lateUpdaters, LateSlot, WalkKind.Late);
+
+    enum WalkKind { Update, Fixed, Late }
+
+    /// <summary>
+    /// Calls one lifecycle method on every live component of a list. A failure is logged and the
+    /// walk goes on with the next component; the try block sits around the loop, not inside it,
+    /// so the common case costs no more than a plain loop of virtual calls.
+    /// </summary>
+    static void Walk(ComponentList list, ComponentList.SlotOf slot, WalkKind kind)
     {
-        int n = lateUpdaters.BeginWalk();
-        for (int i = 0; i < n; i++)
+        int n = list.BeginWalk();
+        var items = list.Items;
+        int i = 0;
+        while (i < n)
         {
-            var c = lateUpdaters[i];
-            if (c is not null && c.live) c.RunLateUpdate();
+            try
+            {
+                switch (kind)
+                {
+                    case WalkKind.Update:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is not null && c.live) c.CallUpdate();
+                        }
+                        break;
+                    case WalkKind.Fixed:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is not null && c.live) c.CallFixedUpdate();
+                        }
+                        break;
+                    default:
+                        for (; i < n; i++)
+                        {
+                            var c = items[i];
+                            if (c is not null && c.live) c.CallLateUpdate();
+                        }
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                i++;
+            }
         }
-        lateUpdaters.EndWalk(LateSlot);
+        list.EndWalk(slot);
     }
 
     void ProcessDestroys()
@@ -322,11 +348,16 @@ public sealed partial class Engine
     /// <summary>Ends this engine: every scene object is destroyed and the engine stops being current.</summary>
     public void Shutdown()
     {
-        Scenes.DestroyEverything();
-        if (current == this)
+        var previous = current;
+        current = this;
+        try
         {
-            EngineReplaced?.Invoke();
-            current = null;
+            Scenes.DestroyEverything();
+        }
+        finally
+        {
+            current = previous == this ? null : previous;
+            if (previous == this) EngineReplaced?.Invoke();
         }
     }
 }

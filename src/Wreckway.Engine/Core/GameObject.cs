@@ -138,6 +138,41 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>
+    /// Wakes a tree that was just placed in a running scene (a loaded scene or a copy): every
+    /// object is marked active first, so callbacks of the first object already see the others.
+    /// </summary>
+    internal void WakeTree()
+    {
+        MarkActive();
+        Deliver(this);
+
+        static void Deliver(GameObject go)
+        {
+            if (go.IsDestroyed || !go.activeInHierarchy) return;
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed || c.live) continue;
+                c.OnObjectActivated();
+                if (go.IsDestroyed || !go.activeInHierarchy) return;
+            }
+            var children = go.Transform.children;
+            for (int i = 0; i < children.Count; i++) Deliver(children[i].GameObject);
+        }
+    }
+
+    internal void MarkActiveForWake() => MarkActive();
+
+    void MarkActive()
+    {
+        activeInHierarchy = ComputeActive();
+        if (!activeInHierarchy) return;
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkActive();
+    }
+
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();

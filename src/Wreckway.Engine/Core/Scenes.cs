@@ -137,6 +137,7 @@ public sealed class SceneLoader
         root.scene?.RemoveRoot(root);
         root.MoveToScene(persistent);
         persistent.AddRoot(root);
+        if (!root.ActiveInHierarchy) root.WakeTree();
     }
 
     public AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
@@ -198,8 +199,9 @@ public sealed class SceneLoader
         }
         scene.IsRunning = true;
         var roots = scene.roots.ToArray();
+        foreach (var r in roots) r.MarkActiveForWake();
         foreach (var r in roots)
-            if (!r.IsDestroyed) r.RefreshActive();
+            if (!r.IsDestroyed) r.WakeTree();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -127,6 +127,7 @@ public static class JsonRecord
             case float f: w.WriteNumberValue(float.IsFinite(f) ? f : 0f); return;
             case double d: w.WriteNumberValue(double.IsFinite(d) ? d : 0.0); return;
             case DateTime dt: w.WriteStringValue(dt.ToString(CultureInfo.InvariantCulture)); return;
+            case IJsonString js: w.WriteStringValue(js.JsonString); return;
             case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); return;
             case Vector2 v2:
                 w.WriteStartObject(); w.WriteNumber("x", v2.X); w.WriteNumber("y", v2.Y); w.WriteEndObject(); return;
@@ -197,6 +198,12 @@ public static class JsonRecord
                 var s = e.GetString()!;
                 if (DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.None, out var dt)) return dt;
                 throw new JsonRecordException($"{path}: '{s}' is not a date");
+            }
+            if (typeof(IJsonString).IsAssignableFrom(type))
+            {
+                if (e.ValueKind == JsonValueKind.Null) return null;
+                if (e.ValueKind != JsonValueKind.String) throw Wrong(path, "a string", e);
+                return Activator.CreateInstance(type, e.GetString()!);
             }
             if (type.IsEnum)
             {

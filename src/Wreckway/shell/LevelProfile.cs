@@ -1,0 +1,20 @@
+/// <summary>The level catalogue: the list order is the level order.</summary>
+public sealed class LevelProfile
+{
+    public const string Address = "Assets/Profile/ScriptableObject/GamePlay/LevelProfile.asset";
+
+    public List<LevelProfileInfo> levelProfileInfos = new();
+}
+
+/// <summary>One level: where it is played, its grade thresholds and the texts shown for it.</summary>
+public sealed class LevelProfileInfo
+{
+    public int sceneIndex = 1;
+    public int initializeIndex;
+    public int[] stepArray = new int[3];
+    public string[] levelMsg = { "", "", "" };
+    public string levelName = "";
+    public string levelDescription = "";
+    public int levelCoin;
+    public int levelDiamond;
+}

@@ -1,0 +1,22 @@
+using Wreckway.Engine;
+
+/// <summary>The vehicle catalogue, indexed by the vehicle index.</summary>
+public sealed class VehicleProfile
+{
+    public const string Address = "Assets/Profile/ScriptableObject/GamePlay/VehicleProfile.asset";
+
+    public List<VehicleProfileInfo> vehicleProfileInfos = new();
+}
+
+/// <summary>One vehicle of the catalogue: its templates, price, name and display ratings.</summary>
+public sealed class VehicleProfileInfo
+{
+    public AssetRef<GameObject>? vehicleTemplate;
+    public AssetRef<GameObject>? modelTemplate;
+    public int cost;
+    public string? vehicleName;
+    public int maxSpeed = 5;
+    public int acceleration = 5;
+    public int defend = 5;
+    public int torque = 5;
+}
