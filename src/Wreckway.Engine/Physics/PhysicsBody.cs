@@ -23,6 +23,9 @@ internal sealed class PhysicsBody
     public Vector3 ComLocal;
     public int Version = int.MinValue;
     public int Depth;
+    /// <summary>The nearest body above this one in the object tree (a car above its doors), refreshed with the structure.</summary>
+    public PhysicsBody? ParentBody;
+    public bool Written;
     public bool Dirty = true;
     public bool Removed;
     public int ListIndex = -1;

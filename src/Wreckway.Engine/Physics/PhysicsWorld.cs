@@ -274,6 +274,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 movingBodies[i].Depth = d;
             }
             movingBodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            for (int i = 0; i < movingBodies.Count; i++)
+            {
+                var b = movingBodies[i];
+                b.ParentBody = null;
+                for (var t = b.Transform.Parent; t is not null && b.ParentBody is null; t = t.Parent)
+                {
+                    var comps = t.GameObject.Components;
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is Rigidbody { body: { } pb }) { b.ParentBody = pb; break; }
+                }
+            }
         }
         if (wheelsChanged)
         {
@@ -424,6 +435,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             b.J.Velocity = JVector.Zero;
             b.J.AngularVelocity = JVector.Zero;
             b.WriteTransform();
+            b.Version = b.Transform.Version;
         }
         pendingMoves.Clear();
     }
@@ -454,13 +466,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     void PushPoses()
     {
-        // Parents first, so a child body's pose is written after its parent moved it.
+        // Parents first, so a child body's pose is written after its parent moved it. Kinematic and
+        // sleeping bodies are led by their transforms: one moved with its parent is pulled along at
+        // the next step.
         for (int i = 0; i < movingBodies.Count; i++)
         {
             var b = movingBodies[i];
-            if (b.J.IsActive || b.Transform.Version != b.Version) b.WriteTransform();
+            b.Written = b.IsDynamic && b.J.IsActive;
+            if (b.Written) b.WriteTransform();
         }
-        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].Version = movingBodies[i].Transform.Version;
+        for (int i = 0; i < movingBodies.Count; i++)
+            if (movingBodies[i].Written) movingBodies[i].Version = movingBodies[i].Transform.Version;
     }
 
     // ---------------- filters ----------------
@@ -479,8 +495,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             var cb = b.Collider;
             if (ca.IsTrigger && cb.IsTrigger) return false;
             if (!w.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
-            if (ca.body is { } ba && cb.body is { } bb && w.JointedPair(ba, bb)) return false;
+            if (ca.body is { } ba && cb.body is { } bb)
+            {
+                if (w.JointedPair(ba, bb)) return false;
+                // Bodies under a body (a car's doors and window panes) do not collide with it.
+                if (Under(ba, bb) || Under(bb, ba)) return false;
+            }
             return true;
+        }
+
+        static bool Under(PhysicsBody child, PhysicsBody ancestor)
+        {
+            for (var p = child.ParentBody; p is not null; p = p.ParentBody)
+                if (p == ancestor) return true;
+            return false;
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -117,4 +117,31 @@ public class LifecycleTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void KinematicPane_InsideItsCar_RidesAlongWithoutPushingIt()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var car = new TestCar(new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        var glass = new GameObject("Windows", car.Body.Transform);
+        var pane = new GameObject("Pane", glass.Transform);
+        pane.Transform.LocalPosition = new Vector3(0, 0.4f, 0.9f);
+        pane.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, 0.05f); // overlaps the car's box
+        var rb = pane.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        s.Seconds(3f);
+        Assert.True(car.Speed < 0.02f, $"car speed {car.Speed}");
+        car.Motor(0, 400f);
+        s.Seconds(2f);
+        Assert.True(car.ForwardSpeed > 3f);
+        var local = car.Body.Transform.InverseTransformPoint(pane.Transform.Position);
+        Assert.True(Vector3.Distance(local, new Vector3(0, 0.4f, 0.9f)) < 0.02f, $"pane at {local}");
+        // Knocked out: the pane flies off without blowing the car apart.
+        rb.IsKinematic = false;
+        rb.AddForce(new Vector3(0, 3, 4), ForceMode.VelocityChange);
+        s.Seconds(0.5f);
+        Assert.True(Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY) > 0.98f);
+        Assert.True(car.Body.AngularVelocity.Length() < 0.5f);
+    }
 }
