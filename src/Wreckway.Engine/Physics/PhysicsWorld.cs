@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         this.engine = engine;
         layerChanged = OnLayerChanged;
+        interpolate = Interpolate;
         BeginCollide = OnBeginCollide;
         PhysicsLayers.EnsureDefined();
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
+        engine.AddSystem(FramePhase.PostUpdate, w.interpolate, 100);
         return w;
     });
 
@@ -154,6 +156,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.body = b;
         b.ListIndex = movingBodies.Count;
         movingBodies.Add(b);
+        if (rb.Interpolation == RigidbodyInterpolation.Interpolate) interpolated.Add(b);
         structureDirty = true;
         depthDirty = true;
         NoteDirty(b);
@@ -168,6 +171,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.pendingLinear = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
         RemoveBody(b);
         movingBodies.Remove(b);
+        interpolated.Remove(b);
         structureDirty = true;
         depthDirty = true;
     }
@@ -352,6 +356,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         if (!(dt > 0)) return;
         Flush();
+        RestoreInterpolated();
         PullMovedTransforms();
         ApplyMoves(dt);
         ApplyPendingPushes();
@@ -475,8 +480,65 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             b.Written = b.IsDynamic && b.J.IsActive;
             if (b.Written) b.WriteTransform();
         }
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var b = interpolated[i];
+            var t = b.Transform;
+            if (!b.HasPoses || !b.Written) { b.PrevPos = t.Position; b.PrevRot = t.Rotation; }
+            else { b.PrevPos = b.CurrPos; b.PrevRot = b.CurrRot; }
+            b.CurrPos = t.Position;
+            b.CurrRot = t.Rotation;
+            b.HasPoses = true;
+        }
         for (int i = 0; i < movingBodies.Count; i++)
             if (movingBodies[i].Written) movingBodies[i].Version = movingBodies[i].Transform.Version;
+    }
+
+    // ---------------- interpolation ----------------
+
+    readonly List<PhysicsBody> interpolated = new();
+    readonly Action interpolate;
+
+    internal void InterpolationChanged(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        bool want = rb.Interpolation == RigidbodyInterpolation.Interpolate;
+        bool has = interpolated.Contains(b);
+        if (want && !has) { interpolated.Add(b); b.HasPoses = false; }
+        else if (!want && has) interpolated.Remove(b);
+    }
+
+    /// <summary>After the frame's updates: interpolated bodies show the pose between their last two steps.</summary>
+    void Interpolate()
+    {
+        if (interpolated.Count == 0) return;
+        double dt = engine.fixedDeltaTime;
+        double left = engine.gameTime - engine.fixedTime;
+        if (left > dt && dt > 0) left %= dt; // after the engine dropped time
+        float alpha = dt > 0 ? (float)Math.Clamp(left / dt, 0.0, 1.0) : 1f;
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var b = interpolated[i];
+            if (!b.HasPoses || b.Removed) continue;
+            var t = b.Transform;
+            // Moved by game code since the step: that pose wins and the body follows it.
+            if (t.Version != b.Version) { b.HasPoses = false; continue; }
+            t.SetPositionAndRotation(Vector3.Lerp(b.PrevPos, b.CurrPos, alpha), Quaternion.Slerp(b.PrevRot, b.CurrRot, alpha));
+            b.Version = t.Version;
+        }
+    }
+
+    /// <summary>Before a step: interpolated transforms go back to the pose of the last step.</summary>
+    void RestoreInterpolated()
+    {
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var b = interpolated[i];
+            if (!b.HasPoses || b.Removed || b.Transform.Version != b.Version) continue;
+            b.Transform.SetPositionAndRotation(b.CurrPos, b.CurrRot);
+            b.Version = b.Transform.Version;
+        }
     }
 
     // ---------------- filters ----------------

@@ -204,4 +204,26 @@ public class WheelColliderTests
         // Momentum is shared: what the car gains forward, the deck loses.
         Assert.InRange(car.Body.Mass * car.Body.Velocity.Z + deck.Mass * deck.Velocity.Z, -600f, 600f);
     }
+
+    [Fact]
+    public void Car_InterpolatedAtSixtyFrames_DrivesLikeAPlainOne()
+    {
+        (Vector3 pos, float speed) Drive(bool interpolate)
+        {
+            using var s = new PhysicsScene();
+            s.Ground(2000f);
+            var car = new TestCar(new Vector3(0, 0.6f, -900), Quaternion.Identity);
+            if (interpolate) car.Body.Interpolation = RigidbodyInterpolation.Interpolate;
+            s.Host.FrameSeconds = 1f / 60f;
+            s.Host.RunSeconds(1.0);
+            car.Motor(0, 500f);
+            car.Steer(5f);
+            s.Host.RunSeconds(5.0);
+            return (car.Body.WorldCenterOfMass, car.Speed);
+        }
+        var plain = Drive(false);
+        var smooth = Drive(true);
+        Assert.True(Vector3.Distance(plain.pos, smooth.pos) < 0.01f, $"{plain.pos} vs {smooth.pos}");
+        Assert.Equal(plain.speed, smooth.speed, 2);
+    }
 }
