@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Wreckway.Engine;
 using Image = Wreckway.Engine.Image;
 
