@@ -6,7 +6,22 @@ namespace GameTests.Shell;
 /// <summary>The real game booted headless at 30 frames a second (the game manager brings its own hub).</summary>
 public class ShellFixture : GameFixture
 {
-    public ShellFixture() : base(1f / 30f, withHub: false) { }
+    public ShellFixture() : base(1f / 30f, withHub: false) => UiSystem.Current.Pointer = Pointer;
+
+    /// <summary>The mouse, scripted.</summary>
+    public VirtualPointer Pointer { get; } = new();
+
+    /// <summary>Moves the pointer onto the middle of a widget and clicks the left button, over two frames.</summary>
+    public void Click(Component widget)
+    {
+        var r = ((RectTransform)widget.Transform).WorldRect;
+        Pointer.Position = new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Host.Step();
+        Pointer.SetButton(0, true);
+        Host.Step();
+        Pointer.SetButton(0, false);
+        Host.Step();
+    }
 
     public void Boot() => Engine.Scenes.LoadScene(ShellScenes.LauncherIndex);
 
@@ -16,7 +31,7 @@ public class ShellFixture : GameFixture
     public void EnterMenu()
     {
         if (!Host.RunUntil(() => Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 10)) throw new TimeoutException("no start button");
-        Loading!.startBtn!.onClick.Invoke();
+        Click(Loading!.startBtn!);
         if (!Host.RunUntil(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10)) throw new TimeoutException("no main menu");
     }
 }
