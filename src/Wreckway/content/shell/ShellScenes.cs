@@ -36,6 +36,9 @@ public static class ShellScenes
 
         var gm = root.AddComponent<GameManager>();
         gm.roundCamera = orbit;
+        var assets = Engine.Current.Assets;
+        gm.giftPopUpAudio = assets.Load<AudioClip>("Assets/Audio/UIFX/Pop.wav");
+        gm.timeAudios = new[] { assets.Load<AudioClip>("Assets/Audio/UIFX/Tick.wav"), assets.Load<AudioClip>("Assets/Audio/UIFX/TickFinal.wav") };
         root.AddComponent<ADManager>();
     }
 
