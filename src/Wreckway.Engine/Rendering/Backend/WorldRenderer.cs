@@ -51,6 +51,23 @@ internal sealed unsafe class WorldRenderer
     /// <summary>Draw shadows at all (benchmarks compare with and without).</summary>
     public static bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>Draw the world at all (a benchmark swaps in its own drawing).</summary>
+    internal static bool Enabled { get; set; } = true;
+
+    /// <summary>The running renderer, for benchmarks that draw the same things by hand.</summary>
+    internal static WorldRenderer? Instance => instance;
+    internal Rl.Material LitMaterial => litMat;
+    internal Rl.Material DepthMaterial => depthMat;
+    internal Rl.Material SkyMaterial => skyMat;
+    internal uint ShadowFramebuffer => shadowFbo;
+    internal int ShadowSize => shadowSize;
+    internal Mesh SkyMesh => skyMesh;
+    /// <summary>Sets the base colour the lit material draws with next (benchmarks).</summary>
+    internal void SetLitColor(Rl.Color c) => litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
+
+    /// <summary>The sun's view and projection of the last frame drawn.</summary>
+    internal Matrix4x4 LastLightViewProj { get; private set; }
+
     /// <summary>Hooks the renderer into an engine's World stage; needs the window.</summary>
     public static void Attach(Engine engine)
     {
@@ -152,6 +169,7 @@ internal sealed unsafe class WorldRenderer
 
     void Draw()
     {
+        if (!Enabled) return;
         var cam = Camera.Main;
         int w = Math.Max(1, Platform.ScreenWidth), h = Math.Max(1, Platform.ScreenHeight);
         if (cam is null)
@@ -173,10 +191,17 @@ internal sealed unsafe class WorldRenderer
         var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
         bool shadows = ShadowsEnabled && sun is not null && sun.CastShadows && shadowFbo != 0;
+        if (shadows && Math.Clamp(RenderSettings.ShadowMapSize, 256, 4096) != shadowSize)
+        {
+            Rl.Rlgl.UnloadFramebuffer(shadowFbo);
+            Rl.Rlgl.UnloadTexture(shadowDepth.Id);
+            CreateShadowMap(RenderSettings.ShadowMapSize);
+        }
 
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
 
         if (shadows) DrawShadowMap(lightViewProj);
+        LastLightViewProj = lightViewProj;
 
         Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         var bg = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : RenderSettings.SkyHorizonColor;
