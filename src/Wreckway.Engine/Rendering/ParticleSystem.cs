@@ -181,6 +181,7 @@ public sealed class ParticleSystem : Component, ICloneHook
         EnsurePool();
         // Age and move.
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+        if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity); // still falls world-down
         float dragFactor = Drag > 0 ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         for (int i = 0; i < alive; i++)
         {

@@ -66,7 +66,7 @@ internal static class RenderDemo
     {
         float r = MathF.Sqrt(x * x + z * z);
         float hills = MathF.Max(0, r - 28f) * 0.22f;
-        return hills * (0.7f + 0.3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f)) + 0.25f * MathF.Sin(x * 0.3f + z * 0.2f) * MathF.Min(1, r / 30f);
+        return hills * (0.7f + 0.3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f)) + 0.25f * MathF.Sin(x * 0.3f + z * 0.2f) * Mathf.Clamp01((r - 24f) / 8f); // flat where the road runs
     }
 
     static void BuildGround(out List<Vector3> road)
