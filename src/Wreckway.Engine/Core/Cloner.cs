@@ -130,8 +130,9 @@ internal static class Cloner
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
-                    if (f.FieldType.IsValueType && !HasReferences(f.FieldType)) continue;
+                    bool reset = f.IsDefined(typeof(NonClonedAttribute));
+                    if (!reset && (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string))) continue;
+                    if (!reset && f.FieldType.IsValueType && !HasReferences(f.FieldType)) continue;
                     plan.Fields.Add(f);
                 }
             }

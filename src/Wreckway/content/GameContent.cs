@@ -8,5 +8,6 @@ public static class GameContent
         var assets = engine.Assets;
         assets.RegisterRecord<LevelProfile>(LevelProfile.Address, "records/LevelProfile.json");
         assets.RegisterRecord<VehicleProfile>(VehicleProfile.Address, "records/VehicleProfile.json");
+        UiContent.Register(engine);
     }
 }

@@ -38,25 +38,27 @@ public sealed class LoadingTests : GameFixture
     public void Load_WithAutoSwitch_CompletesThenHandsTheCameraOver()
     {
         var order = new List<string>();
-        SceneManager.Instance.LoadSceneAsync(1, null, () => order.Add("completed:" + UIManager.Instance.RenderCameraSet), allowAutoSwitch: true);
+        int atStart = UIManager.Instance.RenderCameraSet; // its construction hands the camera over once
+        SceneManager.Instance.LoadSceneAsync(1, null, () => order.Add("completed:" + (UIManager.Instance.RenderCameraSet - atStart)), allowAutoSwitch: true);
         Host.Frames(10);
         Assert.Equal(new[] { "completed:0" }, order);
-        Assert.True(UIManager.Instance.RenderCameraSet >= 1);
+        Assert.True(UIManager.Instance.RenderCameraSet - atStart >= 1);
     }
 
     [Fact]
     public void Load_AtTimeScaleZero_LoadsButFinalWaitHoldsUntilTimeRuns()
     {
         Time.TimeScale = 0f;
+        int atStart = UIManager.Instance.RenderCameraSet; // its construction hands the camera over once
         bool completed = false;
         SceneManager.Instance.LoadSceneAsync(1, null, () => completed = true, allowAutoSwitch: true);
         Host.Frames(30);
         Assert.True(completed);
-        int afterCompletion = UIManager.Instance.RenderCameraSet; // the completion's hand-over only
+        int afterCompletion = UIManager.Instance.RenderCameraSet - atStart; // the completion's hand-over only
         Assert.Equal(1, afterCompletion);
         Time.TimeScale = 1f;
         Host.RunSeconds(0.2);
-        Assert.Equal(2, UIManager.Instance.RenderCameraSet);
+        Assert.Equal(2, UIManager.Instance.RenderCameraSet - atStart);
     }
 
     [Fact]

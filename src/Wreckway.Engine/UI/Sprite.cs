@@ -1,0 +1,147 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Wreckway.Engine;
+
+/// <summary>
+/// A picture the UI draws: its pixels live in memory (made in code or read from a file) and
+/// go to the graphics card the first time it is drawn with a window open. Headless it is only
+/// a size, which is all layout needs.
+/// </summary>
+public sealed class UiTexture
+{
+    byte[]? pixels; // RGBA, rows from the top
+    string? file;
+    Texture2D texture;
+    bool uploaded, failed;
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+
+    UiTexture(string name, int width, int height)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>A texture from RGBA bytes, rows from the top.</summary>
+    public static UiTexture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException($"texture {name}: {rgba.Length} bytes do not make {width}x{height} RGBA pixels");
+        return new UiTexture(name, width, height) { pixels = rgba };
+    }
+
+    /// <summary>Wraps a texture already on the graphics card (a glyph atlas).</summary>
+    internal static UiTexture FromGpu(string name, Texture2D t) => new(name, t.Width, t.Height) { texture = t, uploaded = true };
+
+    /// <summary>A texture from a PNG in the content folder; its size is read from the file header.</summary>
+    public static UiTexture FromPng(string contentFile)
+    {
+        var path = ContentPaths.Resolve(contentFile);
+        int w = 1, h = 1;
+        try
+        {
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[24];
+            if (f.Read(head) == 24 && head[12] == 'I' && head[13] == 'H' && head[14] == 'D' && head[15] == 'R')
+            {
+                w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+                h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            }
+            else Log.Info($"texture {contentFile} is not a PNG; drawn as a solid white rectangle");
+        }
+        catch (IOException e)
+        {
+            Log.Info($"texture {contentFile} cannot be read ({e.Message}); drawn as a solid white rectangle");
+        }
+        return new UiTexture(contentFile, w, h) { file = path };
+    }
+
+    /// <summary>The GPU texture id, uploading on first use; 0 (solid colour) if the picture cannot be made.</summary>
+    internal unsafe uint GpuId()
+    {
+        if (uploaded) return texture.Id;
+        if (failed || !Platform.HasWindow) return 0;
+        if (pixels is not null)
+        {
+            fixed (byte* p = pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (file is not null && File.Exists(file)) texture = Raylib.LoadTexture(file);
+        if (texture.Id == 0)
+        {
+            failed = true;
+            Log.Info($"texture {Name} could not be loaded; drawn as a solid rectangle");
+            return 0;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        uploaded = true;
+        return texture.Id;
+    }
+
+    /// <summary>Forgets the GPU copy (the window closed).</summary>
+    internal void DropGpu()
+    {
+        uploaded = false;
+        texture = default;
+    }
+}
+
+/// <summary>
+/// A region of a texture with an optional nine-slice border (left, bottom, right, top, in
+/// texture pixels) that keeps its size when the picture is stretched.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(UiTexture texture, UiRect region = default, Vector4 border = default, string? name = null)
+    {
+        Texture = texture;
+        Region = region.Width > 0 ? region : new UiRect(0, 0, texture.Width, texture.Height);
+        Border = border;
+        Name = name ?? texture.Name;
+    }
+
+    public UiTexture Texture { get; }
+
+    /// <summary>The region in texture pixels, x from the left and y from the top.</summary>
+    public UiRect Region { get; }
+
+    /// <summary>Nine-slice border: left, bottom, right, top (texture pixels).</summary>
+    public Vector4 Border { get; }
+
+    public string Name { get; }
+
+    public float Width => Region.Width;
+    public float Height => Region.Height;
+
+    /// <summary>Texture coordinates of the region: u0, v0 at the top-left, u1, v1 at the bottom-right.</summary>
+    internal (float u0, float v0, float u1, float v1) Uv
+        => (Region.X / Texture.Width, Region.Y / Texture.Height, Region.XMax / Texture.Width, Region.YMax / Texture.Height);
+}
+
+/// <summary>Numbered pictures that rich text shows with &lt;sprite=N&gt;; numbers need not be dense.</summary>
+public sealed class SpriteSheet
+{
+    readonly Dictionary<int, Sprite> sprites = new();
+
+    public SpriteSheet(string name, params Sprite[] pictures)
+    {
+        Name = name;
+        for (int i = 0; i < pictures.Length; i++) sprites[i] = pictures[i];
+    }
+
+    public string Name { get; }
+    public int Count => sprites.Count;
+
+    /// <summary>Puts a picture under a number (replacing what was there).</summary>
+    public void Set(int index, Sprite s) => sprites[index] = s;
+
+    /// <summary>The picture under a number, or null when the sheet has none there.</summary>
+    public Sprite? this[int index] => sprites.TryGetValue(index, out var s) ? s : null;
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+
+namespace Wreckway.Engine;
+
+public enum TextAlign { Left, Center, Right }
+public enum TextVerticalAlign { Top, Middle, Bottom }
+
+/// <summary>
+/// A rich text label (see <see cref="RichText"/> for the tags). Characters take the first
+/// font of the stack that has them; pictures come from the label's <see cref="SpriteSheet"/>.
+/// Lines wrap at spaces and between Chinese characters, and align in the rectangle.
+/// Layout reads the font files' metrics, so it is exact without a window; the drawing
+/// rasterises glyphs at the size they appear on screen.
+/// </summary>
+public sealed class TextLabel : Graphic, ITextLabel
+{
+    string text = "";
+    float fontSize = 36f;
+    TextAlign align = TextAlign.Left;
+    TextVerticalAlign verticalAlign = TextVerticalAlign.Top;
+    bool wrap = true;
+    bool autoSize;
+    float minFontSize = 12f, maxFontSize = 72f;
+    float lineSpacing = 1f;
+    float characterSpacing;
+    SpriteSheet? spriteSheet;
+    FontStack? fonts;
+
+    // Layout cache (rebuilt when an input changes).
+    [NonCloned] List<RichItem>? items;
+    [NonCloned] Laid[]? laid;
+    [NonCloned] int laidCount;
+    [NonCloned] int[]? codepoints;
+    [NonCloned] int codepointCount;
+    [NonCloned] bool layoutValid;
+    [NonCloned] float laidWidth, laidHeight, usedSize;
+    [NonCloned] Vector2 laidFor;
+    [NonCloned] int lineCount;
+    [NonCloned] float preferredWidth, preferredHeight;
+    [NonCloned] float lastScale;
+    [NonCloned] int frameOfLastScale;
+    [NonCloned] bool reportedSprite;
+
+    public TextLabel() => RaycastTarget = false;
+
+    struct Laid
+    {
+        public RichItemKind Kind;
+        public int Value;
+        public int Font;
+        public float X, Baseline, Size, Width;
+        public UiColor Color;
+    }
+
+    public string Text { get => text; set { if (value != text) { text = value ?? ""; layoutValid = false; } } }
+    public float FontSize { get => fontSize; set { if (value != fontSize) { fontSize = value; layoutValid = false; } } }
+    public TextAlign Align { get => align; set { align = value; layoutValid = false; } }
+    public TextVerticalAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; layoutValid = false; } }
+    public bool Wrap { get => wrap; set { wrap = value; layoutValid = false; } }
+
+    /// <summary>Shrinks the text (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
+    public bool AutoSize { get => autoSize; set { autoSize = value; layoutValid = false; } }
+    public float MinFontSize { get => minFontSize; set { minFontSize = value; layoutValid = false; } }
+    public float MaxFontSize { get => maxFontSize; set { maxFontSize = value; layoutValid = false; } }
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; layoutValid = false; } }
+    public float CharacterSpacing { get => characterSpacing; set { characterSpacing = value; layoutValid = false; } }
+    public SpriteSheet? SpriteSheet { get => spriteSheet; set { spriteSheet = value; layoutValid = false; } }
+    public FontStack Fonts { get => fonts ?? FontStack.Default; set { fonts = value; layoutValid = false; } }
+
+    /// <summary>The font size in use after auto-sizing.</summary>
+    public float UsedFontSize { get { Layout(); return usedSize; } }
+    public int LineCount { get { Layout(); return lineCount; } }
+
+    /// <summary>The size the text takes: its widest line and its height.</summary>
+    public Vector2 TextSize { get { Layout(); return new Vector2(laidWidth, laidHeight); } }
+
+    /// <summary>The width and height the text would take on one line per break, unwrapped.</summary>
+    public Vector2 PreferredSize { get { Layout(); return new Vector2(preferredWidth, preferredHeight); } }
+
+    /// <summary>The characters and pictures as laid out: kind, value, left x and baseline y in the label's space, size.</summary>
+    public IEnumerable<(RichItemKind kind, int value, float x, float baseline, float size, UiColor color)> LaidItems
+    {
+        get
+        {
+            Layout();
+            for (int i = 0; i < laidCount; i++)
+            {
+                var l = laid![i];
+                yield return (l.Kind, l.Value, l.X, l.Baseline, l.Size, l.Color);
+            }
+        }
+    }
+
+    void Layout()
+    {
+        var rect = Transform is RectTransform rt ? rt.Rect : default;
+        if (layoutValid && rect.Size == laidFor) return;
+        laidFor = rect.Size;
+        layoutValid = true;
+        items ??= new List<RichItem>();
+        var stack = Fonts;
+        if (autoSize)
+        {
+            float s = maxFontSize;
+            while (true)
+            {
+                LayoutAt(s, rect, stack);
+                bool fits = laidHeight <= rect.Height + 0.01f && (wrap ? laidWidth <= rect.Width + 0.01f || lineCount <= 1 : laidWidth <= rect.Width + 0.01f);
+                if (fits || s <= minFontSize) break;
+                s = MathF.Max(minFontSize, s - 1f);
+            }
+        }
+        else LayoutAt(fontSize, rect, stack);
+    }
+
+    void LayoutAt(float size, UiRect rect, FontStack stack)
+    {
+        usedSize = size;
+        RichText.Parse(text, size, UiColor.White, items!);
+        var list = items!;
+        int n = list.Count;
+        if (laid is null || laid.Length < n) laid = new Laid[Math.Max(16, n)];
+        if (codepoints is null || codepoints.Length < n) codepoints = new int[Math.Max(16, n)];
+        var primary = stack.Primary;
+        float upm = primary.UnitsPerEm;
+
+        // Advances.
+        for (int i = 0; i < n; i++)
+        {
+            var it = list[i];
+            ref var l = ref laid[i];
+            l.Kind = it.Kind;
+            l.Value = it.Value;
+            l.Size = it.Size;
+            l.Color = it.Color;
+            l.Font = -1;
+            l.Width = 0;
+            if (it.Kind == RichItemKind.Glyph)
+            {
+                int f = stack.FontFor(it.Value);
+                l.Font = f;
+                if (f >= 0)
+                {
+                    var ff = stack.Fonts[f];
+                    l.Width = ff.Advance(it.Value) * it.Size / ff.UnitsPerEm + characterSpacing;
+                }
+            }
+            else if (it.Kind == RichItemKind.Sprite)
+            {
+                var sp = spriteSheet?[it.Value];
+                float aspect = sp is not null && sp.Height > 0 ? sp.Width / sp.Height : 1f;
+                l.Width = it.Size * SpriteScale * aspect + it.Size * 0.08f;
+            }
+        }
+
+        // Lines: greedy, breaking at spaces and around Chinese characters.
+        Span<(int start, int end)> lines = n < 256 ? stackalloc (int, int)[n + 1] : new (int, int)[n + 1];
+        int lineN = 0, lineStart = 0, lastBreak = -1;
+        float x = 0;
+        float width = rect.Width;
+        for (int i = 0; i < n; i++)
+        {
+            ref var l = ref laid[i];
+            if (l.Kind == RichItemKind.LineBreak)
+            {
+                lines[lineN++] = (lineStart, i);
+                lineStart = i + 1;
+                lastBreak = -1;
+                x = 0;
+                continue;
+            }
+            bool space = l.Kind == RichItemKind.Glyph && l.Value == ' ';
+            if (wrap && !space && x + l.Width > width + 0.01f && i > lineStart)
+            {
+                int cut = CanBreakBefore(i) ? i : lastBreak >= lineStart ? lastBreak : i;
+                lines[lineN++] = (lineStart, cut);
+                lineStart = cut;
+                while (lineStart < i && laid[lineStart].Kind == RichItemKind.Glyph && laid[lineStart].Value == ' ') lineStart++;
+                x = 0;
+                for (int k = lineStart; k < i; k++) x += laid[k].Width;
+                lastBreak = -1;
+            }
+            x += l.Width;
+            if (space) lastBreak = i + 1;
+            else if (IsCjk(l.Value) && l.Kind == RichItemKind.Glyph && i + 1 < n && CanBreakBefore(i + 1)) lastBreak = i + 1;
+        }
+        lines[lineN++] = (lineStart, n);
+
+        // Vertical metrics per line.
+        float asc = primary.Ascender / upm, desc = -primary.Descender / upm, gap = primary.LineGap / upm;
+        float total = 0, widest = 0;
+        Span<float> lineSize = lineN < 256 ? stackalloc float[lineN] : new float[lineN];
+        Span<float> lineWidth = lineN < 256 ? stackalloc float[lineN] : new float[lineN];
+        for (int li = 0; li < lineN; li++)
+        {
+            var (s, e) = lines[li];
+            float m = 0, w = 0, wNoTrail = 0;
+            for (int k = s; k < e; k++)
+            {
+                if (laid[k].Kind != RichItemKind.LineBreak) m = MathF.Max(m, laid[k].Size);
+                w += laid[k].Width;
+                if (!(laid[k].Kind == RichItemKind.Glyph && laid[k].Value == ' ')) wNoTrail = w;
+            }
+            if (m == 0) m = e < n ? laid[e].Size : size;
+            lineSize[li] = m;
+            lineWidth[li] = wNoTrail;
+            widest = MathF.Max(widest, wNoTrail);
+            total += li + 1 < lineN ? (asc + desc + gap) * m * lineSpacing : (asc + desc) * m;
+        }
+        laidWidth = widest;
+        laidHeight = total;
+        lineCount = lineN;
+        preferredWidth = widest;
+        preferredHeight = total;
+
+        float top = verticalAlign switch
+        {
+            TextVerticalAlign.Top => rect.YMax,
+            TextVerticalAlign.Bottom => rect.Y + total,
+            _ => rect.YMax - (rect.Height - total) * 0.5f,
+        };
+        codepointCount = 0;
+        laidCount = n;
+        for (int li = 0; li < lineN; li++)
+        {
+            var (s, e) = lines[li];
+            float m = lineSize[li];
+            float baseline = top - asc * m;
+            float x0 = align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.XMax - lineWidth[li],
+                _ => rect.X + (rect.Width - lineWidth[li]) * 0.5f,
+            };
+            float pen = x0;
+            for (int k = s; k < e; k++)
+            {
+                ref var l = ref laid[k];
+                l.X = pen;
+                l.Baseline = baseline;
+                pen += l.Width;
+                if (l.Kind == RichItemKind.Glyph && l.Font >= 0 && l.Value > 32) codepoints[codepointCount++] = l.Value;
+            }
+            // Leading spaces of wrapped lines were skipped: park them off the line.
+            top -= (asc + desc + gap) * m * lineSpacing;
+        }
+        // Items between lines that were skipped (spaces at a wrap) keep zero width on no line.
+        for (int li = 0; li + 1 < lineN; li++)
+            for (int k = lines[li].end; k < lines[li + 1].start; k++) laid[k].Kind = RichItemKind.LineBreak;
+    }
+
+    /// <summary>Pictures are this many font sizes tall.</summary>
+    const float SpriteScale = 1.05f;
+
+    static bool IsCjk(int cp) => cp >= 0x2E80 && cp <= 0x9FFF || cp >= 0xF900 && cp <= 0xFAFF || cp >= 0xFF00 && cp <= 0xFFEF || cp >= 0x20000;
+
+    bool CanBreakBefore(int i)
+    {
+        ref var l = ref laid![i];
+        if (l.Kind == RichItemKind.Sprite) return true;
+        if (l.Kind != RichItemKind.Glyph) return false;
+        int cp = l.Value;
+        if (NoBreakBefore(cp)) return false;
+        if (IsCjk(cp)) return true;
+        // Latin after a Chinese character.
+        return i > 0 && laid[i - 1].Kind == RichItemKind.Glyph && IsCjk(laid[i - 1].Value) && !NoBreakBefore(cp);
+    }
+
+    static bool NoBreakBefore(int cp) => cp is '，' or '。' or '！' or '？' or '、' or '；' or '：' or '）' or '」' or '』' or '”' or '’' or ',' or '.' or '!' or '?' or ')' or ':' or ';' or '%' or '×';
+
+    protected internal override void OnPopulate(UiDrawList list, UiSpace s, UiRect rect, UiColor color)
+    {
+        Layout();
+        if (laidCount == 0) return;
+        float scale = s.ScaleY;
+        if (scale <= 1e-4f) return;
+        bool changing = scale != lastScale && frameOfLastScale == Time.FrameCount - 1;
+        lastScale = scale;
+        frameOfLastScale = Time.FrameCount;
+        var stack = Fonts;
+        bool window = Platform.HasWindow;
+        for (int i = 0; i < laidCount; i++)
+        {
+            ref var l = ref laid![i];
+            if (l.Kind == RichItemKind.Sprite) DrawSprite(list, s, ref l, color);
+            else if (l.Kind == RichItemKind.Glyph && l.Font >= 0 && l.Value > 32 && window)
+                DrawGlyph(list, s, ref l, color, stack, scale, changing);
+        }
+    }
+
+    // Glyphs of the label drawn from one atlas share it: look it up once per font and size.
+    [NonCloned] GlyphAtlas? atlasCache;
+
+    void DrawGlyph(UiDrawList list, UiSpace s, ref Laid l, UiColor color, FontStack stack, float scale, bool changing)
+    {
+        var file = stack.Fonts[l.Font];
+        int em = GlyphCache.Bucket(l.Size * scale);
+        var atlas = atlasCache is { } c && c.File == file && c.EmPixels == em ? c : null;
+        if (atlas is null)
+        {
+            atlas = GlyphCache.Find(file, em);
+            if (atlas is null && changing) atlas = GlyphCache.Nearest(file, em);
+            atlas ??= GlyphCache.Get(file, em);
+            atlas.Ensure(codepoints.AsSpan(0, codepointCount));
+            atlasCache = atlas;
+        }
+        else if (!atlas.TryGet(l.Value, out _)) atlas.Ensure(codepoints.AsSpan(0, codepointCount));
+        atlas.LastUsedFrame = Time.FrameCount;
+        if (!atlas.TryGet(l.Value, out var g) || atlas.Texture is null) return;
+        // Atlas pixels to label units.
+        float k = l.Size / atlas.EmPixels;
+        float lineTop = l.Baseline + file.Ascender * atlas.PixelsPerUnit * k;
+        float x0 = l.X + g.OffsetX * k, y1 = lineTop - g.OffsetY * k;
+        float x1 = x0 + g.Width * k, y0 = y1 - g.Height * k;
+        var ul = s[x0, y1];
+        var lr = s[x1, y0];
+        if (MathF.Abs(ul.Y - s[x1, y1].Y) < 1e-3f && MathF.Abs(ul.X - s[x0, y0].X) < 1e-3f)
+        {
+            // Upright: snap the glyph to whole pixels so it stays sharp.
+            float dx = MathF.Round(ul.X) - ul.X, dy = MathF.Round(ul.Y) - ul.Y;
+            float w = lr.X - ul.X, h = ul.Y - lr.Y;
+            if (atlas.EmPixels == (int)MathF.Round(l.Size * scale)) { w = g.Width; h = g.Height; }
+            var a = new Vector2(ul.X + dx, ul.Y + dy);
+            list.AddQuad(atlas.Texture, new Vector2(a.X, a.Y - h), a, new Vector2(a.X + w, a.Y), new Vector2(a.X + w, a.Y - h),
+                g.U0, g.V0, g.U1, g.V1, (l.Color * color).Packed);
+        }
+        else
+        {
+            list.AddQuad(atlas.Texture, s[x0, y0], s[x0, y1], s[x1, y1], s[x1, y0], g.U0, g.V0, g.U1, g.V1, (l.Color * color).Packed);
+        }
+    }
+
+    void DrawSprite(UiDrawList list, UiSpace s, ref Laid l, UiColor color)
+    {
+        var sp = spriteSheet?[l.Value];
+        if (sp is null)
+        {
+            if (!reportedSprite)
+            {
+                reportedSprite = true;
+                Log.Info($"text {Name}: no picture {l.Value} in sprite sheet {spriteSheet?.Name ?? "(none)"}");
+            }
+            return;
+        }
+        float h = l.Size * SpriteScale;
+        float w = l.Width - l.Size * 0.08f;
+        float x0 = l.X + l.Size * 0.04f;
+        float y0 = l.Baseline - l.Size * 0.2f;
+        var (u0, v0, u1, v1) = sp.Uv;
+        // Pictures keep their own colours: only the label's opacity applies.
+        s.Quad(list, sp.Texture, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, UiColor.White.WithAlpha(color.A).Packed);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Wreckway.Engine;
+using Xunit;
+
+namespace Wreckway.Engine.Tests.UI;
+
+public class RichTextTests
+{
+    static string Describe(string text)
+    {
+        var items = new List<RichItem>();
+        RichText.Parse(text, 40, UiColor.White, items);
+        return string.Join(" ", items.Select(i => i.Kind switch
+        {
+            RichItemKind.Sprite => $"[{i.Value}@{i.Size}]",
+            RichItemKind.LineBreak => "/",
+            _ => $"{char.ConvertFromUtf32(i.Value)}@{i.Size}" + (i.Color == UiColor.White ? "" : $"#{(int)(i.Color.R * 255):X2}{(int)(i.Color.G * 255):X2}{(int)(i.Color.B * 255):X2}"),
+        }));
+    }
+
+    [Theory]
+    [InlineData("<sprite=0><size=50>×3</size>", "[0@40] ×@50 3@50")]
+    [InlineData("恭喜你获得<sprite=1>", "恭@40 喜@40 你@40 获@40 得@40 [1@40]")]
+    [InlineData("a<size=150%>b</size>c", "a@40 b@60 c@40")]
+    [InlineData("<color=#FF8000>x</color>y", "x@40#FF8000 y@40")]
+    [InlineData("a\nb<br>c", "a@40 / b@40 / c@40")]
+    [InlineData("<b>x", "<@40 b@40 >@40 x@40")]              // unknown tags are shown as written
+    [InlineData("<sprite=x>", "<@40 s@40 p@40 r@40 i@40 t@40 e@40 =@40 x@40 >@40")]
+    [InlineData("a<size=20>b<size=30>c</size>d</size>e", "a@40 b@20 c@30 d@20 e@40")]
+    [InlineData("3 < 4", "3@40  @40 <@40  @40 4@40")]
+    public void Parse_TagsAndText_GivesItems(string text, string expected) => Assert.Equal(expected, Describe(text));
+}
+
+public class TextLabelTests
+{
+    static TextLabel Label(UiFixture f, float width, float height, string text, float size = 40)
+    {
+        var rt = UiFixture.Rect("Label", f.Root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(960, 540), new Vector2(width, height));
+        var l = rt.GameObject.AddComponent<TextLabel>();
+        l.FontSize = size;
+        l.Text = text;
+        return l;
+    }
+
+    [Fact]
+    public void Fonts_EveryGameText_IsCoveredByTheShippedFonts()
+    {
+        var texts = new[]
+        {
+            "购买成功", "恭喜你获得", "购买失败", "是否看广告获得金币", "×0123456789,", "领取", "确定", "取消", "关卡", "金币", "钻石",
+            "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz!?.:;%()+-/", "，。！？：；（）“”",
+        };
+        foreach (var t in texts)
+            Assert.True(FontStack.Default.Covers(t, out var missing), $"no font has U+{missing:X4} of \"{t}\"");
+    }
+
+    [Fact]
+    public void Fonts_ChineseAndLatin_EachGlyphTakesTheFirstFontThatHasIt()
+    {
+        var stack = FontStack.Default;
+        Assert.Equal(0, stack.FontFor('金'));
+        Assert.Equal(0, stack.FontFor('A'));
+        int arrow = stack.FontFor(0x21BB); // a symbol only the second font has
+        Assert.True(arrow == 1 || arrow == 0);
+        Assert.Equal(-1, stack.FontFor(0xE000)); // private use: nobody
+    }
+
+    [Fact]
+    public void Label_MissingGlyph_IsLeftOutAndLogged()
+    {
+        using var f = new UiFixture();
+        Log.ClearHistory();
+        var l = Label(f, 800, 100, "A\uE001B");
+        var laid = l.LaidItems.ToList();
+        Assert.Equal(laid[0].x + FontStack.Default.Primary.Advance('A') * 40f / FontStack.Default.Primary.UnitsPerEm, laid[2].x, 3);
+        Assert.Contains(Log.History(), s => s.Contains("U+E001"));
+    }
+
+    [Fact]
+    public void Label_LongChineseText_WrapsBetweenCharactersWithinWidth()
+    {
+        using var f = new UiFixture();
+        var l = Label(f, 300, 400, "是否看广告获得金币是否看广告获得金币", 40);
+        Assert.True(l.LineCount >= 2);
+        Assert.All(l.LaidItems, i => Assert.InRange(i.x, -150 - 0.01f, 150 - 30)); // label space: the pivot at the centre
+        Assert.True(l.TextSize.X <= 300.01f);
+    }
+
+    [Fact]
+    public void Label_LatinText_WrapsAtSpacesAndNeverSplitsAWord()
+    {
+        using var f = new UiFixture();
+        var l = Label(f, 260, 400, "watch a video for coins", 40);
+        var lines = l.LaidItems.Where(i => i.kind == RichItemKind.Glyph).GroupBy(i => i.baseline)
+            .Select(g => new string(g.Select(i => (char)i.value).ToArray()).Trim()).ToList();
+        Assert.True(lines.Count >= 2);
+        Assert.All(lines, line => Assert.DoesNotContain("  ", line));
+        Assert.Equal("watch a video for coins", string.Join(" ", lines));
+    }
+
+    [Theory]
+    [InlineData(TextAlign.Left, TextVerticalAlign.Top)]
+    [InlineData(TextAlign.Center, TextVerticalAlign.Middle)]
+    [InlineData(TextAlign.Right, TextVerticalAlign.Bottom)]
+    public void Label_Alignment_PlacesTextBlockInRect(TextAlign h, TextVerticalAlign v)
+    {
+        using var f = new UiFixture();
+        var l = Label(f, 600, 300, "金币×100");
+        l.Align = h;
+        l.VerticalAlign = v;
+        var items = l.LaidItems.ToList();
+        var size = l.TextSize;
+        float left = items[0].x, rectLeft = -300; // label space: the pivot at the centre
+        float expectedLeft = h switch { TextAlign.Left => rectLeft, TextAlign.Center => rectLeft + (600 - size.X) / 2, _ => rectLeft + 600 - size.X };
+        Assert.Equal(expectedLeft, left, 2);
+        var p = FontStack.Default.Primary;
+        float top = items[0].baseline + p.Ascender * 40f / p.UnitsPerEm;
+        float rectTop = 150;
+        float expectedTop = v switch { TextVerticalAlign.Top => rectTop, TextVerticalAlign.Middle => rectTop - (300 - size.Y) / 2, _ => -150 + size.Y };
+        Assert.Equal(expectedTop, top, 2);
+    }
+
+    [Fact]
+    public void Label_SpriteTag_TakesSpaceOfThePicture()
+    {
+        using var f = new UiFixture();
+        var tex = UiTexture.FromPixels("icons", 128, 64, new byte[128 * 64 * 4]);
+        var sheet = new SpriteSheet("icons", new Sprite(tex, new UiRect(0, 0, 64, 64)), new Sprite(tex, new UiRect(64, 0, 64, 32)));
+        var l = Label(f, 800, 100, "<sprite=0><sprite=1>x");
+        l.SpriteSheet = sheet;
+        var items = l.LaidItems.ToList();
+        float w0 = items[1].x - items[0].x, w1 = items[2].x - items[1].x;
+        Assert.True(w1 > w0 * 1.5f, $"a wide picture takes more room ({w0}, {w1})");
+        var list = UiSystem.Current.BuildDrawList();
+        Assert.Equal(8, list.VertexCount); // both pictures drawn (glyphs need a window)
+    }
+
+    [Fact]
+    public void Label_AutoSize_ShrinksUntilTextFits()
+    {
+        using var f = new UiFixture();
+        var l = Label(f, 200, 60, "是否看广告获得金币");
+        l.AutoSize = true;
+        l.MaxFontSize = 60;
+        l.MinFontSize = 10;
+        Assert.True(l.UsedFontSize < 60);
+        Assert.True(l.TextSize.Y <= 60.01f);
+    }
+}
