@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Wreckway.Engine;
 using Image = Wreckway.Engine.Image;
+using Color = Raylib_cs.Color;
 
 /// <summary>
 /// A canvas of 200 rich text labels and 300 images (solid, sprite and nine-slice) drawn through
