@@ -188,6 +188,25 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowedFact]
+    public void Overlay_UiCanvas_IsDrawnOverTheWorld()
+    {
+        var withUi = Render(() =>
+        {
+            Stage(shadows: true);
+            var canvasGo = GameObject.Create<RectTransform>("Canvas");
+            canvasGo.AddComponent<Canvas>();
+            canvasGo.AddComponent<CanvasScaler>();
+            var rt = (RectTransform)GameObject.Create<RectTransform>("Veil", canvasGo.Transform).Transform;
+            rt.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero); // the whole screen
+            rt.GameObject.AddComponent<Image>().Color = new UiColor(0f, 0f, 1f, 0.5f);
+            _ = UiSystem.Current;
+        });
+        var box = withUi.At(Screen(new Vector3(0, 1f, 0f)));
+        // The red box under a half-transparent blue veil: both show.
+        Assert.True(box.Z > 0.4f && box.X > 0.25f, $"expected the veil over the red box: {box}");
+    }
+
+    [WindowedFact]
     public void Capture_WritesAPngOfTheWindowIntoNewFolders()
     {
         var path = Path.Combine(dir, "a", "b", "capture.png");
