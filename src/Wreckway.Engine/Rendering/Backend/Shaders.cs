@@ -143,12 +143,14 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunSize;
+        uniform vec4 haze;           // fog colour, on
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(fragDir);
             float h = d.y;
             vec3 col = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            col = mix(col, haze.rgb, haze.a * exp(-abs(h) * 14.0) * 0.85);
             float s = max(dot(d, -sunDir), 0.0);
             col += sunColor * (smoothstep(0.9994 - 0.0008 * (sunSize - 1.0), 0.99975, s) * sunSize * 1.2 + pow(s, 24.0) * 0.22 + pow(s, 4.0) * 0.06);
             finalColor = vec4(col, 1.0);

@@ -32,7 +32,7 @@ internal sealed unsafe class WorldRenderer
 
     // Uniform locations.
     int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams;
-    int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
+    int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize, sHaze;
     int pLightTint, pViewPos, pFogColor, pFogParams;
     Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN);
 
@@ -106,7 +106,7 @@ internal sealed unsafe class WorldRenderer
         lAmbSky = Loc(lit, "ambSky"); lAmbGround = Loc(lit, "ambGround"); lViewPos = Loc(lit, "viewPos"); lFogColor = Loc(lit, "fogColor");
         lFogParams = Loc(lit, "fogParams"); lEmission = Loc(lit, "emission"); lSurface = Loc(lit, "surface"); lShadowParams = Loc(lit, "shadowParams");
         sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sGround = Loc(sky, "skyGround"); sSunDir = Loc(sky, "sunDir");
-        sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize");
+        sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize"); sHaze = Loc(sky, "haze");
         pLightTint = Loc(particle, "lightTint"); pViewPos = Loc(particle, "viewPos"); pFogColor = Loc(particle, "fogColor"); pFogParams = Loc(particle, "fogParams");
         litMat = MakeMaterial(lit);
         depthMat = MakeMaterial(depth);
@@ -321,6 +321,9 @@ internal sealed unsafe class WorldRenderer
         Rl.Raylib.SetShaderValue(sky, sSunDir, sunDir, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(sky, sSunColor, Vector3.Min(sunColor, Vector3.One), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(sky, sSunSize, RenderSettings.SunDiscSize, Rl.ShaderUniformDataType.Float);
+        // The horizon takes on the fog colour so distant fogged ground meets the sky without a seam.
+        var haze = new Vector4(RenderSettings.FogColor.ToVector3(), RenderSettings.Fog ? 1f : 0f);
+        Rl.Raylib.SetShaderValue(sky, sHaze, haze, Rl.ShaderUniformDataType.Vec4);
         Rl.Rlgl.DisableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
@@ -406,7 +409,7 @@ internal sealed unsafe class WorldRenderer
             var p = effects[i];
             var data = p.Gpu ??= new ParticleMesh(p.MaxParticles);
             if (data.Capacity != p.MaxParticles) p.Gpu = data = new ParticleMesh(p.MaxParticles);
-            int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV);
+            int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV, camPos);
             if (n == 0) continue;
             data.Mesh.MarkDirty();
             var gpu = GpuMesh.Sync(data.Mesh);

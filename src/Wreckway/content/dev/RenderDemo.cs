@@ -164,12 +164,12 @@ internal static class RenderDemo
         }
         // A ramp and a glass booth.
         var ramp = Primitives.Extrude(new[] { new Vector2(0, 0), new Vector2(4, 0), new Vector2(4, 1.2f) }, 3f, Color.Hex("#E8B13A"));
-        Place("Ramp", ramp, new Material(Color.White) { Specular = 0.2f }, new Vector3(-5f, 0f, -3.5f), new Vector3(0, 90, 0));
-        Place("Booth", Primitives.Box(1.6f, 0.3f, 1.6f, Color.Hex("#D8D4CC")), plain, new Vector3(-10f, 0.15f, -5f));
-        Place("BoothRoof", Primitives.Box(1.8f, 0.15f, 1.8f, Color.Hex("#3A6EA5")), plain, new Vector3(-10f, 2.5f, -5f));
-        var glass = Place("BoothGlass", Primitives.Box(1.5f, 2.1f, 1.5f), Material.Glass(Color.Hex("#BFE3F2"), 0.3f), new Vector3(-10f, 1.35f, -5f));
+        Place("Ramp", ramp, new Material(Color.White) { Specular = 0.2f }, new Vector3(-9f, 0f, -1f), new Vector3(0, 0, 0));
+        Place("Booth", Primitives.Box(1.6f, 0.3f, 1.6f, Color.Hex("#D8D4CC")), plain, new Vector3(-3f, 0.15f, -5f));
+        Place("BoothRoof", Primitives.Box(1.8f, 0.15f, 1.8f, Color.Hex("#3A6EA5")), plain, new Vector3(-3f, 2.5f, -5f));
+        var glass = Place("BoothGlass", Primitives.Box(1.5f, 2.1f, 1.5f), Material.Glass(Color.Hex("#BFE3F2"), 0.3f), new Vector3(-3f, 1.35f, -5f));
         glass.CastShadows = false;
-        Place("Lamp", Primitives.Sphere(0.18f, 8, 6), new Material(Color.Hex("#FFE7A8")) { Emission = Color.Hex("#FFD56A"), Unlit = true }, new Vector3(-10f, 2.1f, -5f));
+        Place("Lamp", Primitives.Sphere(0.18f, 8, 6), new Material(Color.Hex("#FFE7A8")) { Emission = Color.Hex("#FFD56A"), Unlit = true }, new Vector3(-3f, 2.1f, -5f));
     }
 
     static Transform BuildCar(List<Vector3> road)
