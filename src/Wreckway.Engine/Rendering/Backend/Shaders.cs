@@ -96,9 +96,9 @@ internal static class Shaders
                 vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPos);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.x * ndl * vis;
+                float highlight = pow(max(dot(n, h), 0.0), 40.0) * surface.x * ndl * vis;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
-                col = albedo * (amb + sunColor * ndl * vis) + sunColor * spec + amb * rim * albedo + emission.rgb;
+                col = albedo * (amb + sunColor * ndl * vis) + sunColor * highlight + amb * rim * albedo + emission.rgb;
             }
             if (fogParams.z > 0.5)
             {
