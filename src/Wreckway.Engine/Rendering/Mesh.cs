@@ -2,46 +2,19 @@ using System.Numerics;
 
 namespace Wreckway.Engine;
 
-/// <summary>An axis-aligned box given by its centre and half size.</summary>
-public struct Bounds
+/// <summary>Bounds helpers the renderer needs.</summary>
+public static class BoundsTransforms
 {
-    public Vector3 Center, Extents;
-
-    public Bounds(Vector3 center, Vector3 size)
+    /// <summary>The axis-aligned box around a box after a transform (row-vector matrix).</summary>
+    public static Bounds Transformed(this Bounds b, in Matrix4x4 m)
     {
-        Center = center;
-        Extents = size * 0.5f;
-    }
-
-    public readonly Vector3 Size => Extents * 2f;
-    public readonly Vector3 Min => Center - Extents;
-    public readonly Vector3 Max => Center + Extents;
-
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
-
-    public readonly bool Contains(Vector3 p)
-    {
-        var d = Vector3.Abs(p - Center);
-        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
-    }
-
-    /// <summary>The box around this box after a transform (row-vector matrix).</summary>
-    public readonly Bounds Transformed(in Matrix4x4 m)
-    {
-        var c = Vector3.Transform(Center, m);
-        var e = Extents;
+        var c = Vector3.Transform(b.Center, m);
+        var e = b.Extents;
         var ext = new Vector3(
             MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
             MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
             MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
         return new Bounds { Center = c, Extents = ext };
-    }
-
-    public void Encapsulate(Vector3 p)
-    {
-        var min = Vector3.Min(Min, p);
-        var max = Vector3.Max(Max, p);
-        this = FromMinMax(min, max);
     }
 }
 
