@@ -35,6 +35,18 @@ public sealed class StartUpTests : ShellFixture
         Assert.Equal(14, doc.RootElement.EnumerateObject().Count());
     }
 
+    [Fact]
+    public void MenuInSteadyState_AllocatesNothingPerFrame()
+    {
+        Boot();
+        EnterMenu();
+        Host.RunSeconds(15); // music fades, camera blends and pop-ins are over
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Frames(300);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.Equal(0, perFrame);
+    }
+
     [Theory]
     [InlineData(157, 3)] // 2 h 37 min: only the minutes count
     [InlineData(59, 5)]
