@@ -9,16 +9,31 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
         if (args.Contains("--headless"))
         {
-            using var headless = new HeadlessHost();
-            GameContent.Register(headless.Engine);
-            _ = DataUtil.Instance;
-            headless.Frames(1);
+            // Tools and smoke runs: the whole game without a window, on a fixed frame clock.
+            using var headless = new HeadlessHost(1f / 30f);
+            GameBoot.Start(headless.Engine, prewarmAudio: false);
+            headless.RunSeconds(3);
             return 0;
         }
-        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway" });
-        GameContent.Register(host.Engine);
-        _ = DataUtil.Instance;
-        host.Run();
+        string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
+        bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
+        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null });
+        host.Run(h =>
+        {
+            GameBoot.Start(h.Engine);
+            if (tour is not null)
+            {
+                var go = new GameObject("ShellTour");
+                EngineObject.DontDestroyOnLoad(go);
+                go.AddComponent<ShellTour>().folder = tour;
+            }
+            if (timing)
+            {
+                var go = new GameObject("StartupTiming");
+                EngineObject.DontDestroyOnLoad(go);
+                go.AddComponent<StartupTiming>();
+            }
+        });
         return 0;
     }
 }

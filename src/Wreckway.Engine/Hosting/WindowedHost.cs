@@ -10,6 +10,9 @@ public sealed class WindowedHostOptions
     public int Height { get; set; } = 720;
     public bool Resizable { get; set; } = true;
 
+    /// <summary>4x multisampling: smoother edges, but it costs a software renderer a lot.</summary>
+    public bool Antialiasing { get; set; }
+
     /// <summary>Quit after this many frames (0: run until the window closes or the game quits).</summary>
     public int MaxFrames { get; set; }
 
@@ -80,7 +83,8 @@ public sealed class WindowedHost : IDisposable
     public void Run(Action<WindowedHost>? setup = null)
     {
         if (running is not null) throw new InvalidOperationException("a window is already open");
-        var flags = Rl.ConfigFlags.Msaa4xHint;
+        var flags = (Rl.ConfigFlags)0;
+        if (options.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);

@@ -34,18 +34,6 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>The point of the box nearest to <paramref name="p"/> (p itself when inside).</summary>
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
-    /// <summary>The box around this box after a transform (row-vector matrix).</summary>
-    public readonly Bounds Transformed(in Matrix4x4 m)
-    {
-        var c = Vector3.Transform(Center, m);
-        var e = Extents;
-        var ext = new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-        return new Bounds { Center = c, Extents = ext };
-    }
-
     public readonly bool Intersects(Bounds o)
     {
         var d = Vector3.Abs(o.Center - Center);

@@ -46,3 +46,12 @@ public enum CollisionDetectionMode
     /// <summary>Sweeps the body over the step so it cannot pass through thin geometry.</summary>
     Continuous,
 }
+
+/// <summary>How a body's transform shows its motion between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform jumps to each step's pose.</summary>
+    None,
+    /// <summary>The transform blends from the previous step's pose to the last one over the frames in between (smooth on screen, one step behind).</summary>
+    Interpolate,
+}

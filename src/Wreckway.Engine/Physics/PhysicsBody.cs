@@ -23,6 +23,12 @@ internal sealed class PhysicsBody
     public Vector3 ComLocal;
     public int Version = int.MinValue;
     public int Depth;
+    /// <summary>The nearest body above this one in the object tree (a car above its doors), refreshed with the structure.</summary>
+    public PhysicsBody? ParentBody;
+    public bool Written;
+    public Vector3 PrevPos, CurrPos;
+    public Quaternion PrevRot = Quaternion.Identity, CurrRot = Quaternion.Identity;
+    public bool HasPoses;
     public bool Dirty = true;
     public bool Removed;
     public int ListIndex = -1;

@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     PhysicsBody? qExclude;
     DynamicTree.RayCastFilterPre rayPre = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
+    DynamicTree.RayCastFilterPost rayPost = null!;
+    DynamicTree.SweepCastFilterPost sweepPost = null!;
     readonly List<IDynamicTreeProxy> qProxies = new();
     readonly List<Collider> qColliders = new();
 
@@ -38,6 +40,9 @@ public sealed partial class PhysicsWorld
     {
         rayPre = AcceptProxy;
         sweepPre = AcceptProxy;
+        // A query that starts inside a collider does not report that collider.
+        rayPost = static r => r.Lambda > 1e-6f;
+        sweepPost = static r => r.Lambda > 1e-6f;
     }
 
     bool AcceptProxy(IDynamicTreeProxy proxy)
@@ -69,7 +74,7 @@ public sealed partial class PhysicsWorld
         if (!Direction(ref direction) || !(maxDistance > 0)) return false;
         SetQuery(layerMask, triggers, exclude);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
-        if (!J.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, rayPre, null, out var proxy, out var normal, out var lambda))
+        if (!J.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
             return false;
         if (proxy is not IColliderShape cs || lambda > max) return false;
         hit.Collider = cs.Collider;
@@ -103,7 +108,7 @@ public sealed partial class PhysicsWorld
         {
             var proxy = qProxies[i];
             if (!AcceptProxy(proxy) || proxy is not IRayCastable rc) continue;
-            if (!rc.RayCast(in o, in d, out var n, out var lambda) || lambda > maxDistance || lambda < 0) continue;
+            if (!rc.RayCast(in o, in d, out var n, out var lambda) || lambda > maxDistance || lambda <= 1e-6f) continue;
             var c = ((IColliderShape)proxy).Collider;
             int existing = -1;
             for (int k = 0; k < results.Count; k++) if (results[k].Collider == c) { existing = k; break; }
@@ -129,7 +134,7 @@ public sealed partial class PhysicsWorld
         float max = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
         var o = origin.ToJ();
         var d = direction.ToJ();
-        if (!J.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, null, out var proxy, out _, out var pB, out var normal, out var lambda))
+        if (!J.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepPost, out var proxy, out _, out var pB, out var normal, out var lambda))
             return false;
         if (proxy is not IColliderShape cs || lambda > max) return false;
         hit.Collider = cs.Collider;

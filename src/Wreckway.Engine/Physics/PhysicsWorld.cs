@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         this.engine = engine;
         layerChanged = OnLayerChanged;
+        interpolate = Interpolate;
         BeginCollide = OnBeginCollide;
         PhysicsLayers.EnsureDefined();
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
+        engine.AddSystem(FramePhase.PostUpdate, w.interpolate, 100);
         return w;
     });
 
@@ -154,6 +156,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.body = b;
         b.ListIndex = movingBodies.Count;
         movingBodies.Add(b);
+        if (rb.Interpolation == RigidbodyInterpolation.Interpolate) interpolated.Add(b);
         structureDirty = true;
         depthDirty = true;
         NoteDirty(b);
@@ -168,6 +171,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         rb.pendingLinear = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
         RemoveBody(b);
         movingBodies.Remove(b);
+        interpolated.Remove(b);
         structureDirty = true;
         depthDirty = true;
     }
@@ -274,6 +278,17 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 movingBodies[i].Depth = d;
             }
             movingBodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            for (int i = 0; i < movingBodies.Count; i++)
+            {
+                var b = movingBodies[i];
+                b.ParentBody = null;
+                for (var t = b.Transform.Parent; t is not null && b.ParentBody is null; t = t.Parent)
+                {
+                    var comps = t.GameObject.Components;
+                    for (int k = 0; k < comps.Count; k++)
+                        if (comps[k] is Rigidbody { body: { } pb }) { b.ParentBody = pb; break; }
+                }
+            }
         }
         if (wheelsChanged)
         {
@@ -341,6 +356,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         if (!(dt > 0)) return;
         Flush();
+        RestoreInterpolated();
         PullMovedTransforms();
         ApplyMoves(dt);
         ApplyPendingPushes();
@@ -424,6 +440,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             b.J.Velocity = JVector.Zero;
             b.J.AngularVelocity = JVector.Zero;
             b.WriteTransform();
+            b.Version = b.Transform.Version;
         }
         pendingMoves.Clear();
     }
@@ -454,13 +471,74 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     void PushPoses()
     {
-        // Parents first, so a child body's pose is written after its parent moved it.
+        // Parents first, so a child body's pose is written after its parent moved it. Kinematic and
+        // sleeping bodies are led by their transforms: one moved with its parent is pulled along at
+        // the next step.
         for (int i = 0; i < movingBodies.Count; i++)
         {
             var b = movingBodies[i];
-            if (b.J.IsActive || b.Transform.Version != b.Version) b.WriteTransform();
+            b.Written = b.IsDynamic && b.J.IsActive;
+            if (b.Written) b.WriteTransform();
         }
-        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].Version = movingBodies[i].Transform.Version;
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var b = interpolated[i];
+            var t = b.Transform;
+            if (!b.HasPoses || !b.Written) { b.PrevPos = t.Position; b.PrevRot = t.Rotation; }
+            else { b.PrevPos = b.CurrPos; b.PrevRot = b.CurrRot; }
+            b.CurrPos = t.Position;
+            b.CurrRot = t.Rotation;
+            b.HasPoses = true;
+        }
+        for (int i = 0; i < movingBodies.Count; i++)
+            if (movingBodies[i].Written) movingBodies[i].Version = movingBodies[i].Transform.Version;
+    }
+
+    // ---------------- interpolation ----------------
+
+    readonly List<PhysicsBody> interpolated = new();
+    readonly Action interpolate;
+
+    internal void InterpolationChanged(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b is null) return;
+        bool want = rb.Interpolation == RigidbodyInterpolation.Interpolate;
+        bool has = interpolated.Contains(b);
+        if (want && !has) { interpolated.Add(b); b.HasPoses = false; }
+        else if (!want && has) interpolated.Remove(b);
+    }
+
+    /// <summary>After the frame's updates: interpolated bodies show the pose between their last two steps.</summary>
+    void Interpolate()
+    {
+        if (interpolated.Count == 0) return;
+        double dt = engine.fixedDeltaTime;
+        double left = engine.gameTime - engine.fixedTime;
+        if (left > dt && dt > 0) left %= dt; // after the engine dropped time
+        float alpha = dt > 0 ? (float)Math.Clamp(left / dt, 0.0, 1.0) : 1f;
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var b = interpolated[i];
+            if (!b.HasPoses || b.Removed) continue;
+            var t = b.Transform;
+            // Moved by game code since the step: that pose wins and the body follows it.
+            if (t.Version != b.Version) { b.HasPoses = false; continue; }
+            t.SetPositionAndRotation(Vector3.Lerp(b.PrevPos, b.CurrPos, alpha), Quaternion.Slerp(b.PrevRot, b.CurrRot, alpha));
+            b.Version = t.Version;
+        }
+    }
+
+    /// <summary>Before a step: interpolated transforms go back to the pose of the last step.</summary>
+    void RestoreInterpolated()
+    {
+        for (int i = 0; i < interpolated.Count; i++)
+        {
+            var b = interpolated[i];
+            if (!b.HasPoses || b.Removed || b.Transform.Version != b.Version) continue;
+            b.Transform.SetPositionAndRotation(b.CurrPos, b.CurrRot);
+            b.Version = b.Transform.Version;
+        }
     }
 
     // ---------------- filters ----------------
@@ -479,8 +557,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             var cb = b.Collider;
             if (ca.IsTrigger && cb.IsTrigger) return false;
             if (!w.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
-            if (ca.body is { } ba && cb.body is { } bb && w.JointedPair(ba, bb)) return false;
+            if (ca.body is { } ba && cb.body is { } bb)
+            {
+                if (w.JointedPair(ba, bb)) return false;
+                // Bodies under a body (a car's doors and window panes) do not collide with it.
+                if (Under(ba, bb) || Under(bb, ba)) return false;
+            }
             return true;
+        }
+
+        static bool Under(PhysicsBody child, PhysicsBody ancestor)
+        {
+            for (var p = child.ParentBody; p is not null; p = p.ParentBody)
+                if (p == ancestor) return true;
+            return false;
         }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

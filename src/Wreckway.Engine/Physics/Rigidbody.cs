@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component
     Vector3 centerOfMass;
     RigidbodyConstraints constraints;
     CollisionDetectionMode collisionDetection;
+    RigidbodyInterpolation interpolation;
 
     [NonCloned] internal PhysicsBody? body;
     [NonCloned] internal PhysicsWorld? world;
@@ -81,6 +82,13 @@ public sealed class Rigidbody : Component
     {
         get => collisionDetection;
         set { collisionDetection = value; body?.ApplySettings(); }
+    }
+
+    /// <summary>Smooths the transform between physics steps (for bodies the camera watches).</summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set { interpolation = value; world?.InterpolationChanged(this); }
     }
 
     /// <summary>Centre of mass in the object's local space (rotation only, world units). Setting it stops the automatic value.</summary>

@@ -2,6 +2,22 @@ using System.Numerics;
 
 namespace Wreckway.Engine;
 
+/// <summary>Bounds helpers the renderer needs.</summary>
+public static class BoundsTransforms
+{
+    /// <summary>The axis-aligned box around a box after a transform (row-vector matrix).</summary>
+    public static Bounds Transformed(this Bounds b, in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(b.Center, m);
+        var e = b.Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds { Center = c, Extents = ext };
+    }
+}
+
 /// <summary>
 /// Triangles with per-vertex positions, normals, colours and texture coordinates. The arrays
 /// are writable in place: change them, then call <see cref="MarkDirty"/> and the renderer

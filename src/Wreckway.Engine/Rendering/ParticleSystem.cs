@@ -181,6 +181,7 @@ public sealed class ParticleSystem : Component, ICloneHook
         EnsurePool();
         // Age and move.
         var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+        if (SimulationSpace == ParticleSpace.Local && GravityModifier != 0f) gravity = Transform.InverseTransformDirection(gravity); // still falls world-down
         float dragFactor = Drag > 0 ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         for (int i = 0; i < alive; i++)
         {
@@ -293,9 +294,9 @@ public sealed class ParticleSystem : Component, ICloneHook
 
     /// <summary>
     /// Writes one camera-facing quad per live particle (4 corners each) into the arrays, in
-    /// world space, back to front is not needed for soft discs. Returns the particles written.
+    /// world space (soft discs need no sorting). Returns the particles written.
     /// </summary>
-    internal int BuildQuads(Vector3 cameraRight, Vector3 cameraUp, Span<Vector3> positions, Span<Color> colors, Span<Vector2> uvs)
+    internal int BuildQuads(Vector3 cameraRight, Vector3 cameraUp, Span<Vector3> positions, Span<Color> colors, Span<Vector2> uvs, Vector3? cameraPosition = null)
     {
         int n = Math.Min(alive, positions.Length / 4);
         bool local = SimulationSpace == ParticleSpace.Local;
@@ -305,6 +306,13 @@ public sealed class ParticleSystem : Component, ICloneHook
             ref readonly var p = ref pool[i];
             Appearance(p, out var c, out var size);
             var centre = local ? Vector3.Transform(p.Position, m) : p.Position;
+            if (cameraPosition is { } eye)
+            {
+                // Pull each disc towards the eye by its radius so it does not slice into the ground it floats over.
+                var toEye = eye - centre;
+                float d = toEye.Length();
+                if (d > size) centre += toEye * (size * 0.5f / d);
+            }
             float a = p.Angle * Mathf.Deg2Rad, cs = MathF.Cos(a) * size * 0.5f, sn = MathF.Sin(a) * size * 0.5f;
             var r = cameraRight * cs + cameraUp * sn;
             var u = -cameraRight * sn + cameraUp * cs;

@@ -62,6 +62,14 @@ public abstract class TrackAsset
     /// <summary>The player stopped: undo or settle what the track did.</summary>
     internal virtual void Stopped(TimelinePlayer player, object? binding) { }
 
+    /// <summary>The latest end among clips (0 for none), without allocating.</summary>
+    protected static double LastEnd<T>(List<T> clips) where T : TimelineClip
+    {
+        double end = 0;
+        foreach (var c in clips) end = Math.Max(end, c.End);
+        return end;
+    }
+
     /// <summary>The player started from a stop.</summary>
     internal virtual void Started(TimelinePlayer player, object? binding) { }
 

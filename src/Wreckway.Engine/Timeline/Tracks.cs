@@ -22,7 +22,7 @@ public sealed class CameraTrack : TrackAsset
 
     public override Type BindingType => typeof(CameraBrain);
 
-    public override double End => Clips.Count == 0 ? 0 : Clips.Max(c => c.End);
+    public override double End => LastEnd(Clips);
 
     public CameraShotClip AddShot(VirtualCameraBase camera, double start, double duration)
     {
@@ -80,7 +80,7 @@ public sealed class ActivationTrack : TrackAsset
 
     public override Type BindingType => typeof(GameObject);
 
-    public override double End => Clips.Count == 0 ? 0 : Clips.Max(c => c.End);
+    public override double End => LastEnd(Clips);
 
     public ActivationClip AddSpan(double start, double duration)
     {
@@ -147,7 +147,15 @@ public sealed class TransformTrack : TrackAsset
 
     public override Type BindingType => typeof(Transform);
 
-    public override double End => Keys.Count == 0 ? 0 : Keys.Max(k => k.Time);
+    public override double End
+    {
+        get
+        {
+            double end = 0;
+            foreach (var k in Keys) end = Math.Max(end, k.Time);
+            return end;
+        }
+    }
 
     public TransformTrack Key(double time, Vector3 position, Vector3 eulerAngles)
     {
@@ -210,7 +218,15 @@ public sealed class SignalTrack : TrackAsset
 
     public override Type BindingType => typeof(GameObject);
 
-    public override double End => Markers.Count == 0 ? 0 : Markers.Max(m => m.Time);
+    public override double End
+    {
+        get
+        {
+            double end = 0;
+            foreach (var m in Markers) end = Math.Max(end, m.Time);
+            return end;
+        }
+    }
 
     public SignalTrack At(double time, Action callback)
     {

@@ -3,12 +3,17 @@ using Wreckway.Engine;
 /// <summary>Registers every authored asset of the game with an engine, by address.</summary>
 public static class GameContent
 {
-    public static void Register(Engine engine)
+    /// <param name="prewarmAudio">Synthesise the long sounds on a worker thread right away (the game does; tests need not).</param>
+    public static void Register(Engine engine, bool prewarmAudio = false)
     {
         var assets = engine.Assets;
         assets.RegisterRecord<LevelProfile>(LevelProfile.Address, "records/LevelProfile.json");
         assets.RegisterRecord<VehicleProfile>(VehicleProfile.Address, "records/VehicleProfile.json");
+        assets.RegisterRecord<AudioProfile>(AudioProfile.Address, "records/AudioProfile.json");
+        GameAudioContent.Register(engine, prewarmAudio);
         UiContent.Register(engine);
+        ShellPanels.Register(engine);
+        ShellScenes.Register(engine);
         VehicleContent.Register(engine);
     }
 }

@@ -142,4 +142,54 @@ public class JointTests
         Assert.InRange(Vector3.Distance(a.Transform.Position, b.Transform.Position), 1.4f, 1.6f); // slightly soft weld
         Assert.True(b.Transform.Position.Z > 3f);
     }
+
+    [Theory]
+    [InlineData(100f, true)]      // 50 kg hangs on it with about 490 N
+    [InlineData(5000f, false)]
+    public void FixedJoint_LoadAboveBreakForce_Breaks(float breakForce, bool breaks)
+    {
+        using var s = new PhysicsScene();
+        var weight = s.Box(new Vector3(0, 5, 0), Vector3.One, 50f, "Weight");
+        var weld = weight.GameObject.AddComponent<FixedJoint>();
+        weld.Anchor = new Vector3(0, 0.5f, 0);
+        weld.BreakForce = breakForce;
+        s.Seconds(1f);
+        Assert.Equal(breaks, weld.IsBroken);
+        Assert.Equal(breaks, weight.Transform.Position.Y < 2f);
+    }
+
+    [Fact]
+    public void Hinge_DoorOnADrivingCar_HeldShutThenSwingsWhenReleased()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(2000f);
+        var car = new TestCar(new Vector3(0, 0.6f, -900), Quaternion.Identity);
+        // A door on the left side, hinged at its front edge, inside the car's own box: the car and
+        // its parts do not collide with each other.
+        var door = new GameObject("Door", car.Body.Transform);
+        door.Transform.LocalPosition = new Vector3(-0.85f, 0.3f, 0.2f);
+        door.AddComponent<BoxCollider>().Size = new Vector3(0.08f, 0.7f, 1.1f);
+        var rb = door.AddComponent<Rigidbody>();
+        rb.Mass = 25f;
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = car.Body;
+        hinge.Anchor = new Vector3(0, 0, 0.55f);
+        hinge.Axis = Vector3.UnitY;
+        hinge.Limits = new JointLimits(0, 0);
+        hinge.UseLimits = true;
+        s.Seconds(1f);
+        car.Motor(0, 600f);
+        s.Seconds(3f);
+        Assert.True(car.ForwardSpeed > 5f);
+        Assert.InRange(hinge.Angle, -3f, 3f);
+        var local = car.Body.Transform.InverseTransformPoint(door.Transform.Position);
+        Assert.True(Vector3.Distance(local, new Vector3(-0.85f, 0.3f, 0.2f)) < 0.05f, $"door drifted to {local}");
+        // Released to swing outward (a positive turn moves the rear edge out to the left), then a hard
+        // right turn throws it open.
+        hinge.Limits = new JointLimits(0, 70);
+        car.Steer(25f);
+        s.Seconds(1.5f);
+        Assert.True(hinge.Angle > 10f, $"door angle {hinge.Angle}");
+        Assert.True(hinge.Angle < 73f);
+    }
 }

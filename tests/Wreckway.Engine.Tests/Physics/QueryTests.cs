@@ -130,4 +130,16 @@ public class QueryTests
         s.Seconds(1.5f);
         Assert.Equal(1.5f, crate.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void Queries_StartingInsideACollider_IgnoreIt()
+    {
+        using var s = Range();
+        var inside = new Vector3(5.5f, 0, 0); // in the wall
+        Assert.True(s.World.Raycast(inside, Vector3.UnitX, out var h, 50f));
+        Assert.Equal("Crate", h.Collider.Name);
+        Assert.True(s.World.SphereCast(inside, 0.3f, Vector3.UnitX, out h, 50f));
+        Assert.Equal("Crate", h.Collider.Name);
+        Assert.Equal(new[] { "Crate" }, s.World.RaycastAll(inside, Vector3.UnitX, 50f).Select(x => x.Collider.Name).ToArray());
+    }
 }

@@ -195,3 +195,34 @@ public class RigidbodyTests
         else Assert.True(moved < 0.01f, $"moved {moved} m");
     }
 }
+
+public class InterpolationTests
+{
+    static List<float> Run(bool interpolate, out float bodyX)
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Sphere(Vector3.Zero, 0.5f);
+        rb.UseGravity = false;
+        if (interpolate) rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        s.Steps(1);
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.Host.FrameSeconds = 0.005f; // four frames per step
+        var xs = new List<float>();
+        for (int i = 0; i < 40; i++) { s.Host.Step(); xs.Add(rb.Transform.Position.X); }
+        bodyX = rb.WorldCenterOfMass.X;
+        return xs;
+    }
+
+    [Fact]
+    public void Interpolate_FramesBetweenSteps_ShowBlendedPosesAndKeepThePhysicsExact()
+    {
+        var plain = Run(false, out float plainX);
+        var smooth = Run(true, out float smoothX);
+        // Without smoothing three frames in four stand still; with it every frame moves a little.
+        Assert.True(plain.Zip(plain.Skip(1)).Count(p => p.Second == p.First) >= 25);
+        for (int i = 8; i < smooth.Count; i++)
+            Assert.InRange(smooth[i] - smooth[i - 1], 0.02f, 0.08f);
+        // The simulation underneath is unchanged.
+        Assert.Equal(plainX, smoothX, 4);
+    }
+}

@@ -204,4 +204,82 @@ public class WheelColliderTests
         // Momentum is shared: what the car gains forward, the deck loses.
         Assert.InRange(car.Body.Mass * car.Body.Velocity.Z + deck.Mass * deck.Velocity.Z, -600f, 600f);
     }
+
+    [Fact]
+    public void Car_InterpolatedAtSixtyFrames_DrivesLikeAPlainOne()
+    {
+        (Vector3 pos, float speed) Drive(bool interpolate)
+        {
+            using var s = new PhysicsScene();
+            s.Ground(2000f);
+            var car = new TestCar(new Vector3(0, 0.6f, -900), Quaternion.Identity);
+            if (interpolate) car.Body.Interpolation = RigidbodyInterpolation.Interpolate;
+            s.Host.FrameSeconds = 1f / 60f;
+            s.Host.RunSeconds(1.0);
+            car.Motor(0, 500f);
+            car.Steer(5f);
+            s.Host.RunSeconds(5.0);
+            return (car.Body.WorldCenterOfMass, car.Speed);
+        }
+        var plain = Drive(false);
+        var smooth = Drive(true);
+        Assert.True(Vector3.Distance(plain.pos, smooth.pos) < 0.01f, $"{plain.pos} vs {smooth.pos}");
+        Assert.Equal(plain.speed, smooth.speed, 2);
+    }
+
+    [Theory]
+    [InlineData(600f)]
+    [InlineData(-600f)]
+    public void Car_MotorTorqueSign_SetsTheDirection(float torque)
+    {
+        using var s = new PhysicsScene();
+        var car = OnFlat(s);
+        car.Motor(0, torque);
+        s.Seconds(2f);
+        Assert.Equal(MathF.Sign(torque), MathF.Sign(car.ForwardSpeed));
+        Assert.True(MathF.Abs(car.ForwardSpeed) > 3f);
+        Assert.Equal(MathF.Sign(torque), MathF.Sign(car.Wheels[2].Rpm));
+    }
+
+    [Fact]
+    public void Car_OnABumpyTriangleTrack_DrivesSmoothlyAndUpright()
+    {
+        using var s = new PhysicsScene();
+        const int n = 60;
+        const float size = 600f;
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+            {
+                float px = -size / 2 + size * x / n, pz = -size / 2 + size * z / n;
+                verts[z * (n + 1) + x] = new Vector3(px, 0.3f * MathF.Sin(px * 0.07f) * MathF.Cos(pz * 0.05f), pz);
+            }
+        var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                tris.AddRange(new[] { a, c, b, b, c, d });
+            }
+        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground };
+        track.AddComponent<MeshCollider>().SetMesh(verts, tris.ToArray());
+        var car = new TestCar(new Vector3(0, 1.0f, -250), Quaternion.Identity);
+        s.Seconds(1f);
+        car.Motor(0, 600f);
+        float maxVertical = 0, minUp = 1;
+        int airborne = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            car.Steer(8f * MathF.Sin(i * 0.02f));
+            s.Steps(1);
+            if (i < 50) continue;
+            maxVertical = MathF.Max(maxVertical, MathF.Abs(car.Body.Velocity.Y));
+            minUp = MathF.Min(minUp, Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY));
+            foreach (var w in car.Wheels) if (!w.IsGrounded) airborne++;
+        }
+        Assert.True(car.Speed > 15f, $"speed {car.Speed}");
+        Assert.True(minUp > 0.97f, $"tilted to {minUp}");
+        Assert.True(maxVertical < 1.5f, $"bounced at {maxVertical} m/s");
+        Assert.True(airborne < 40, $"{airborne} wheel-steps off the ground");
+    }
 }

@@ -194,3 +194,41 @@ public sealed class MeshTests : IDisposable
         Assert.Equal(visible, f.Intersects(new Bounds(new Vector3(x, y, z), Vector3.One)));
     }
 }
+
+public sealed class StaticBatchingTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Combine_SameMaterial_MergesIntoOneMeshInWorldPlaceAndHidesTheOriginals()
+    {
+        var root = new GameObject("Scenery");
+        root.Transform.Position = new Vector3(100, 0, 0);
+        var stone = new Material(Color.Gray) { Name = "Stone" };
+        var wood = new Material(Color.Yellow) { Name = "Wood" };
+        var originals = new List<MeshRenderer>();
+        for (int i = 0; i < 4; i++)
+        {
+            var go = new GameObject("Rock" + i, root.Transform);
+            go.Transform.LocalPosition = new Vector3(i * 3, 0, 0);
+            go.Transform.LocalRotation = Quat.Euler(0, 90 * i, 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box(1, 2, 1);
+            r.Material = i < 3 ? stone : wood;
+            originals.Add(r);
+        }
+        var batches = StaticBatching.Combine(root);
+        var batch = Assert.Single(batches); // the lone wooden box is left as it is
+        Assert.Same(stone, batch.Material);
+        Assert.Equal(3 * 24, batch.Mesh!.VertexCount);
+        Assert.All(originals.Take(3), r => Assert.False(r.Enabled));
+        Assert.True(originals[3].Enabled);
+        var b = batch.WorldBounds;
+        Assert.True(Vector3.Distance(new Vector3(99.5f, -1f, -0.5f), b.Min) < 1e-4f, $"min {b.Min}");
+        Assert.True(Vector3.Distance(new Vector3(106.5f, 1f, 0.5f), b.Max) < 1e-4f, $"max {b.Max}");
+        Assert.Contains(batch, RenderRegistry.Renderers);
+        Assert.DoesNotContain(originals[0], RenderRegistry.Renderers);
+    }
+}

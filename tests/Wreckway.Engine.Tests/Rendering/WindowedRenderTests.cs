@@ -160,6 +160,53 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowedFact]
+    public void Renderer_TextureGlassAndEmission_ShowThroughAsExpected()
+    {
+        var pic = Render(() =>
+        {
+            Stage(shadows: false);
+            // A 2 x 2 black and white checker on a panel standing left of the boxes, facing the camera.
+            var checker = new Texture(2, 2, new[] { Color.White, Color.Black, Color.Black, Color.White }) { Filtered = false };
+            var panel = Put(Primitives.Box(2, 2, 0.1f), Color.White, new Vector3(-3, 1.5f, -1));
+            panel.Material!.Texture = checker;
+            panel.Material.Unlit = true;
+            // Blue glass half way between the camera and the red box.
+            var glass = Put(Primitives.Box(1.5f, 1.5f, 0.05f), Color.White, new Vector3(0, 0.9f, -2f));
+            glass.Material = Material.Glass(new Color(0.1f, 0.3f, 1f), 0.5f);
+            // A dark box that glows.
+            var lamp = Put(Primitives.Box(0.6f, 0.6f, 0.6f), new Color(0.05f, 0.05f, 0.05f), new Vector3(-1.5f, 0.3f, -3f));
+            lamp.Material!.Emission = new Color(1f, 0.9f, 0.2f);
+        });
+        // The panel's front face (-Z) has texture u running along +X: its four quarters alternate.
+        float a = pic.Luma(Screen(new Vector3(-3.5f, 1.0f, -1.06f))), b = pic.Luma(Screen(new Vector3(-2.5f, 1.0f, -1.06f)));
+        float c = pic.Luma(Screen(new Vector3(-3.5f, 2.0f, -1.06f))), d = pic.Luma(Screen(new Vector3(-2.5f, 2.0f, -1.06f)));
+        Assert.True(MathF.Abs(a - b) > 0.6f && MathF.Abs(a - c) > 0.6f && MathF.Abs(a - d) < 0.1f, $"checker quarters {a} {b} {c} {d}");
+        var through = pic.At(Screen(new Vector3(0, 0.6f, -2.1f)));
+        Assert.True(through.X > 0.2f && through.Z > 0.25f, $"red seen through blue glass should mix both: {through}");
+        var glow = pic.At(Screen(new Vector3(-1.5f, 0.3f, -3.31f)));
+        Assert.True(glow.X > 0.7f && glow.Y > 0.6f && glow.Z < 0.5f, $"the glowing box should be bright yellow: {glow}");
+    }
+
+    [WindowedFact]
+    public void Overlay_UiCanvas_IsDrawnOverTheWorld()
+    {
+        var withUi = Render(() =>
+        {
+            Stage(shadows: true);
+            var canvasGo = GameObject.Create<RectTransform>("Canvas");
+            canvasGo.AddComponent<Canvas>();
+            canvasGo.AddComponent<CanvasScaler>();
+            var rt = (RectTransform)GameObject.Create<RectTransform>("Veil", canvasGo.Transform).Transform;
+            rt.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero); // the whole screen
+            rt.GameObject.AddComponent<Image>().Color = new UiColor(0f, 0f, 1f, 0.5f);
+            _ = UiSystem.Current;
+        });
+        var box = withUi.At(Screen(new Vector3(0, 1f, 0f)));
+        // The red box under a half-transparent blue veil: both show.
+        Assert.True(box.Z > 0.4f && box.X > 0.25f, $"expected the veil over the red box: {box}");
+    }
+
+    [WindowedFact]
     public void Capture_WritesAPngOfTheWindowIntoNewFolders()
     {
         var path = Path.Combine(dir, "a", "b", "capture.png");

@@ -280,3 +280,47 @@ public sealed class TimelinePlayerTests : IDisposable
         Assert.Same(prop, player.GetGenericBinding(track));
     }
 }
+
+public sealed class CameraAndTimelineAllocationTests : IDisposable
+{
+    readonly HeadlessHost host = new(frameSeconds: 1f / 30f);
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void SteadyState_BrainShotsOrbitCartAndTimeline_AllocateNothingPerFrame()
+    {
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        main.AddComponent<Camera>();
+        var brain = main.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlend(CameraBlendStyle.Linear, 0.5f);
+        var path = new GameObject("Path").AddComponent<WaypointPath>();
+        path.Waypoints = new[] { Vector3.Zero, new Vector3(10, 0, 0), new Vector3(10, 0, 10) };
+        path.Looped = true;
+        var cart = new GameObject("Cart").AddComponent<PathCart>();
+        cart.Path = path;
+        cart.Speed = 3f;
+        var chase = new GameObject("Chase").AddComponent<VirtualCamera>();
+        chase.Follow = chase.LookAt = cart.Transform;
+        var orbit = new GameObject("Orbit").AddComponent<OrbitCamera>();
+        orbit.Follow = cart.Transform;
+        orbit.HorizontalAxis.InputValue = 0.1f;
+        var asset = new TimelineAsset(); // its length comes from the clips, worked out every frame
+        var shots = asset.Add(new CameraTrack());
+        shots.AddShot(chase, 0, 1.2);
+        shots.AddShot(orbit, 1.0, 1.0);
+        var signals = asset.Add(new SignalTrack());
+        int ticks = 0;
+        signals.At(0.5, () => ticks++);
+        var player = new GameObject("Director").AddComponent<TimelinePlayer>();
+        player.Asset = asset;
+        player.WrapMode = TimelineWrap.Loop;
+        player.SetGenericBinding(shots, brain);
+        player.Play();
+        host.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ticks >= 6);
+    }
+}

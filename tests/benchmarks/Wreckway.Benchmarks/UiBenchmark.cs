@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 using Wreckway.Engine;
 using Image = Wreckway.Engine.Image;
-using Color = Raylib_cs.Color;
 
 /// <summary>
 /// A canvas of 200 rich text labels and 300 images (solid, sprite and nine-slice) drawn through

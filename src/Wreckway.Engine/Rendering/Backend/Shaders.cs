@@ -96,9 +96,9 @@ internal static class Shaders
                 vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(viewPos - fragPos);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * surface.x * ndl * vis;
+                float highlight = pow(max(dot(n, h), 0.0), 40.0) * surface.x * ndl * vis;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
-                col = albedo * (amb + sunColor * ndl * vis) + sunColor * spec + amb * rim * albedo + emission.rgb;
+                col = albedo * (amb + sunColor * ndl * vis) + sunColor * highlight + amb * rim * albedo + emission.rgb;
             }
             if (fogParams.z > 0.5)
             {
@@ -143,12 +143,14 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float sunSize;
+        uniform vec4 haze;           // fog colour, on
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(fragDir);
             float h = d.y;
             vec3 col = h > 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyGround, pow(min(-h * 4.0, 1.0), 0.7));
+            col = mix(col, haze.rgb, haze.a * exp(-abs(h) * 14.0) * 0.85);
             float s = max(dot(d, -sunDir), 0.0);
             col += sunColor * (smoothstep(0.9994 - 0.0008 * (sunSize - 1.0), 0.99975, s) * sunSize * 1.2 + pow(s, 24.0) * 0.22 + pow(s, 4.0) * 0.06);
             finalColor = vec4(col, 1.0);

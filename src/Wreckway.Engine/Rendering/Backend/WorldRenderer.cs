@@ -32,7 +32,7 @@ internal sealed unsafe class WorldRenderer
 
     // Uniform locations.
     int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams;
-    int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize;
+    int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize, sHaze;
     int pLightTint, pViewPos, pFogColor, pFogParams;
     Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN);
 
@@ -50,6 +50,23 @@ internal sealed unsafe class WorldRenderer
 
     /// <summary>Draw shadows at all (benchmarks compare with and without).</summary>
     public static bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Draw the world at all (a benchmark swaps in its own drawing).</summary>
+    internal static bool Enabled { get; set; } = true;
+
+    /// <summary>The running renderer, for benchmarks that draw the same things by hand.</summary>
+    internal static WorldRenderer? Instance => instance;
+    internal Rl.Material LitMaterial => litMat;
+    internal Rl.Material DepthMaterial => depthMat;
+    internal Rl.Material SkyMaterial => skyMat;
+    internal uint ShadowFramebuffer => shadowFbo;
+    internal int ShadowSize => shadowSize;
+    internal Mesh SkyMesh => skyMesh;
+    /// <summary>Sets the base colour the lit material draws with next (benchmarks).</summary>
+    internal void SetLitColor(Rl.Color c) => litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
+
+    /// <summary>The sun's view and projection of the last frame drawn.</summary>
+    internal Matrix4x4 LastLightViewProj { get; private set; }
 
     /// <summary>Hooks the renderer into an engine's World stage; needs the window.</summary>
     public static void Attach(Engine engine)
@@ -89,7 +106,7 @@ internal sealed unsafe class WorldRenderer
         lAmbSky = Loc(lit, "ambSky"); lAmbGround = Loc(lit, "ambGround"); lViewPos = Loc(lit, "viewPos"); lFogColor = Loc(lit, "fogColor");
         lFogParams = Loc(lit, "fogParams"); lEmission = Loc(lit, "emission"); lSurface = Loc(lit, "surface"); lShadowParams = Loc(lit, "shadowParams");
         sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sGround = Loc(sky, "skyGround"); sSunDir = Loc(sky, "sunDir");
-        sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize");
+        sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize"); sHaze = Loc(sky, "haze");
         pLightTint = Loc(particle, "lightTint"); pViewPos = Loc(particle, "viewPos"); pFogColor = Loc(particle, "fogColor"); pFogParams = Loc(particle, "fogParams");
         litMat = MakeMaterial(lit);
         depthMat = MakeMaterial(depth);
@@ -152,6 +169,7 @@ internal sealed unsafe class WorldRenderer
 
     void Draw()
     {
+        if (!Enabled) return;
         var cam = Camera.Main;
         int w = Math.Max(1, Platform.ScreenWidth), h = Math.Max(1, Platform.ScreenHeight);
         if (cam is null)
@@ -173,10 +191,17 @@ internal sealed unsafe class WorldRenderer
         var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
         bool shadows = ShadowsEnabled && sun is not null && sun.CastShadows && shadowFbo != 0;
+        if (shadows && Math.Clamp(RenderSettings.ShadowMapSize, 256, 4096) != shadowSize)
+        {
+            Rl.Rlgl.UnloadFramebuffer(shadowFbo);
+            Rl.Rlgl.UnloadTexture(shadowDepth.Id);
+            CreateShadowMap(RenderSettings.ShadowMapSize);
+        }
 
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
 
         if (shadows) DrawShadowMap(lightViewProj);
+        LastLightViewProj = lightViewProj;
 
         Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         var bg = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : RenderSettings.SkyHorizonColor;
@@ -296,6 +321,9 @@ internal sealed unsafe class WorldRenderer
         Rl.Raylib.SetShaderValue(sky, sSunDir, sunDir, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(sky, sSunColor, Vector3.Min(sunColor, Vector3.One), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(sky, sSunSize, RenderSettings.SunDiscSize, Rl.ShaderUniformDataType.Float);
+        // The horizon takes on the fog colour so distant fogged ground meets the sky without a seam.
+        var haze = new Vector4(RenderSettings.FogColor.ToVector3(), RenderSettings.Fog ? 1f : 0f);
+        Rl.Raylib.SetShaderValue(sky, sHaze, haze, Rl.ShaderUniformDataType.Vec4);
         Rl.Rlgl.DisableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
@@ -381,7 +409,7 @@ internal sealed unsafe class WorldRenderer
             var p = effects[i];
             var data = p.Gpu ??= new ParticleMesh(p.MaxParticles);
             if (data.Capacity != p.MaxParticles) p.Gpu = data = new ParticleMesh(p.MaxParticles);
-            int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV);
+            int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV, camPos);
             if (n == 0) continue;
             data.Mesh.MarkDirty();
             var gpu = GpuMesh.Sync(data.Mesh);

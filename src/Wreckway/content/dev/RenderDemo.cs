@@ -20,6 +20,7 @@ internal static class RenderDemo
             MaxFrames = frames,
             ScreenshotPath = shot,
             FixedTimeStep = shot is not null || frames > 0,
+            Antialiasing = !args.Contains("--no-msaa"),
         };
         using var host = new WindowedHost(options);
         host.Run(_ => Build());
@@ -65,7 +66,7 @@ internal static class RenderDemo
     {
         float r = MathF.Sqrt(x * x + z * z);
         float hills = MathF.Max(0, r - 28f) * 0.22f;
-        return hills * (0.7f + 0.3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f)) + 0.25f * MathF.Sin(x * 0.3f + z * 0.2f) * MathF.Min(1, r / 30f);
+        return hills * (0.7f + 0.3f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f)) + 0.25f * MathF.Sin(x * 0.3f + z * 0.2f) * Mathf.Clamp01((r - 24f) / 8f); // flat where the road runs
     }
 
     static void BuildGround(out List<Vector3> road)
@@ -123,7 +124,8 @@ internal static class RenderDemo
         var trunk = Primitives.Cylinder(0.18f, 1.6f, 7, Color.Hex("#7A5A3C"), flat: true);
         var crown = Primitives.Cone(1.3f, 3.2f, 7, Color.Hex("#3F7A45"));
         var crownLow = Primitives.Cone(1.6f, 2.6f, 7, Color.Hex("#4C8C4E"));
-        var plain = new Material(Color.White) { Specular = 0.05f };
+        var plain = new Material(Color.White) { Specular = 0.05f, Name = "Scenery" };
+        var scenery = new GameObject("Scenery");
         var spots = new[]
         {
             new Vector3(-27, 0, 6), new Vector3(-25, 0, -9), new Vector3(-30, 0, -2), new Vector3(26, 0, -6), new Vector3(29, 0, 4),
@@ -135,7 +137,7 @@ internal static class RenderDemo
         {
             var p = s with { Y = Height(s.X, s.Z) };
             float k = 0.8f + 0.35f * MathF.Abs(MathF.Sin(i * 1.7f));
-            var tree = new GameObject("Tree" + i);
+            var tree = new GameObject("Tree" + i, scenery.Transform);
             tree.Transform.Position = p;
             tree.Transform.LocalScale = new Vector3(k);
             tree.Transform.LocalEulerAngles = new Vector3(0, i * 47f, 0);
@@ -148,9 +150,11 @@ internal static class RenderDemo
         {
             var p = new Vector3(-14 + k * 6.5f, 0, k % 2 == 0 ? 3.5f : -3.5f);
             p.Y = Height(p.X, p.Z) + 0.2f;
-            var r = Place("Rock" + k, rock, plain, p, new Vector3(10 * k, 33 * k, 0));
+            var r = Place("Rock" + k, rock, plain, p, new Vector3(10 * k, 33 * k, 0), scenery.Transform);
             r.Transform.LocalScale = new Vector3(0.8f + 0.2f * k % 3, 0.55f, 0.9f);
         }
+        // Trees and rocks never move: one draw for all of them.
+        StaticBatching.Combine(scenery);
         var crateMat = new Material(Color.Hex("#C98F4E")) { Specular = 0.05f };
         var crateMesh = Primitives.RoundedBox(Vector3.One, 0.06f, 1);
         for (int k = 0; k < 5; k++)
@@ -160,12 +164,12 @@ internal static class RenderDemo
         }
         // A ramp and a glass booth.
         var ramp = Primitives.Extrude(new[] { new Vector2(0, 0), new Vector2(4, 0), new Vector2(4, 1.2f) }, 3f, Color.Hex("#E8B13A"));
-        Place("Ramp", ramp, new Material(Color.White) { Specular = 0.2f }, new Vector3(-2f, 0f, -8f), new Vector3(0, 90, 0));
-        Place("Booth", Primitives.Box(1.6f, 0.3f, 1.6f, Color.Hex("#D8D4CC")), plain, new Vector3(-10f, 0.15f, -5f));
-        Place("BoothRoof", Primitives.Box(1.8f, 0.15f, 1.8f, Color.Hex("#3A6EA5")), plain, new Vector3(-10f, 2.5f, -5f));
-        var glass = Place("BoothGlass", Primitives.Box(1.5f, 2.1f, 1.5f), Material.Glass(Color.Hex("#BFE3F2"), 0.3f), new Vector3(-10f, 1.35f, -5f));
+        Place("Ramp", ramp, new Material(Color.White) { Specular = 0.2f }, new Vector3(-9f, 0f, -1f), new Vector3(0, 0, 0));
+        Place("Booth", Primitives.Box(1.6f, 0.3f, 1.6f, Color.Hex("#D8D4CC")), plain, new Vector3(-3f, 0.15f, -5f));
+        Place("BoothRoof", Primitives.Box(1.8f, 0.15f, 1.8f, Color.Hex("#3A6EA5")), plain, new Vector3(-3f, 2.5f, -5f));
+        var glass = Place("BoothGlass", Primitives.Box(1.5f, 2.1f, 1.5f), Material.Glass(Color.Hex("#BFE3F2"), 0.3f), new Vector3(-3f, 1.35f, -5f));
         glass.CastShadows = false;
-        Place("Lamp", Primitives.Sphere(0.18f, 8, 6), new Material(Color.Hex("#FFE7A8")) { Emission = Color.Hex("#FFD56A"), Unlit = true }, new Vector3(-10f, 2.1f, -5f));
+        Place("Lamp", Primitives.Sphere(0.18f, 8, 6), new Material(Color.Hex("#FFE7A8")) { Emission = Color.Hex("#FFD56A"), Unlit = true }, new Vector3(-3f, 2.1f, -5f));
     }
 
     static Transform BuildCar(List<Vector3> road)

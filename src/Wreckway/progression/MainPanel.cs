@@ -1,0 +1,37 @@
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// The hub of the menu scene. Its buttons lead to the screens of the menu; the driven vehicle
+/// stands on the showroom floor behind it.
+/// </summary>
+public sealed class MainPanel : BasePanel
+{
+    public Button? freeModeBtn;
+    public Button? missionModeBtn;
+    public Button? vehicleLibBtn;
+    public Button? giftBtn;
+    public Button? dailyBtn;
+    public Button? taskBtn;
+
+    protected override void Start()
+    {
+        VehicleManager.Instance.ResetModel();
+        var gm = GameManager.Instance;
+        if (gm is not null && gm.cameras.Length > 2) CameraManager.Instance.SetCamera(null, gm.cameras[2], 0.6f);
+        freeModeBtn?.onClick.AddListener(Platform.Quit);
+        EventManager.Instance.AddEvent(EventNames.Gift, RemoveGiftBtn);
+        EventManager.Instance.TriggerEvent(EventNames.Gift);
+    }
+
+    protected override void OnDisable() => EventManager.Instance.RemoveEvent(EventNames.Gift);
+
+    /// <summary>Hides the staged newcomer gift once all three stages are taken.</summary>
+    public void RemoveGiftBtn()
+    {
+        if (DataUtil.Instance.data.userGiftStep > 2) giftBtn?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Asks for an interstitial.</summary>
+    public void ShowIns() => ADManager._instance?.showInsert();
+}

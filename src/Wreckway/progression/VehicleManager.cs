@@ -1,0 +1,70 @@
+using System.Numerics;
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// Owns the vehicle catalogue, the two vehicle indices and the model shown in the menu scene.
+/// </summary>
+public sealed class VehicleManager : Singleton<VehicleManager>
+{
+    public VehicleProfile vehicleProfile;
+    public int currentSelectedVehicleIndex = -1;
+    public GameObject? currentVehicleModel;
+
+    VehicleManager() => vehicleProfile = AssetManager.Instance.LoadAsset<VehicleProfile>(VehicleProfile.Address);
+
+    /// <summary>The vehicle the player drives (the profile's currentVehicle); writing it does not save.</summary>
+    public int CurrentVehicleIndex
+    {
+        get => DataUtil.Instance.data.currentVehicle;
+        set => DataUtil.Instance.data.currentVehicle = value;
+    }
+
+    /// <summary>The catalogue entry shown; selecting an owned one also makes it the driven vehicle.</summary>
+    public int CurrentSelectedVehicleIndex
+    {
+        get => currentSelectedVehicleIndex;
+        set
+        {
+            if (value == currentSelectedVehicleIndex && Alive(currentVehicleModel)) return;
+            currentSelectedVehicleIndex = value;
+            LoadLibVehicle(value);
+            var data = DataUtil.Instance.data;
+            if (value >= 0 && value < data.vehicles.Count && data.vehicles[value])
+            {
+                CurrentVehicleIndex = value;
+                DataUtil.Instance.SaveData();
+            }
+        }
+    }
+
+    static bool Alive(EngineObject? o) => EngineObject.Alive(o);
+
+    /// <summary>Shows the model of an entry at the world origin and points the menu cameras at it.</summary>
+    public void LoadLibVehicle(int vehicleID)
+    {
+        if (Alive(currentVehicleModel)) EngineObject.Destroy(currentVehicleModel);
+        currentVehicleModel = null;
+        var template = vehicleProfile.vehicleProfileInfos[vehicleID].modelTemplate;
+        if (template is null || template.IsEmpty)
+        {
+            Log.Info($"vehicle {vehicleID} has no showroom model");
+        }
+        else
+        {
+            var model = EngineObject.Instantiate(template.Value, Vector3.Zero, Quaternion.Identity);
+            currentVehicleModel = model;
+            model.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0.1f), 0.3f, 10, 1f);
+            var gm = GameManager.Instance;
+            if (gm is not null)
+                for (int i = 1; i <= 3 && i < gm.cameras.Length; i++)
+                {
+                    gm.cameras[i].Follow = model.Transform;
+                    gm.cameras[i].LookAt = model.Transform;
+                }
+        }
+    }
+
+    /// <summary>Shows the driven vehicle again.</summary>
+    public void ResetModel() => CurrentSelectedVehicleIndex = CurrentVehicleIndex;
+}
