@@ -185,7 +185,6 @@ public static class VehicleTemplateBuilder
             var body = pane.AddComponent<Rigidbody>();
             body.Mass = 6f;
             body.IsKinematic = true;
-            pane.AddComponent<KinematicPart>();
             var box = pane.AddComponent<BoxCollider>();
             box.Size = Vector3.Max(b.Size, new Vector3(0.02f));
             box.Center = b.Center;
