@@ -22,10 +22,10 @@ public sealed class VehicleData
     public float deAccelerationDamping;
     public float maxSteerAngle;
     /// <summary>Engine loops by address, lowest speed band first.</summary>
-    public AssetRef<object>[]? engineClips;
-    public AssetRef<object>? interactionClip;
-    public AssetRef<object>? engineAudioMixerGroup;
-    public AssetRef<object>? interactionAudioMixerGroup;
+    public AssetRef<AudioClip>[]? engineClips;
+    public AssetRef<AudioClip>? interactionClip;
+    public AssetRef<AudioMixerGroup>? engineAudioMixerGroup;
+    public AssetRef<AudioMixerGroup>? interactionAudioMixerGroup;
     /// <summary>Acceleration over normalised speed, as (speed 0..1, value) keys in order.</summary>
     public Vector2[]? accelerationCurve;
     public AssetRef<object>? noiseSettings;

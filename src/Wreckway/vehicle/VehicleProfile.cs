@@ -20,6 +20,6 @@ public sealed class VehicleProfileInfo
     public int defend = 5;
     public int torque = 5;
 
-    /// <summary>The icon shown in reward and library panels (a picture by address; rendered from the showroom model).</summary>
-    public AssetRef<object>? vehicleIcon;
+    /// <summary>The icon shown in reward and library panels, by address.</summary>
+    public AssetRef<Sprite>? vehicleIcon;
 }

@@ -17,6 +17,7 @@ public static class VehicleContent
             assets.RegisterRecord<VehicleData>(VehicleData.AddressOf(d.Key), $"records/vehicles/{d.Key}.json");
         assets.Register(PlayerInput.Address, () => new PlayerInput());
         VehicleControlPanelLayout.Register(engine);
+        GroundEffects.Register(engine);
         foreach (var d in VehicleDesigns.All)
         {
             var design = d;
