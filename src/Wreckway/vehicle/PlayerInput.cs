@@ -19,15 +19,15 @@ public sealed class PlayerInput : IDisposable
 
     public PlayerInput()
     {
-        data = new InputData();
-        data.GamePlay.AddCallbacks(this);
-        data.GamePlay.Enable();
+        inputData = new InputData();
+        inputData.GamePlay.AddCallbacks(this);
+        inputData.GamePlay.Enable();
     }
 
-    readonly InputData data;
+    readonly InputData inputData;
 
     /// <summary>The action set this asset made.</summary>
-    public InputData Data => data;
+    public InputData data => inputData;
 
     void OnMove(InputActionContext context)
     {

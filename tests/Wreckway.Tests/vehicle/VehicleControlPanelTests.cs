@@ -136,4 +136,44 @@ public class VehicleControlPanelTests
         for (int i = 0; i < 3; i++) rig.World.Frame();
         Assert.False((bool)field.GetValue(rig.World.Vehicle)!);
     }
+
+    [Fact]
+    public void Mouse_HoldingThrottleThenDraggingTheLeverToR_DrivesThenReverses()
+    {
+        using var rig = new Rig();
+        var pointer = new VirtualPointer();
+        UiSystem.Current.Pointer = pointer;
+        Vector2 Centre(string path)
+        {
+            var r = ((RectTransform)rig.Panel.Transform.Find(path)!).WorldRect;
+            return r.Center;
+        }
+        void Frames(int n) { for (int i = 0; i < n; i++) rig.World.Frame(); }
+
+        pointer.Position = Centre("Throttle");
+        Frames(1);
+        pointer.SetButton(0, true);
+        Frames(45);
+        Assert.True(rig.World.Vehicle.isSpeedUp);
+        Assert.True(rig.World.Vehicle.currentVelocity > 1f);
+        pointer.SetButton(0, false);
+        Frames(2);
+        Assert.False(rig.World.Vehicle.isSpeedUp);
+
+        // Drag the knob from the drive stop down past reverse and let go.
+        pointer.Position = Centre("Gear/Track/Knob");
+        Frames(1);
+        pointer.SetButton(0, true);
+        Frames(1);
+        for (int i = 1; i <= 10; i++)
+        {
+            pointer.Position = Centre("Gear/Track/Knob") - new Vector2(0, 30f);
+            Frames(1);
+        }
+        pointer.SetButton(0, false);
+        Frames(3);
+
+        Assert.Equal(Bottom, rig.Knob.AnchoredPosition.Y, 3);
+        Assert.Equal(Gear.Backword, rig.World.Vehicle.gear);
+    }
 }
