@@ -63,7 +63,7 @@ public static partial class DriveSandbox
         vehicle.maxSpeed = 100f;
         HoldDoorsShut(car);
 
-        var cameras = Cameras(vehicle);
+        var cameras = Cameras(vehicle, VehicleDesigns.All[vehicleIndex].Length / VehicleDesigns.All[0].Length);
         var panel = UIManager.Instance.PushPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);
         DriveSandboxReadout.AddTo(panel, vehicle);
         var scene = new Scene { Vehicle = vehicle, Cameras = cameras, Panel = panel };
@@ -250,7 +250,7 @@ public static partial class DriveSandbox
         Draw("Trees", mb.ToMesh("Trees"), Vector3.Zero);
     }
 
-    static VirtualCamera[] Cameras(Vehicle vehicle)
+    static VirtualCamera[] Cameras(Vehicle vehicle, float size)
     {
         var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         main.AddComponent<Camera>().FieldOfView = 55f;
@@ -270,10 +270,10 @@ public static partial class DriveSandbox
         var quarter = new GameObject("FrontQuarter").AddComponent<VirtualCamera>();
         quarter.Follow = quarter.LookAt = t;
         quarter.FollowSpace = FollowSpace.Target;
-        quarter.FollowOffset = new Vector3(-2.4f, 3.4f, 5.2f);
+        quarter.FollowOffset = new Vector3(-2.4f, 3.4f, 5.2f) * MathF.Max(1f, size);
         quarter.Damping = new Vector3(0.1f, 0.1f, 0.1f);
         quarter.AimDamping = 0.05f;
-        quarter.LookAtOffset = new Vector3(0, 0.3f, 0.9f);
+        quarter.LookAtOffset = new Vector3(0, 0.3f, 0.9f) * MathF.Max(1f, size);
         quarter.FieldOfView = 50f;
         quarter.Priority = 5;
 

@@ -481,8 +481,8 @@ public static class VehicleModelBuilder
         for (int i = 0; i < n; i++)
         {
             float a = MathF.Tau * i / n;
-            wheel.Append(Primitives.Box(new Vector3(0.09f, 0.03f, 0.03f), Dark),
-                Matrix4x4.CreateRotationY(-a) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.18f, 0, MathF.Sin(a) * 0.18f));
+            wheel.Append(Primitives.Box(new Vector3(0.085f, 0.035f, 0.035f), Dark),
+                Matrix4x4.CreateRotationY(-a - MathF.PI / 2) * Matrix4x4.CreateTranslation(MathF.Cos(a) * 0.18f, 0, MathF.Sin(a) * 0.18f));
         }
         wheel.Append(Primitives.Box(new Vector3(0.34f, 0.02f, 0.04f), Dark), Matrix4x4.Identity);
         wheel.Append(Primitives.Cylinder(0.05f, 0.05f, 8, Dark), Matrix4x4.Identity);
