@@ -18,6 +18,20 @@ internal static class Program
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
         bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
         using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null });
+        try
+        {
+            Run(host, tour, timing);
+        }
+        catch (InvalidOperationException e) when (!Platform.HasWindow)
+        {
+            Log.Info("Wreckway could not open its window: " + e.Message);
+            return 1;
+        }
+        return 0;
+    }
+
+    static void Run(WindowedHost host, string? tour, bool timing)
+    {
         host.Run(h =>
         {
             GameBoot.Start(h.Engine);
@@ -34,6 +48,5 @@ internal static class Program
                 go.AddComponent<StartupTiming>();
             }
         });
-        return 0;
     }
 }

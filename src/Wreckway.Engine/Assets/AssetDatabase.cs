@@ -31,13 +31,26 @@ public sealed class AssetDatabase
     }
 
     /// <summary>Registers a record read from a JSON file inside the content folder.</summary>
-    public void RegisterRecord<T>(string address, string contentFile) where T : class
+    /// <remarks>
+    /// A file that is missing, unreadable or of the wrong form is logged in one line naming the
+    /// address and the file, and the record starts out with its defaults instead, so bad content
+    /// never stops the game.
+    /// </remarks>
+    public void RegisterRecord<T>(string address, string contentFile) where T : class, new()
     {
         var path = ContentPaths.Resolve(contentFile);
         Register(address, () =>
         {
-            if (!File.Exists(path)) throw new FileNotFoundException($"the record for \"{address}\" is missing: {contentFile}", path);
-            return JsonRecord.FromJson<T>(File.ReadAllText(path));
+            try
+            {
+                if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
+                return JsonRecord.FromJson<T>(File.ReadAllText(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonRecordException)
+            {
+                Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({e.Message}); using an empty one");
+                return new T();
+            }
         });
     }
 

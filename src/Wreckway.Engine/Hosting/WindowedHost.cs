@@ -83,6 +83,10 @@ public sealed class WindowedHost : IDisposable
     public void Run(Action<WindowedHost>? setup = null)
     {
         if (running is not null) throw new InvalidOperationException("a window is already open");
+        // raylib crashes the process when it finds no display, so look before asking it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
         var flags = (Rl.ConfigFlags)0;
         if (options.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;

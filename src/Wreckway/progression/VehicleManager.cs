@@ -45,7 +45,13 @@ public sealed class VehicleManager : Singleton<VehicleManager>
     {
         if (Alive(currentVehicleModel)) EngineObject.Destroy(currentVehicleModel);
         currentVehicleModel = null;
-        var template = vehicleProfile.vehicleProfileInfos[vehicleID].modelTemplate;
+        var infos = vehicleProfile.vehicleProfileInfos;
+        if (vehicleID < 0 || vehicleID >= infos.Count)
+        {
+            Log.Info($"vehicle {vehicleID} is not in the catalogue of {infos.Count}; no showroom model");
+            return;
+        }
+        var template = infos[vehicleID].modelTemplate;
         if (template is null || template.IsEmpty)
         {
             Log.Info($"vehicle {vehicleID} has no showroom model");
