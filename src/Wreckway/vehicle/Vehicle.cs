@@ -87,7 +87,6 @@ public sealed class Vehicle : Component
 
     protected override void Awake()
     {
-        VehicleLayers.EnsureConfigured();
         body = GetComponent<Rigidbody>();
         if (body is not null && data is not null) body.CenterOfMass = data.centOfMass;
         for (int i = 0; i < axleInfos.Count; i++) axleInfos[i].Init();

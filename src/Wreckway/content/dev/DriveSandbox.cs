@@ -47,7 +47,6 @@ public static partial class DriveSandbox
     {
         Time.TargetFrameRate = 30;
         PhysicsLayers.EnsureDefined();
-        VehicleLayers.EnsureConfigured();
         Lighting();
         Ground();
         Track();

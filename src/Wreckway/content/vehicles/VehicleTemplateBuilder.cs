@@ -158,7 +158,6 @@ public static class VehicleTemplateBuilder
             var door = model.Find(name)!.GameObject;
             var mesh = door.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
             var b = mesh.Bounds;
-            SetLayer(door.Transform, VehicleLayers.CarParts);
             var body = door.AddComponent<Rigidbody>();
             body.Mass = 22f;
             body.AngularDrag = 0.5f;
@@ -180,7 +179,6 @@ public static class VehicleTemplateBuilder
         for (int i = 0; i < windows.ChildCount; i++)
         {
             var pane = windows.GetChild(i).GameObject;
-            pane.Layer = VehicleLayers.CarParts;
             var b = pane.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
             var body = pane.AddComponent<Rigidbody>();
             body.Mass = 6f;
