@@ -12,6 +12,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
     public const string MainTrackAddress = "Assets/Audio/Music/MainTrack.wav";
     public const string EndTrackAddress = "Assets/Audio/Music/结算界面背景乐.mp3";
 
+    public VehicleFXData VehicleFXData = null!;
     public LevelProfile levelProfile = null!;
     public VirtualCameraBase[] cameras = Array.Empty<VirtualCameraBase>();
     public OrbitCamera? roundCamera;
@@ -32,6 +33,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         int w = Math.Max(1, Platform.ScreenWidth), h = Platform.ScreenHeight;
         renderBufferRequest = new Vector2(1080f, (float)(h * 1080 / w));
         Time.TargetFrameRate = 30;
+        VehicleFXData = AssetManager.Instance.LoadAsset<VehicleFXData>(VehicleFXData.Address);
         levelProfile = AssetManager.Instance.LoadAsset<LevelProfile>(LevelProfile.Address);
         GameObject.AddComponent<PublicMono>();
         GameObject.AddComponent<AudioManager>();

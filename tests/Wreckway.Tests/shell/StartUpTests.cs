@@ -30,6 +30,13 @@ public sealed class StartUpTests : ShellFixture
         Assert.Same(gm.cameras[2], CameraManager.Instance.currentTopCamera);
         Assert.Same(gm.cameras[2], gm.cameraBlender!.ActiveVirtualCamera);
         Assert.True(EngineObject.Alive(gm) && gm.GameObject.Scene.IsPersistent);
+        Assert.NotNull(gm.VehicleFXData);
+        // the driven vehicle's showroom model stands at the origin of the menu scene, framed by the menu camera
+        var model = VehicleManager.Instance.currentVehicleModel;
+        Assert.True(EngineObject.Alive(model));
+        Assert.Equal("Menu", model!.Scene.Name);
+        Assert.Equal(System.Numerics.Vector3.Zero, model.Transform.Position);
+        Assert.Same(model.Transform, gm.cameras[2].LookAt);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(DataFile));
         Assert.Equal(14, doc.RootElement.EnumerateObject().Count());
