@@ -39,6 +39,9 @@ public sealed class WindowedHostOptions
 public sealed class WindowedHost : IDisposable
 {
     static WindowedHost? running;
+
+    /// <summary>Relative paths given to the host (screenshots) are taken from where the program started.</summary>
+    static readonly string launchDirectory = Environment.CurrentDirectory;
     readonly WindowedHostOptions options;
     readonly ManualClock? manual;
     readonly List<string> pendingCaptures = new();
@@ -75,7 +78,7 @@ public sealed class WindowedHost : IDisposable
     public static bool Capture(string path)
     {
         if (running is null) return false;
-        running.pendingCaptures.Add(Path.GetFullPath(path));
+        running.pendingCaptures.Add(Path.GetFullPath(path, launchDirectory));
         return true;
     }
 
@@ -92,8 +95,25 @@ public sealed class WindowedHost : IDisposable
         if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        // raylib saves its own copy of every F12 screenshot into the working directory it sees
+        // when the window opens (overwriting what is there), so make that a folder of ours.
+        var previousDirectory = Environment.CurrentDirectory;
+        try
+        {
+            var raw = Path.Combine(PersistentData.DataPath, "screenshots", "raylib");
+            Directory.CreateDirectory(raw);
+            Environment.CurrentDirectory = raw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("the screenshots folder could not be made: " + e.Message);
+        }
         Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        if (!Rl.Raylib.IsWindowReady())
+        {
+            Environment.CurrentDirectory = previousDirectory;
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
         running = this;
         Platform.QuitRequested = false;
@@ -113,6 +133,7 @@ public sealed class WindowedHost : IDisposable
                 WorldRenderer.Shutdown();
                 running = null;
                 Rl.Raylib.CloseWindow();
+                Environment.CurrentDirectory = previousDirectory;
             }
         }
     }
@@ -138,7 +159,7 @@ public sealed class WindowedHost : IDisposable
             Engine.Render(RenderStage.Overlay);
             FramesDrawn++;
             bool last = options.MaxFrames > 0 && FramesDrawn >= options.MaxFrames;
-            if (last && options.ScreenshotPath is { } shot) pendingCaptures.Add(Path.GetFullPath(shot));
+            if (last && options.ScreenshotPath is { } shot) pendingCaptures.Add(Path.GetFullPath(shot, launchDirectory));
             TakePendingCaptures();
             FrameDrawn?.Invoke(this);
             Rl.Rlgl.DrawRenderBatchActive();
