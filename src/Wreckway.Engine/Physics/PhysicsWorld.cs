@@ -383,7 +383,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < movingBodies.Count; i++)
         {
             var b = movingBodies[i];
-            if (b.Transform.Version != b.Version) b.TeleportToTransform();
+            if (b.Transform.Version == b.Version) continue;
+            if (b.ParentBody is not null && b.IsKinematic) b.FollowTransform();
+            else b.TeleportToTransform();
         }
         for (int i = 0; i < staticBodies.Count; i++)
         {
