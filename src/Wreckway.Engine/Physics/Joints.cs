@@ -249,7 +249,9 @@ public sealed class HingeJoint : Joint
     void PushMotor()
     {
         if (hinge is null) return;
-        hinge.Motor!.MaximumTorque = useMotor ? Math.Max(0, motor.Force) : 0f;
+        // An idle motor is left out of the solve rather than solved at zero torque.
+        hinge.Motor!.IsEnabled = useMotor;
+        hinge.Motor.MaximumTorque = useMotor ? Math.Max(0, motor.Force) : 0f;
         hinge.Motor.TargetVelocity = useMotor ? -motor.TargetVelocity * (MathF.PI / 180f) : 0f;
         if (useMotor) bodyA?.J.SetActivationState(true);
     }
