@@ -288,8 +288,7 @@ public sealed class HingeJoint : Joint
         if (!bodyA.IsDynamic) return;
         var dw = impulse ? JitterMath.MulInvInertia(j.Data.InverseInertiaWorld, v) : v;
         // Turn the body about the hinge line, not about its centre: the centre moves along with the turn.
-        j.AngularVelocity = (j.AngularVelocity.ToV() + dw).ToJ();
-        j.Velocity = (j.Velocity.ToV() + Vector3.Cross(dw, j.Position.ToV() - WorldAnchor)).ToJ();
+        j.SetVelocities((j.Velocity.ToV() + Vector3.Cross(dw, j.Position.ToV() - WorldAnchor)).ToJ(), (j.AngularVelocity.ToV() + dw).ToJ());
         j.SetActivationState(true);
     }
 }

@@ -486,8 +486,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             var w = b.J.AngularVelocity.ToV() + rb.pendingAngularVelocity;
             if (rb.pendingAngularImpulse != Vector3.Zero)
                 w += JitterMath.MulInvInertia(b.J.Data.InverseInertiaWorld, rb.pendingAngularImpulse);
-            b.J.Velocity = v.ToJ();
-            b.J.AngularVelocity = w.ToJ();
+            b.J.SetVelocities(v.ToJ(), w.ToJ());
             b.J.SetActivationState(true);
             rb.pendingLinear = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
         }
