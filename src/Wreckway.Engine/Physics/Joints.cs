@@ -249,7 +249,9 @@ public sealed class HingeJoint : Joint
     void PushMotor()
     {
         if (hinge is null) return;
-        hinge.Motor!.MaximumTorque = useMotor ? Math.Max(0, motor.Force) : 0f;
+        // An idle motor is left out of the solve rather than solved at zero torque.
+        hinge.Motor!.IsEnabled = useMotor;
+        hinge.Motor.MaximumTorque = useMotor ? Math.Max(0, motor.Force) : 0f;
         hinge.Motor.TargetVelocity = useMotor ? -motor.TargetVelocity * (MathF.PI / 180f) : 0f;
         if (useMotor) bodyA?.J.SetActivationState(true);
     }
@@ -286,8 +288,7 @@ public sealed class HingeJoint : Joint
         if (!bodyA.IsDynamic) return;
         var dw = impulse ? JitterMath.MulInvInertia(j.Data.InverseInertiaWorld, v) : v;
         // Turn the body about the hinge line, not about its centre: the centre moves along with the turn.
-        j.AngularVelocity = (j.AngularVelocity.ToV() + dw).ToJ();
-        j.Velocity = (j.Velocity.ToV() + Vector3.Cross(dw, j.Position.ToV() - WorldAnchor)).ToJ();
+        j.SetVelocities((j.Velocity.ToV() + Vector3.Cross(dw, j.Position.ToV() - WorldAnchor)).ToJ(), (j.AngularVelocity.ToV() + dw).ToJ());
         j.SetActivationState(true);
     }
 }

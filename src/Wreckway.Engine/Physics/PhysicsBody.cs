@@ -107,6 +107,21 @@ internal sealed class PhysicsBody
         Version = Transform.Version;
     }
 
+    /// <summary>
+    /// Moves a kinematic body that rides on the body above it (a window pane on its car) to where its
+    /// transform is, without a teleport: the library refreshes the collision bounds of awake bodies
+    /// during its step and keeps the contacts, as for any body that moved.
+    /// </summary>
+    public void FollowTransform()
+    {
+        var rot = Transform.Rotation;
+        ref var d = ref J.Data;
+        d.Position = (Transform.Position + Vector3.Transform(ComLocal, rot)).ToJ();
+        d.Orientation = rot.ToJ();
+        Version = Transform.Version;
+        if (!d.IsActive) J.SetActivationState(true);
+    }
+
     /// <summary>Writes the body's pose into the transform.</summary>
     public void WriteTransform()
     {

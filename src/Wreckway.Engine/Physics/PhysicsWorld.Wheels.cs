@@ -330,16 +330,14 @@ public sealed partial class PhysicsWorld
                 if (len > cap) total *= cap / len;
                 var gv = gb.J.Velocity.ToV() - total / gb.J.Mass;
                 var gw = gb.J.AngularVelocity.ToV() - JitterMath.MulInvInertia(gb.J.Data.InverseInertiaWorld, Vector3.Cross(wh.sPoint - gb.J.Position.ToV(), total));
-                gb.J.Velocity = gv.ToJ();
-                gb.J.AngularVelocity = gw.ToJ();
+                gb.J.SetVelocities(gv.ToJ(), gw.ToJ());
                 gb.J.SetActivationState(true);
             }
         }
 
         if (dynamic && grounded > 0)
         {
-            J.Velocity = (v - g * dt).ToJ();
-            J.AngularVelocity = w.ToJ();
+            J.SetVelocities((v - g * dt).ToJ(), w.ToJ());
         }
     }
 

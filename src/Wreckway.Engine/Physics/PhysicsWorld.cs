@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         filters = new Filters(this);
         J.BroadPhaseFilter = filters;
         J.NarrowPhaseFilter = filters;
+        libraryPairFilter = J.DynamicTree.Filter;
+        J.DynamicTree.Filter = KeepPair;
         J.Gravity = new JVector(0, -9.81f, 0);
         InitQueries();
     }
@@ -133,7 +135,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     void RefilterPairs()
     {
         pairsDirty = false;
-        J.DynamicTree.Filter = J.DynamicTree.Filter;
+        J.DynamicTree.Filter = KeepPair;
         for (int i = 0; i < movingBodies.Count; i++)
         {
             movingBodies[i].J.ClearContactCache();
@@ -142,6 +144,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     }
 
     internal bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
+
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> libraryPairFilter;
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as a pair at all. Pairs that can never touch
+    /// (a body and the bodies under it, such as a car and its doors and panes, which ride inside
+    /// each other all the time) are left out here once, instead of being listed and turned down
+    /// at every step. The tree is read when bodies come and go; when it changed the pairs are rebuilt.
+    /// </summary>
+    bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!libraryPairFilter(a, b)) return false;
+        if (a is IColliderShape sa && b is IColliderShape sb && sa.Collider.body is { } ba && sb.Collider.body is { } bb)
+            return !Filters.Under(ba, bb) && !Filters.Under(bb, ba);
+        return true;
+    }
 
     /// <summary>The layers that collide with <paramref name="layer"/>, as a mask.</summary>
     public int GetLayerCollisionMask(int layer) => (int)layerCollides[layer & 31];
@@ -278,9 +296,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 movingBodies[i].Depth = d;
             }
             movingBodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            bool treeChanged = false;
             for (int i = 0; i < movingBodies.Count; i++)
             {
                 var b = movingBodies[i];
+                var before = b.ParentBody;
                 b.ParentBody = null;
                 for (var t = b.Transform.Parent; t is not null && b.ParentBody is null; t = t.Parent)
                 {
@@ -288,7 +308,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                     for (int k = 0; k < comps.Count; k++)
                         if (comps[k] is Rigidbody { body: { } pb }) { b.ParentBody = pb; break; }
                 }
+                treeChanged |= b.ParentBody != before;
             }
+            // The broad phase drops the pairs of bodies that are now one under the other.
+            if (treeChanged) J.DynamicTree.Filter = KeepPair;
         }
         if (wheelsChanged)
         {
@@ -383,7 +406,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < movingBodies.Count; i++)
         {
             var b = movingBodies[i];
-            if (b.Transform.Version != b.Version) b.TeleportToTransform();
+            if (b.Transform.Version == b.Version) continue;
+            if (b.ParentBody is not null && b.IsKinematic) b.FollowTransform();
+            else b.TeleportToTransform();
         }
         for (int i = 0; i < staticBodies.Count; i++)
         {
@@ -461,8 +486,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             var w = b.J.AngularVelocity.ToV() + rb.pendingAngularVelocity;
             if (rb.pendingAngularImpulse != Vector3.Zero)
                 w += JitterMath.MulInvInertia(b.J.Data.InverseInertiaWorld, rb.pendingAngularImpulse);
-            b.J.Velocity = v.ToJ();
-            b.J.AngularVelocity = w.ToJ();
+            b.J.SetVelocities(v.ToJ(), w.ToJ());
             b.J.SetActivationState(true);
             rb.pendingLinear = rb.pendingAngularImpulse = rb.pendingAngularVelocity = Vector3.Zero;
         }
@@ -566,7 +590,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             return true;
         }
 
-        static bool Under(PhysicsBody child, PhysicsBody ancestor)
+        internal static bool Under(PhysicsBody child, PhysicsBody ancestor)
         {
             for (var p = child.ParentBody; p is not null; p = p.ParentBody)
                 if (p == ancestor) return true;

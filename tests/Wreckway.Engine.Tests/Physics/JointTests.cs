@@ -51,6 +51,21 @@ public class JointTests
     }
 
     [Fact]
+    public void HingeMotor_SwitchedOnThenOff_DrivesAtItsSpeedThenLetsGo()
+    {
+        using var s = new PhysicsScene();
+        var (door, hinge) = Door(s, null);
+        hinge.Motor = new JointMotor { TargetVelocity = 90f, Force = 500f };
+        hinge.UseMotor = true;
+        s.Seconds(0.5f);
+        Assert.InRange(hinge.Velocity, 85f, 95f);
+        // Off: the motor no longer holds the speed, so a push against the turn slows the door.
+        hinge.UseMotor = false;
+        Push(s, door, -20f, 0.5f);
+        Assert.True(hinge.Velocity < 60f, $"velocity {hinge.Velocity}");
+    }
+
+    [Fact]
     public void Hinge_NoLimits_SwingsFreely()
     {
         using var s = new PhysicsScene();

@@ -137,6 +137,10 @@ public class LifecycleTests
         Assert.True(car.ForwardSpeed > 3f);
         var local = car.Body.Transform.InverseTransformPoint(pane.Transform.Position);
         Assert.True(Vector3.Distance(local, new Vector3(0, 0.4f, 0.9f)) < 0.02f, $"pane at {local}");
+        // Its body rides along too: it is found where the pane is now, not where the car started.
+        var paneBox = pane.GetComponent<BoxCollider>();
+        Assert.Contains(paneBox, global::Wreckway.Engine.Physics.OverlapSphere(pane.Transform.Position, 0.1f));
+        Assert.DoesNotContain(paneBox, global::Wreckway.Engine.Physics.OverlapSphere(new Vector3(0, 1f, 0.9f), 0.1f));
         // Knocked out: the pane flies off without blowing the car apart.
         rb.IsKinematic = false;
         rb.AddForce(new Vector3(0, 3, 4), ForceMode.VelocityChange);
