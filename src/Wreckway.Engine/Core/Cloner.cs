@@ -29,11 +29,8 @@ internal static class Cloner
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays)
         => Clone(original, parent, worldPositionStays, out _);
 
-    public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, Vector3 position, Quaternion rotation)
-    {
-        var root = CloneTree(original, parent, out _, placeAt: (position, rotation), worldPositionStays: false);
-        return root;
-    }
+    public static GameObject Clone(GameObject original, Transform? parent, Vector3 position, Quaternion rotation)
+        => CloneTree(original, parent, out _, placeAt: (position, rotation), worldPositionStays: false);
 
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays, out Dictionary<object, object> map)
         => CloneTree(original, parent, out map, null, worldPositionStays);

@@ -120,25 +120,10 @@ public abstract partial class Component : EngineObject
         try { Start(); } catch (Exception e) { Log.Exception(e); }
     }
 
-    internal void RunUpdate()
-    {
-        try { Update(); } catch (Exception e) { Log.Exception(e); }
-    }
-
-    internal void RunFixedUpdate()
-    {
-        try { FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
-    }
-
     // Bare calls for the engine's walks, which catch failures around the whole walk.
     internal void CallUpdate() => Update();
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
-
-    internal void RunLateUpdate()
-    {
-        try { LateUpdate(); } catch (Exception e) { Log.Exception(e); }
-    }
 
     internal void DestroyedWithObject()
     {

@@ -44,8 +44,7 @@ public abstract class EngineObject
 
     public static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
-        var clone = Cloner.Clone(original, parent, false, position, rotation);
-        return clone;
+        return Cloner.Clone(original, parent, position, rotation);
     }
 
     /// <summary>Clones the object a component sits on and returns the clone's matching component.</summary>

@@ -274,15 +274,11 @@ public class Transform : Component
         }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        SiblingOrderChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
-
-    /// <summary>Called when the order of this transform among its siblings changed (UI draw order).</summary>
-    protected virtual void SiblingOrderChanged() { }
 
     /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
@@ -331,12 +327,8 @@ public class Transform : Component
         if (worldDirty) { version++; return; }
         worldDirty = true;
         version++;
-        OnTransformChanged();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
-
-    /// <summary>Called when the world pose may have changed.</summary>
-    protected virtual void OnTransformChanged() { }
 
     void EnsureWorld()
     {
