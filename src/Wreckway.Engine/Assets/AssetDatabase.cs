@@ -44,7 +44,7 @@ public sealed class AssetDatabase
             try
             {
                 if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
-                return JsonRecord.FromJson<T>(File.ReadAllText(path));
+                return JsonRecord.FromJsonStrict<T>(File.ReadAllText(path));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonRecordException)
             {

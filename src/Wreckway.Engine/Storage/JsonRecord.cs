@@ -90,7 +90,15 @@ public static class JsonRecord
 
     public static T FromJson<T>(string json) => (T)FromJson(typeof(T), json)!;
 
-    public static object? FromJson(Type type, string json)
+    /// <summary>
+    /// Reads authored content: a member the record does not have, or a number that is not finite, is an
+    /// error naming its JSON path (the lenient form skips unknown members, which hides a mistyped key).
+    /// </summary>
+    public static T FromJsonStrict<T>(string json) => (T)FromJson(typeof(T), json, strict: true)!;
+
+    public static object? FromJson(Type type, string json) => FromJson(type, json, strict: false);
+
+    public static object? FromJson(Type type, string json, bool strict)
     {
         JsonDocument doc;
         try
@@ -102,14 +110,14 @@ public static class JsonRecord
             throw new JsonRecordException("the document is not valid JSON: " + e.Message, e);
         }
         using (doc)
-            return ReadValue(doc.RootElement, type, "$");
+            return ReadValue(doc.RootElement, type, "$", strict);
     }
 
     /// <summary>Reads a document's members into an existing record.</summary>
     public static void Overwrite(string json, object target)
     {
         using var doc = JsonDocument.Parse(json);
-        AssignMembers(doc.RootElement, target, "$");
+        AssignMembers(doc.RootElement, target, "$", strict: false);
     }
 
     static void WriteValue(Utf8JsonWriter w, object? v, Type declared)
@@ -161,7 +169,7 @@ public static class JsonRecord
         w.WriteEndObject();
     }
 
-    static object? ReadValue(JsonElement e, Type type, string path)
+    static object? ReadValue(JsonElement e, Type type, string path, bool strict)
     {
         var under = Nullable.GetUnderlyingType(type);
         if (under is not null)
@@ -190,7 +198,13 @@ public static class JsonRecord
             if (type == typeof(short)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt16(out var sh) ? sh : throw Wrong(path, "an integer", e);
             if (type == typeof(byte)) return e.ValueKind == JsonValueKind.Number && e.TryGetByte(out var by) ? by : throw Wrong(path, "an integer", e);
             if (type == typeof(uint)) return e.ValueKind == JsonValueKind.Number && e.TryGetUInt32(out var ui) ? ui : throw Wrong(path, "an integer", e);
-            if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Wrong(path, "a number", e);
+            if (type == typeof(float))
+            {
+                if (e.ValueKind != JsonValueKind.Number) throw Wrong(path, "a number", e);
+                var f = e.GetSingle();
+                if (strict && !float.IsFinite(f)) throw new JsonRecordException($"{path}: {e.GetRawText()} is outside the range of a float");
+                return f;
+            }
             if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Wrong(path, "a number", e);
             if (type == typeof(DateTime))
             {
@@ -211,10 +225,10 @@ public static class JsonRecord
                 if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), out var named)) return named;
                 throw Wrong(path, "an enum value", e);
             }
-            if (type == typeof(Vector2)) return new Vector2(Num(e, "x", path), Num(e, "y", path));
-            if (type == typeof(Vector3)) return new Vector3(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path));
-            if (type == typeof(Vector4)) return new Vector4(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path));
-            if (type == typeof(Quaternion)) return new Quaternion(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path, 1f));
+            if (type == typeof(Vector2)) { Known(e, path, strict, "xy"); return new Vector2(Num(e, "x", path), Num(e, "y", path)); }
+            if (type == typeof(Vector3)) { Known(e, path, strict, "xyz"); return new Vector3(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path)); }
+            if (type == typeof(Vector4)) { Known(e, path, strict, "xyzw"); return new Vector4(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path)); }
+            if (type == typeof(Quaternion)) { Known(e, path, strict, "xyzw"); return new Quaternion(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path, 1f)); }
             if (type.IsArray)
             {
                 if (e.ValueKind == JsonValueKind.Null) return null;
@@ -222,7 +236,7 @@ public static class JsonRecord
                 var et = type.GetElementType()!;
                 var arr = Array.CreateInstance(et, e.GetArrayLength());
                 int k = 0;
-                foreach (var item in e.EnumerateArray()) { arr.SetValue(ReadValue(item, et, $"{path}[{k}]"), k); k++; }
+                foreach (var item in e.EnumerateArray()) { arr.SetValue(ReadValue(item, et, $"{path}[{k}]", strict), k); k++; }
                 return arr;
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -232,7 +246,7 @@ public static class JsonRecord
                 var et = type.GetGenericArguments()[0];
                 var list = (IList)Activator.CreateInstance(type)!;
                 int k = 0;
-                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, et, $"{path}[{k++}]"));
+                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, et, $"{path}[{k++}]", strict));
                 return list;
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -241,13 +255,13 @@ public static class JsonRecord
                 if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
                 var vt = type.GetGenericArguments()[1];
                 var dict = (IDictionary)Activator.CreateInstance(type)!;
-                foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, vt, path + "." + p.Name);
+                foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, vt, path + "." + p.Name, strict);
                 return dict;
             }
             if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
             if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
             var obj = Activator.CreateInstance(type, nonPublic: true) ?? throw new JsonRecordException($"{path}: cannot create {type.Name}");
-            AssignMembers(e, obj, path);
+            AssignMembers(e, obj, path, strict);
             return obj;
         }
         catch (JsonRecordException)
@@ -260,7 +274,7 @@ public static class JsonRecord
         }
     }
 
-    static void AssignMembers(JsonElement e, object obj, string path)
+    static void AssignMembers(JsonElement e, object obj, string path, bool strict)
     {
         var members = MembersOf(obj.GetType());
         foreach (var p in e.EnumerateObject())
@@ -268,8 +282,12 @@ public static class JsonRecord
             Member? m = null;
             foreach (var candidate in members)
                 if (candidate.Name == p.Name) { m = candidate; break; }
-            if (m is null) continue;
-            var value = ReadValue(p.Value, m.Type, path + "." + p.Name);
+            if (m is null)
+            {
+                if (strict) throw new JsonRecordException($"{path}.{p.Name}: {obj.GetType().Name} has no member of that name");
+                continue;
+            }
+            var value = ReadValue(p.Value, m.Type, path + "." + p.Name, strict);
             try
             {
                 m.Set(obj, value);
@@ -279,6 +297,15 @@ public static class JsonRecord
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
             }
         }
+    }
+
+    /// <summary>In strict reading a vector's members are its single-letter axes and nothing else.</summary>
+    static void Known(JsonElement e, string path, bool strict, string axes)
+    {
+        if (!strict || e.ValueKind != JsonValueKind.Object) return;
+        foreach (var p in e.EnumerateObject())
+            if (p.Name.Length != 1 || axes.IndexOf(p.Name[0]) < 0)
+                throw new JsonRecordException($"{path}.{p.Name}: a vector has only the members {string.Join(", ", axes.ToCharArray())}");
     }
 
     static float Num(JsonElement e, string name, string path, float fallback = 0f)
