@@ -49,6 +49,8 @@ public abstract class Constraint : Component
 
     public int SourceCount => sources.Count;
 
+    static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Transform? t) => t is not null && !t.IsDestroyed;
+
     /// <summary>Adds a source; its index.</summary>
     public int AddSource(ConstraintSource source)
     {
@@ -90,7 +92,7 @@ public abstract class Constraint : Component
         int live = 0;
         for (int i = 0; i < sources.Count; i++)
         {
-            if (sources[i].SourceTransform is null) continue;
+            if (!Alive(sources[i].SourceTransform)) continue;
             live++;
             total += MathF.Max(0f, sources[i].Weight);
         }
@@ -105,7 +107,7 @@ public abstract class Constraint : Component
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (s.SourceTransform is null) continue;
+            if (!Alive(s.SourceTransform)) continue;
             float w = total > 0f ? MathF.Max(0f, s.Weight) / total : 1f / live;
             if (w <= 0f) continue;
             Target(i, s.SourceTransform, out var p, out var q);
@@ -141,7 +143,7 @@ public abstract class Constraint : Component
         int live = 0;
         foreach (var s in sources)
         {
-            if (s.SourceTransform is null) continue;
+            if (!Alive(s.SourceTransform)) continue;
             live++;
             total += MathF.Max(0f, s.Weight);
         }
@@ -150,7 +152,7 @@ public abstract class Constraint : Component
         bool first = true;
         foreach (var s in sources)
         {
-            if (s.SourceTransform is null) continue;
+            if (!Alive(s.SourceTransform)) continue;
             float w = total > 0f ? MathF.Max(0f, s.Weight) / total : 1f / live;
             if (w <= 0f) continue;
             position += s.SourceTransform.Position * w;
@@ -245,7 +247,7 @@ public sealed class ParentConstraint : Constraint
         var t = Transform;
         for (int i = 0; i < SourceCount; i++)
         {
-            if (GetSource(i).SourceTransform is not { } s) continue;
+            if (GetSource(i).SourceTransform is not { IsDestroyed: false } s) continue;
             translationOffsets[i] = s.InverseTransformPoint(t.Position);
             rotationOffsets[i] = Quat.ToEuler(Quaternion.Inverse(s.Rotation) * t.Rotation);
         }
