@@ -16,7 +16,7 @@ public sealed class VehicleFX : Component
     static readonly Vector3 LeftFxRotation = new(-90f, 180f, 0f), RightFxRotation = new(-90f, 0f, 0f);
 
     [NonCloned] Vehicle? vehicle;
-    [NonCloned] public List<Transform> wheelCastPoints = new();
+    [NonCloned] public List<Transform> wheelCastPoints = new(); // built before the first frame
     public int sensorLayer = (1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Water) | (1 << PhysicsLayers.Default);
     [NonCloned] float radius;
     [NonCloned] GameObject?[] groundFxs = Array.Empty<GameObject?>();
@@ -25,14 +25,14 @@ public sealed class VehicleFX : Component
     [NonCloned] AudioSource? ownWaterSource;
 
     /// <summary>The effect on each wheel (cast point order), or null.</summary>
-    public IReadOnlyList<GameObject?> GroundEffects => groundFxs;
+    public IReadOnlyList<GameObject?> GroundEffects => groundFxs ?? Array.Empty<GameObject?>();
 
     public bool IsWaterSoundPlaying => isAudioPlay;
 
     protected override void Start()
     {
         vehicle = GetComponent<Vehicle>();
-        wheelCastPoints.Clear();
+        wheelCastPoints = new List<Transform>();
         if (vehicle is null) return;
         foreach (var axle in vehicle.axleInfos)
         {
@@ -137,6 +137,7 @@ public sealed class VehicleFX : Component
     protected override void OnDestroy()
     {
         // The effects hang at the scene root: they go with the vehicle.
+        if (groundFxs is null) return;
         for (int i = 0; i < groundFxs.Length; i++) Clear(i);
     }
 }
