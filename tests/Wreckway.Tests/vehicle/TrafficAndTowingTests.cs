@@ -154,7 +154,7 @@ public class TrafficAndTowingTests
     [MemberData(nameof(TowingVehicles))]
     public void Trailer_PulledAtSixtyThroughASlalom_StaysHitchedAndUpright(int index)
     {
-        using var w = new VehicleWorld(index, levelSpeed: 60f);
+        using var w = new VehicleWorld(index, levelSpeed: 72f); // the engine's torque fades toward the level speed: aim above 60
         var trailer = TrailerBuilder.HitchTo(w.Vehicle.GameObject);
         var drag = trailer.GetComponent<VehicleDragObject>()!;
         var hitch = w.Vehicle.Transform.Find(VehicleTemplateBuilder.HitchNode)!;
@@ -162,7 +162,7 @@ public class TrafficAndTowingTests
         Assert.Same(w.Body, drag.joint!.ConnectedBody);
 
         w.Vehicle.IsSpeedUp = true;
-        Assert.NotNull(w.RunUntil(() => w.Kmh >= 57f, 25));
+        Assert.NotNull(w.RunUntil(() => w.Kmh >= 60f, 25));
         float worstGap = 0f, lowestUp = 1f, lowestCarUp = 1f, slowest = float.MaxValue;
         double t0 = w.Seconds;
         // Weave left and right every 1.5 s, as through cones 20 m apart.
@@ -181,7 +181,7 @@ public class TrafficAndTowingTests
         Assert.True(worstGap < 0.1f, $"coupling {worstGap:0.000} m off the ball");
         Assert.True(lowestUp > 0.85f, $"trailer leaned to up.y = {lowestUp:0.000}");
         Assert.True(lowestCarUp > 0.85f, $"vehicle leaned to up.y = {lowestCarUp:0.000}");
-        Assert.True(slowest > 40f, $"the slalom slowed it to {slowest:0.0} km/h");
+        Assert.True(slowest > 50f, $"the slalom slowed it to {slowest:0.0} km/h");
         Assert.All(drag.axleInfos.SelectMany(a => new[] { a.leftWheel!, a.rightWheel! }), x => Assert.True(x.IsGrounded));
     }
 }

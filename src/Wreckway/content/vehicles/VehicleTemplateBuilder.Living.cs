@@ -41,6 +41,13 @@ public static partial class VehicleTemplateBuilder
         ball.Material = VehicleModelBuilder.Chrome;
     }
 
+    /// <summary>What slows a vehicle left to roll: its tyres' rolling resistance and the air against its frontal area.</summary>
+    static void AddRollingLosses(GameObject root, VehicleData data)
+    {
+        foreach (var wheel in root.GetComponentsInChildren<WheelCollider>()) wheel.RollingResistance = data.rollingResistance;
+        root.AddComponent<AirResistance>().DragArea = data.dragArea;
+    }
+
     /// <summary>Only the player's vehicle listens to the player's input; traffic gets its route driver.</summary>
     static void AddRole(GameObject root, Vehicle vehicle, VehicleRole role)
     {

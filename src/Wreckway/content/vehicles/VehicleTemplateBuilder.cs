@@ -62,6 +62,7 @@ public static partial class VehicleTemplateBuilder
         CrashRays(d, t);
 
         AddLivingParts(d, root);
+        AddRollingLosses(root, data);
         AddRole(root, vehicle, role);
         return root;
     }

@@ -1,0 +1,74 @@
+using Wreckway.Engine;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace GameTests.Vehicles;
+
+/// <summary>How driving feels on the real physics: no surge after lifting off, a believable coast, acceleration by kind.</summary>
+public class DrivingFeelTests
+{
+    readonly ITestOutputHelper output;
+
+    public DrivingFeelTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData(24f, false)]
+    [InlineData(74f, true)]
+    public void LiftOff_AtSpeed_NeverGainsMoreThanOneKmh(float kmh, bool brake)
+    {
+        using var w = new VehicleWorld();
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        Assert.NotNull(w.RunUntil(() => w.Kmh >= kmh, 20));
+        float released = w.Kmh;
+        w.Vehicle.IsSpeedUp = false;
+        if (brake) w.Vehicle.IsStop = true;
+        float highest = released;
+        w.Run(2, () => highest = MathF.Max(highest, w.Kmh));
+        output.WriteLine($"released at {released:0.00} km/h, highest after {highest:0.00}, after 2 s {w.Kmh:0.00}");
+
+        Assert.True(highest - released <= 1f, $"gained {highest - released:0.00} km/h after the throttle was released");
+        Assert.True(w.Kmh < released, "did not slow down");
+    }
+
+    public static TheoryData<int> Indices => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Coasting_AtFiftyKmh_SlowsByRollingResistanceAndAirDrag(int index)
+    {
+        using var w = new VehicleWorld(index);
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        Assert.NotNull(w.RunUntil(() => w.Kmh >= 56f, 25));
+        w.Vehicle.IsSpeedUp = false;
+        Assert.NotNull(w.RunUntil(() => w.Kmh <= 52f, 20));
+        double t0 = w.Seconds;
+        float v0 = w.Speed;
+        Assert.NotNull(w.RunUntil(() => w.Kmh <= 48f, 20));
+        float decel = (v0 - w.Speed) / (float)(w.Seconds - t0);
+        output.WriteLine($"vehicle {index}: coasting through 50 km/h at {decel:0.000} m/s^2");
+
+        Assert.InRange(decel, 0.3f, 0.6f);
+    }
+
+    [Fact]
+    public void ZeroToNinety_EightVehicles_SportsCarQuickestTruckAndVanSlowest()
+    {
+        var times = new double[8];
+        for (int i = 0; i < 8; i++)
+        {
+            using var w = new VehicleWorld(i);
+            w.Settle(1);
+            w.Vehicle.IsSpeedUp = true;
+            times[i] = w.RunUntil(() => w.Kmh >= 90f, 40) ?? double.PositiveInfinity;
+        }
+        output.WriteLine(string.Join(", ", times.Select((t, i) => $"{VehicleDesigns.All[i].Key} {t:0.0} s")));
+
+        Assert.All(times, t => Assert.InRange(t, 4.0, 25.0));
+        var order = Enumerable.Range(0, 8).OrderBy(i => times[i]).ToArray();
+        Assert.Equal(BodyStyle.Sports, VehicleDesigns.All[order[0]].Style);
+        Assert.Equal(new[] { BodyStyle.Truck, BodyStyle.Van }.OrderBy(s => s), order[^2..].Select(i => VehicleDesigns.All[i].Style).OrderBy(s => s));
+        Assert.True(times[0] < times[6], "the hatchback must out-accelerate the box truck");
+    }
+}
