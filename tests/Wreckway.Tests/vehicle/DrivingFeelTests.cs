@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wreckway.Engine;
 using Xunit;
 using Xunit.Abstractions;
@@ -70,5 +71,38 @@ public class DrivingFeelTests
         Assert.Equal(BodyStyle.Sports, VehicleDesigns.All[order[0]].Style);
         Assert.Equal(new[] { BodyStyle.Truck, BodyStyle.Van }.OrderBy(s => s), order[^2..].Select(i => VehicleDesigns.All[i].Style).OrderBy(s => s));
         Assert.True(times[0] < times[6], "the hatchback must out-accelerate the box truck");
+    }
+
+    // One side of the car runs up the sandbox's ramp (1.1 m over 7 m, 5 m wide) and tips it over.
+    [Theory]
+    [InlineData(0, 0.3f, 60f)]
+    [InlineData(2, 0.4f, 70f)]
+    public void RampClip_OneSideUp_TipsButDoesNotSlideOnItsSide(int index, float rampEdgeX, float kmh)
+    {
+        using var w = new VehicleWorld(index, levelSpeed: kmh + 5);
+        var ramp = new GameObject("Ramp") { Layer = PhysicsLayers.Ground };
+        var profile = new[] { new Vector3(0, 0, 0), new Vector3(0, 1.1f, 7f), new Vector3(0, 1.1f, 8.5f), new Vector3(0, 0, 8.5f) };
+        var verts = new List<Vector3>();
+        foreach (float x in new[] { -2.5f, 2.5f }) foreach (var p in profile) verts.Add(p + new Vector3(x, 0, 0));
+        var col = ramp.AddComponent<MeshCollider>();
+        col.Convex = true;
+        col.SetMesh(verts.ToArray(), new[] { 0, 1, 2, 0, 2, 3, 4, 6, 5, 4, 7, 6, 0, 4, 5, 0, 5, 1, 1, 5, 6, 1, 6, 2, 2, 6, 7, 2, 7, 3, 3, 7, 4, 3, 4, 0 });
+        ramp.Transform.Position = new Vector3(2.5f + rampEdgeX, 0, 150f);
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        Assert.NotNull(w.RunUntil(() => w.Position.Z > 145f, 40));
+        w.Vehicle.IsSpeedUp = false;
+        double onSide = 0;
+        float lowestUp = 1f;
+        w.Run(8, () =>
+        {
+            float up = w.Vehicle.Transform.Up.Y;
+            lowestUp = MathF.Min(lowestUp, up);
+            if (MathF.Abs(up) < 0.5f && w.Speed > 2f) onSide += w.Host.FrameSeconds;
+        });
+        output.WriteLine($"vehicle {index}: lowest up.y {lowestUp:0.00}, slid on its side for {onSide:0.00} s");
+
+        Assert.True(lowestUp < 0.5f, "the ramp did not tip the car: the case is not tested");
+        Assert.True(onSide < 2.0, $"slid on its side for {onSide:0.00} s");
     }
 }

@@ -46,7 +46,12 @@ public static partial class VehicleTemplateBuilder
     {
         foreach (var wheel in root.GetComponentsInChildren<WheelCollider>()) wheel.RollingResistance = data.rollingResistance;
         root.AddComponent<AirResistance>().DragArea = data.dragArea;
+        // Sheet metal scraping along the ground grips hard and gives a little back in a hit.
+        foreach (var c in root.GetComponents<BoxCollider>()) c.Material = BodyMaterial;
     }
+
+    /// <summary>The surface of a vehicle's body: a sliding wreck scrapes to a stop, a hit rebounds a little.</summary>
+    public static readonly PhysicMaterial BodyMaterial = new("CarBody", 1.1f, 0.15f);
 
     /// <summary>Only the player's vehicle listens to the player's input; traffic gets its route driver.</summary>
     static void AddRole(GameObject root, Vehicle vehicle, VehicleRole role)
