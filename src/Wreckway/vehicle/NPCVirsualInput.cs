@@ -47,18 +47,8 @@ public sealed class NPCVirsualInput : Component
             step++;
             return;
         }
-        angle = SignedAngle(t.Forward, Vec.Normalized(target - t.Position), Vector3.UnitY);
+        angle = Vec.SignedAngle(t.Forward, Vec.Normalized(target - t.Position), Vector3.UnitY); // positive to the right
         car.angle = angle * MathF.PI / 180f;
-    }
-
-    /// <summary>The angle in degrees from one direction to another, signed by the turn about <paramref name="axis"/> (positive to the right).</summary>
-    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        float lengths = from.Length() * to.Length();
-        if (lengths < 1e-12f) return 0f;
-        float cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
-        float unsigned = MathF.Acos(cos) * (180f / MathF.PI);
-        return Vector3.Dot(Vector3.Cross(from, to), axis) < 0f ? -unsigned : unsigned;
     }
 
     public void OnLevelEnd()
