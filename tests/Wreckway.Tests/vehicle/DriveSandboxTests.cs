@@ -86,4 +86,25 @@ public class DriveSandboxTests
         game.Host.Frames(60);
         Assert.True(scene.Vehicle.currentVelocity > 2f, $"the repaired vehicle does not drive: {scene.Vehicle.currentVelocity:0.00} m/s");
     }
+
+    [Fact]
+    public void RollRamp_TakenWithOneSide_ThrowsTheCarOver()
+    {
+        using var game = new GameFixture(1f / 30f);
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
+        var scene = DriveSandbox.Build(0);
+        var car = scene.Vehicle;
+        // Lined up with the ramp's left edge under the middle of the car (it pulls a little right as it speeds up), 90 m short.
+        car.Transform.SetPositionAndRotation(DriveSandbox.RollRampAt + new Vector3(-DriveSandbox.RollRampWidth / 2 - 0.3f, 0.02f, -90f), Quaternion.Identity);
+        game.Host.Frames(30);
+        car.IsSpeedUp = true;
+        float lowestUp = 1f;
+        game.Host.RunUntil(() => car.Transform.Position.Z > DriveSandbox.RollRampAt.Z - 2f, 20);
+        output.WriteLine($"at the ramp {car.currentVelocity * 3.6f:0} km/h, x {car.Transform.Position.X:0.00}");
+        car.IsSpeedUp = false;
+        game.Host.RunUntil(() => { lowestUp = MathF.Min(lowestUp, car.Transform.Up.Y); return false; }, 6);
+        output.WriteLine($"lowest up.y {lowestUp:0.00}");
+
+        Assert.True(lowestUp < 0.3f, $"only tipped to up.y = {lowestUp:0.00}");
+    }
 }

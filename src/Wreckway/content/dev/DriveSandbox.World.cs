@@ -18,6 +18,7 @@ public static partial class DriveSandbox
 
     public const float PatchLength = 30f, PatchWidth = 18f;
     public static readonly Vector3 RollRampAt = new(-42f, 0f, 135f);
+    public const float RollRampWidth = 5f;
     /// <summary>Half the side of the walled field, around its centre.</summary>
     public const float FieldHalf = 190f;
     public static readonly Vector3 FieldCentre = new(0f, 0f, 150f);
@@ -88,32 +89,17 @@ public static partial class DriveSandbox
     }
 
     /// <summary>
-    /// A wedge that rises along the way and across it at once: flat at its near edge, 1.4 m high
-    /// at the far right corner. Drive up it with one side and the car goes over onto its side.
+    /// A ramp 5 m wide and 1.3 m high: taken with one side's wheels (its edge under the car), it throws the car over.
     /// </summary>
     static void RollRamp()
     {
-        const float w = 4.5f, l = 12f, h = 1.4f;
-        Vector3 a = new(0, 0, 0), b = new(w, 0, 0), c = new(0, 0, l), d = new(w, 0, l), top = new(w, h, l);
-        var mb = new MeshBuilder { CurrentColor = Color.Hex("#C9A227") };
-        mb.FlatTriangle(a, c, top, Vector3.Normalize(Vector3.Cross(c - a, top - a)));
-        mb.FlatTriangle(a, top, b, Vector3.Normalize(Vector3.Cross(top - a, b - a)));
-        mb.FlatTriangle(b, top, d, Vector3.UnitX);
-        mb.FlatTriangle(c, d, top, Vector3.UnitZ);
-        mb.CurrentColor = Color.Hex("#2B2B2B");
-        // A dark stripe up the slope to read its rise.
-        var s0 = Vector3.Lerp(a, b, 0.45f) + new Vector3(0, 0.01f, 0.4f);
-        var s1 = Vector3.Lerp(a, b, 0.6f) + new Vector3(0, 0.01f, 0.4f);
-        var s2 = Vector3.Lerp(c, top, 0.6f) + new Vector3(0, 0.01f, -0.4f);
-        var s3 = Vector3.Lerp(c, top, 0.45f) + new Vector3(0, 0.01f, -0.4f);
-        var up = Vector3.Normalize(Vector3.Cross(c - a, top - a));
-        mb.FlatQuad(s0 + up * 0.02f, s3 + up * 0.02f, s2 + up * 0.02f, s1 + up * 0.02f, up);
-        var mesh = mb.ToMesh("RollRamp");
-        var r = Draw("RollRamp", mesh, RollRampAt);
-        r.GameObject.Layer = PhysicsLayers.Ground;
-        var col = r.GameObject.AddComponent<MeshCollider>();
-        col.Convex = true;
-        col.SetMesh(new[] { a, b, c, d, top }, new[] { 0, 2, 4, 0, 4, 1, 1, 4, 3, 2, 3, 4, 0, 1, 3, 0, 3, 2 });
+        var profile = new[] { new Vector2(0, 0), new Vector2(8f, 1.3f), new Vector2(9f, 1.3f), new Vector2(9f, 0) };
+        Block("RollRamp", profile, RollRampWidth, RollRampAt, Color.Hex("#D9442B"));
+        var stripes = new MeshBuilder();
+        for (int i = 0; i < 5; i++)
+            stripes.Append(Primitives.Box(new Vector3(RollRampWidth + 0.02f, 0.02f, 0.5f), Color.White),
+                Matrix4x4.CreateRotationX(-MathF.Atan2(1.3f, 8f)) * Matrix4x4.CreateTranslation(0, 0.12f + i * 0.26f, 0.8f + i * 1.6f));
+        Draw("RollRampStripes", stripes.ToMesh("RollRampStripes"), RollRampAt);
     }
 
     /// <summary>The deformable barriers and parked cars, where their templates are registered.</summary>
