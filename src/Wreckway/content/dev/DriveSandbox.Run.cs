@@ -50,6 +50,7 @@ public static partial class DriveSandbox
         new(5, 20, "driver", DriverCamera),
         new(6, 10, "traffic", TrafficCamera),
         new(7, 10, "chase", ChaseCamera),
+        new(8, 5, "bus", TrafficCamera),
     };
 
     /// <summary>Adds the pilot with the lap (or the showcase drive) to a built scene, on scripted devices.</summary>
@@ -102,6 +103,11 @@ public static partial class DriveSandbox
             var pilot = AddPilot(scene, showcase);
             pilot.OnMoment = m =>
             {
+                if (m.Name == "bus" && scene.Traffic.Count > 1)
+                {
+                    var watch = scene.Cameras[TrafficCamera];
+                    watch.Follow = watch.LookAt = scene.Traffic[1].Transform;
+                }
                 SetCamera(scene, m.Camera);
                 if (shots is null) return;
                 // Give the camera time to blend to its new view before the picture.
