@@ -393,6 +393,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
         BeginContactStep();
         J.Step(dt, Multithreaded);
+        BounceContinuousHits();
         FinishMoves();
         PushPoses();
         StepCount++;

@@ -105,4 +105,32 @@ public class DrivingFeelTests
         Assert.True(lowestUp < 0.5f, "the ramp did not tip the car: the case is not tested");
         Assert.True(onSide < 2.0, $"slid on its side for {onSide:0.00} s");
     }
+
+    [Fact]
+    public void Wall_HitAtSpeed_ReboundsUprightInsteadOfStoppingDead()
+    {
+        using var w = new VehicleWorld();
+        const float wallZ = 140f;
+        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 4f, 1f);
+        wall.Transform.Position = new Vector3(0, 2f, wallZ);
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        float impact = 0f;
+        Assert.NotNull(w.RunUntil(() => w.Position.Z > wallZ - 6f, 30, () => impact = w.Kmh));
+        w.Vehicle.IsSpeedUp = false;
+        float rebound = 0f, lowestUp = 1f, furthest = float.MinValue;
+        w.Run(2, () =>
+        {
+            rebound = MathF.Min(rebound, w.Body.Velocity.Z);
+            lowestUp = MathF.Min(lowestUp, w.Vehicle.Transform.Up.Y);
+            furthest = MathF.Max(furthest, w.Vehicle.Transform.TransformPoint(new Vector3(0, 0.6f, 0)).Z);
+        });
+        output.WriteLine($"hit at {impact:0} km/h, rebound {rebound:0.00} m/s, lowest up.y {lowestUp:0.00}");
+
+        Assert.True(impact > 50f, $"reached the wall at only {impact:0} km/h");
+        Assert.True(rebound < -1.5f, $"stopped dead: rebound {rebound:0.00} m/s");
+        Assert.True(lowestUp > 0.8f);
+        Assert.True(furthest < wallZ + 0.5f, "went through the wall");
+    }
 }

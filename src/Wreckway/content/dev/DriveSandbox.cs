@@ -281,7 +281,11 @@ public static partial class DriveSandbox
         return coneMesh = mb.ToMesh("Cone");
     }
 
-    static void Cone(Vector3 at)
+    /// <summary>Soft plastic: a cone that is hit flies off the bumper instead of riding on it.</summary>
+    public static readonly PhysicMaterial ConePlastic = new("ConePlastic", 0.5f, 0.4f);
+
+    /// <summary>A loose 3 kg traffic cone.</summary>
+    public static GameObject Cone(Vector3 at)
     {
         var go = new GameObject("Cone") { Layer = PhysicsLayers.Prop };
         go.Transform.Position = at;
@@ -291,7 +295,9 @@ public static partial class DriveSandbox
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.4f, 0.7f, 0.4f);
         box.Center = new Vector3(0, 0.35f, 0);
+        box.Material = ConePlastic;
         go.AddComponent<Rigidbody>().Mass = 3f;
+        return go;
     }
 
     public static readonly List<Vector3> ConePlaces = new();
