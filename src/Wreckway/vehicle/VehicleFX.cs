@@ -23,6 +23,7 @@ public sealed class VehicleFX : Component
     [NonCloned] bool isAudioPlay;
     // Where the water sound plays when the scene has no game manager (the developer sandbox).
     [NonCloned] AudioSource? ownWaterSource;
+    [NonCloned] VehicleFXData? table;
 
     /// <summary>The effect on each wheel (cast point order), or null.</summary>
     public IReadOnlyList<GameObject?> GroundEffects => groundFxs ?? Array.Empty<GameObject?>();
@@ -77,9 +78,10 @@ public sealed class VehicleFX : Component
         StopWaterSound();
     }
 
-    static GameObject? Template(int kind)
+    GameObject? Template(int kind)
     {
-        var table = GameManager.Instance?.VehicleFXData ?? AssetManager.Instance.LoadAsset<VehicleFXData>(VehicleFXData.Address);
+        // The game manager keeps the table from start-up; a scene without one (the sandbox) loads it.
+        table ??= GameManager.Instance?.VehicleFXData ?? AssetManager.Instance.LoadAsset<VehicleFXData>(VehicleFXData.Address);
         var fxs = table.groundFxs;
         return fxs is not null && kind < fxs.Length ? fxs[kind].Value : null;
     }

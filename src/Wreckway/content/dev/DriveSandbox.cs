@@ -4,10 +4,15 @@ using Wreckway.Engine;
 
 /// <summary>
 /// A developer test track for the vehicles: asphalt with lane marks, a ramp, a slope up to a
-/// plateau, a concrete wall, a slalom and a field of loose cones, with any of the eight vehicles
-/// behind a damped chase camera and the on-screen cockpit. F cycles the chase, a front-quarter view
-/// and a trackside view. Reached with `--dev drive-sandbox [--vehicle N]`; with `--script` a
-/// scripted drive runs on virtual devices and `--shots DIR` saves screenshots along the way.
+/// plateau, a concrete wall, a slalom and a field of loose cones; off to the left desert, water and
+/// snow patches and a roll ramp, off to the right the crash props (when registered) and a taxi and a
+/// bus on a loop road; walls round the field. Any of the eight vehicles drives behind a damped chase
+/// camera with the on-screen cockpit. F cycles the chase, a front-quarter view, a trackside view, the
+/// driver's window and the traffic; R repairs the vehicle (a new one from the template at the start),
+/// T hitches or drops the trailer on the vehicles with a tow ball; a vehicle that leaves the field
+/// is put back. Reached with `--dev drive-sandbox [--vehicle N]`; with `--script` (the lap) or
+/// `--showcase` (the grounds and the traffic) a scripted drive runs on virtual devices and
+/// `--shots DIR` saves screenshots along the way.
 /// </summary>
 public static partial class DriveSandbox
 {
