@@ -133,4 +133,34 @@ public class DrivingFeelTests
         Assert.True(lowestUp > 0.8f);
         Assert.True(furthest < wallZ + 0.5f, "went through the wall");
     }
+
+    // The cone 0.2 m, 0.5 m and 0.7 m off the car's centreline: each way it is flung clear.
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(-0.5f)]
+    [InlineData(0.7f)]
+    public void Cone_HitByTheBumper_IsThrownClearInsteadOfRidingOnIt(float offset)
+    {
+        using var w = new VehicleWorld(levelSpeed: 45f);
+        var cone = DriveSandbox.Cone(new Vector3(offset, 0, 60f));
+        var coneBody = cone.GetComponent<Rigidbody>()!;
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        float ridden = 0f, hitAt = 0f;
+        var last = w.Position;
+        w.Run(12, () =>
+        {
+            var d = cone.Transform.Position - w.Position;
+            bool ahead = d.Z > 0 && d.Z < 3.2f && MathF.Abs(d.X) < 1.2f;
+            if (ahead && hitAt == 0f && d.Z < 2.4f) hitAt = w.Kmh;
+            // Riding: just ahead of the bumper and going the car's speed.
+            if (ahead && MathF.Abs(coneBody.Velocity.Z - w.Body.Velocity.Z) < 2f && w.Speed > 2f) ridden += Vector3.Distance(last, w.Position);
+            last = w.Position;
+        });
+        output.WriteLine($"hit at {hitAt:0} km/h, ridden {ridden:0.0} m, cone ends at {cone.Transform.Position}");
+
+        Assert.True(hitAt > 25f, "the car never reached the cone at speed");
+        // Knocked up, it may tumble just ahead for a second or so (about 15 m); pushed along, it went 60 m.
+        Assert.True(ridden < 20f, $"the cone rode on the bumper for {ridden:0.0} m");
+    }
 }

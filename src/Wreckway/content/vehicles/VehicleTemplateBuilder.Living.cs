@@ -27,6 +27,7 @@ public static partial class VehicleTemplateBuilder
     {
         root.AddComponent<VehicleFX>();
         root.AddComponent<VehicleDriver>();
+        root.AddComponent<BumperDeflector>();
         if (Array.IndexOf(Towing, d.Style) < 0) return;
         float rear = float.MaxValue;
         foreach (var p in d.Hull) rear = MathF.Min(rear, p.X);
