@@ -43,6 +43,25 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     public TextLabel() => RaycastTarget = false;
 
+    /// <summary>
+    /// Sees every text given to a live label (set in code, or copied from its template when the
+    /// label is made) and returns the text to show: the game puts its translation here. It may
+    /// also change the label's font. Templates are left alone, so a template keeps its authored text.
+    /// </summary>
+    public static Func<TextLabel, string, string>? Localizer;
+
+    protected override void Awake()
+    {
+        if (Localizer is { } l && text.Length > 0) SetLocalized(l(this, text));
+    }
+
+    void SetLocalized(string value)
+    {
+        if (value == text) return;
+        text = value ?? "";
+        layoutValid = false;
+    }
+
     struct Laid
     {
         public RichItemKind Kind;
@@ -52,7 +71,16 @@ public sealed class TextLabel : Graphic, ITextLabel
         public UiColor Color;
     }
 
-    public string Text { get => text; set { if (value != text) { text = value ?? ""; layoutValid = false; } } }
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (Localizer is { } l && value.Length > 0 && AttachedObject is { IsTemplate: false }) value = l(this, value);
+            SetLocalized(value);
+        }
+    }
     public float FontSize { get => fontSize; set { if (value != fontSize) { fontSize = value; layoutValid = false; } } }
     public TextAlign Align { get => align; set { align = value; layoutValid = false; } }
     public TextVerticalAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; layoutValid = false; } }

@@ -76,6 +76,7 @@ public static class UiBuild
         l.Align = align;
         l.VerticalAlign = vertical;
         l.SpriteSheet = sheet;
+        rt.GameObject.AddComponent<LocalizationTMPAdditional>();
         return l;
     }
 
