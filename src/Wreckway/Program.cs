@@ -17,7 +17,11 @@ internal static class Program
         }
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
         bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
-        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null });
+        var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
+        using var host = new WindowedHost(new WindowedHostOptions
+        {
+            Title = "Wreckway", FixedTimeStep = tour is not null, Width = width, Height = height, Antialiasing = GameSettings.AntialiasingOn,
+        });
         try
         {
             Run(host, tour, timing);

@@ -23,10 +23,21 @@ public sealed class VehicleController : Component
         input.SwitchGear += OnSwitchGear;
         input.SOS += OnSOS;
         input.Pause += OnPause;
+        SteeringFeel.Changed += ApplySteeringFeel;
+        ApplySteeringFeel();
+    }
+
+    /// <summary>The player's steering settings scale how fast the wheels turn and come back.</summary>
+    void ApplySteeringFeel()
+    {
+        if (vehicle is null) return;
+        vehicle.steerBlend = Vehicle.SteerBlend * SteeringFeel.Sensitivity;
+        vehicle.returnBlend = Vehicle.SteerBlend * SteeringFeel.ReturnSpeed;
     }
 
     protected override void OnDestroy()
     {
+        SteeringFeel.Changed -= ApplySteeringFeel;
         // The level's subscriptions end with the level: none pile up over repeated levels.
         input?.Dispose();
         input = null;
