@@ -13,6 +13,15 @@ public sealed class CancelButton : Component
 {
 }
 
+/// <summary>
+/// A component above the focused control that takes Esc or B first: true when it used it (a
+/// screen moving the focus from its content back to its tabs, say), so the cancel button is not pressed.
+/// </summary>
+public interface ICancelHandler
+{
+    bool OnCancel();
+}
+
 /// <summary>Marks the control that takes the focus first when its panel comes to the front.</summary>
 public sealed class DefaultFocus : Component
 {
@@ -77,7 +86,13 @@ public sealed partial class UiSystem
             return;
         }
         FindScope();
-        if (focused is not null && (focused.IsDestroyed || !candidates.Contains(focused))) SetFocus(null);
+        if (focused is not null && (focused.IsDestroyed || !candidates.Contains(focused)))
+        {
+            // A keyboard player who opened another panel (or closed one) keeps a focus there.
+            bool keep = focusVisible;
+            SetFocus(null);
+            if (keep) SetFocus(DefaultCandidate());
+        }
         if (command == NavigationCommand.None) return;
         Navigate(command);
     }
@@ -119,6 +134,13 @@ public sealed partial class UiSystem
 
     void Cancel()
     {
+        if (Focused is { } f)
+            for (var t = f.Transform; t is not null; t = t.Parent)
+            {
+                var comps = t.GameObject.components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is ICancelHandler h && comps[i].IsActiveAndEnabled && h.OnCancel()) return;
+            }
         if (focusScope is not null)
         {
             var list = new List<CancelButton>();

@@ -14,6 +14,7 @@ public static class GameContent
         UiContent.Register(engine);
         LocalizationContent.Register(engine);
         ShellPanels.Register(engine);
+        SettingsPanelLayout.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
     }

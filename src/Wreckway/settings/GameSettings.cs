@@ -35,11 +35,13 @@ public static class GameSettings
     public static readonly Setting CameraHeight = new("settings_camera_height", 26, 10, 60);
     public static readonly Setting CameraFov = new("settings_camera_fov", 55, 40, 90);
     public static readonly Setting Cockpit = new("settings_cockpit", (int)CockpitMode.Automatic, 0, 2);
+    /// <summary>1 pays rewarded videos at once instead of showing them (the advertising bridge reads it).</summary>
+    public static readonly Setting InstantRewards = new(ADManager.InstantRewardsKey, 0, 0, 1);
 
     public static readonly Setting[] All =
     {
         Language, MusicVolume, EffectsVolume, Fullscreen, WindowWidth, WindowHeight, VSync, FrameRateCap, Shadows, RenderScale,
-        Antialiasing, SteerSensitivity, SteerReturn, CameraDistance, CameraHeight, CameraFov, Cockpit,
+        Antialiasing, SteerSensitivity, SteerReturn, CameraDistance, CameraHeight, CameraFov, Cockpit, InstantRewards,
     };
 
     /// <summary>Window sizes offered (any stored size within the limits is kept too).</summary>
@@ -52,6 +54,9 @@ public static class GameSettings
     public const float MusicMix = 0.8f;
 
     public static int Get(Setting s) => s.Read();
+
+    /// <summary>The value in force, for showing: anti-aliasing that was never chosen shows what the machine got.</summary>
+    public static int Shown(Setting s) => s == Antialiasing ? (AntialiasingOn ? 1 : 0) : s.Read();
 
     /// <summary>Stores a setting and puts it in force.</summary>
     public static void Set(Setting s, int value)
@@ -77,8 +82,11 @@ public static class GameSettings
     public static void ApplyAll()
     {
         if (Display.Renderer is not null) PlayerPrefs.SetInt(SoftwareRendererKey, Display.SoftwareRenderer ? 1 : 0);
-        foreach (var s in All) Apply(s);
+        // The window opened at the stored size already.
+        foreach (var s in All)
+            if (s != WindowWidth && s != WindowHeight) Apply(s);
         DrivingBindings.ApplyToLive();
+        MenuNavigation.Install();
     }
 
     public static void Apply(Setting s)

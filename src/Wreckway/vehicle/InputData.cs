@@ -4,7 +4,8 @@ using Wreckway.Engine;
 /// The game's input action set, built from its text: the map "GamePlay" for driving and the map
 /// "MenuUI" for the showroom. Keeps one reference to each action. Every driving action has a
 /// keyboard binding first and a gamepad binding second (throttle on the right trigger, steering on
-/// the left stick, brake on the left trigger); the player's rebindings replace them.
+/// the left stick, brake on the left trigger); the player's rebindings replace them. The whole left
+/// stick stays bound to movement as well, as the action set was first authored.
 /// </summary>
 public sealed class InputData
 {
@@ -18,7 +19,8 @@ public sealed class InputData
             { "name": "Move", "type": "Value", "expectedControlType": "Vector2",
               "bindings": [
                 { "composite": "2DVector", "mode": "Digital", "up": "<Keyboard>/w", "left": "<Keyboard>/a", "right": "<Keyboard>/d" },
-                { "composite": "2DVector", "mode": "Analog", "up": "<Gamepad>/rightTrigger", "left": "<Gamepad>/leftStick/left", "right": "<Gamepad>/leftStick/right" } ] },
+                { "composite": "2DVector", "mode": "Analog", "up": "<Gamepad>/rightTrigger", "left": "<Gamepad>/leftStick/left", "right": "<Gamepad>/leftStick/right" },
+                { "path": "<Gamepad>/leftStick" } ] },
             { "name": "LookAt", "type": "Value", "expectedControlType": "Vector2",
               "bindings": [ { "path": "<Mouse>/delta" } ] },
             { "name": "SwitchCamera", "type": "Button", "interaction": "press", "behavior": "PressAndRelease",

@@ -108,6 +108,7 @@ public static class UiBuild
         rt.GameObject.AddComponent<PressFeedback>().picture = img;
         var caps = Stretch(rt, "Caption");
         Label(caps, "×", 60, UiColor.White);
+        rt.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B press it
         return b;
     }
 
