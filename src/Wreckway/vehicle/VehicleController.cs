@@ -14,9 +14,13 @@ public sealed class VehicleController : Component
 
     [NonCloned] PlayerInput? input;
 
+    /// <summary>The controller of the vehicle the player drives now (the cockpit reads its gear).</summary>
+    public static VehicleController? Current { get; private set; }
+
     protected override void Awake()
     {
         vehicle ??= GetComponent<Vehicle>();
+        Current = this;
         input = playerInput.Value;
         input.Move += OnMove;
         input.Stop += OnStop;
@@ -38,6 +42,7 @@ public sealed class VehicleController : Component
     protected override void OnDestroy()
     {
         SteeringFeel.Changed -= ApplySteeringFeel;
+        if (ReferenceEquals(Current, this)) Current = null;
         // The level's subscriptions end with the level: none pile up over repeated levels.
         input?.Dispose();
         input = null;
