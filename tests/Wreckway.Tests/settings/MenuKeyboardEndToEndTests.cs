@@ -77,4 +77,23 @@ public sealed class MenuKeyboardEndToEndTests : ShellFixture
         Assert.Null(Settings);
         Assert.NotNull(UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal));
     }
+
+    [Theory]
+    [InlineData("enter")]
+    [InlineData("space")]
+    [InlineData("padA")]
+    public void LoadingScreenStartButton_AnswersToEnterSpaceAndA(string control)
+    {
+        Keys = InputSystem.Current.UseVirtualDevices();
+        Boot();
+        Assert.True(Host.RunUntil(() => Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 10));
+        if (control == "padA")
+        {
+            Keys.Press(GamepadButton.South);
+            Host.Frames(2);
+            Keys.Release(GamepadButton.South);
+        }
+        else Keys.Tap(control == "enter" ? Key.Enter : Key.Space);
+        Assert.True(Host.RunUntil(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10));
+    }
 }

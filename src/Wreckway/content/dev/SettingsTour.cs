@@ -64,8 +64,9 @@ public sealed class SettingsTour : Component
             await TaskUtil.WaitForSecond(0.3f);
             for (int i = 0; i < settings.sections.Length; i++)
             {
-                settings.ShowSection(i);
-                keys.Tap(Key.RightArrow);
+                UiSystem.Current.SetFocus(settings.tabs[i]);
+                await TaskUtil.WaitForSecond(0.3f);
+                keys.Tap(Key.Enter);
                 await TaskUtil.WaitForSecond(0.3f);
                 keys.Tap(Key.DownArrow);
                 await TaskUtil.WaitForSecond(0.4f);

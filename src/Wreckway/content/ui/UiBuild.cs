@@ -93,9 +93,19 @@ public static class UiBuild
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = face.GetComponent<Image>();
         rt.GameObject.AddComponent<PressFeedback>().picture = img;
-        var caps = Stretch(rt, "Caption");
-        Label(caps, caption, UiStyle.ButtonSize, UiColor.White);
+        var caps = Stretch(rt, "Caption", 8);
+        FitOneLine(Label(caps, caption, UiStyle.ButtonSize, UiColor.White));
         return b;
+    }
+
+    /// <summary>Keeps a caption on one line, shrinking it when a translation is longer than the button.</summary>
+    public static TextLabel FitOneLine(TextLabel l, float minSize = 18)
+    {
+        l.Wrap = false;
+        l.AutoSize = true;
+        l.MaxFontSize = l.FontSize;
+        l.MinFontSize = MathF.Min(minSize, l.FontSize);
+        return l;
     }
 
     /// <summary>A round close button ("×").</summary>
