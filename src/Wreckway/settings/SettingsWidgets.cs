@@ -86,12 +86,20 @@ public sealed class SettingSlider : Component
 
     public Setting Setting => GameSettings.All.First(s => s.Key == settingKey);
 
+    /// <summary>The slider runs over the setting's range (set before any value is shown, so none is clamped to a default range).</summary>
+    void EnsureRange()
+    {
+        var s = slider!;
+        if (s.MaxValue == Setting.Max && s.MinValue == Setting.Min && s.WholeNumbers) return;
+        s.MaxValue = Setting.Max;
+        s.MinValue = Setting.Min;
+        s.WholeNumbers = true;
+    }
+
     protected override void Start()
     {
         var s = slider!;
-        s.MinValue = Setting.Min;
-        s.MaxValue = Setting.Max;
-        s.WholeNumbers = true;
+        EnsureRange();
         s.SetValueWithoutNotify(GameSettings.Get(Setting));
         Show(s.Value);
         s.onValueChanged.AddListener(v =>
@@ -103,7 +111,9 @@ public sealed class SettingSlider : Component
 
     public void Refresh()
     {
-        slider?.SetValueWithoutNotify(GameSettings.Get(Setting));
+        if (slider is null) return;
+        EnsureRange();
+        slider.SetValueWithoutNotify(GameSettings.Get(Setting));
         if (slider is not null) Show(slider.Value);
     }
 

@@ -47,6 +47,7 @@ public sealed class MenuKeyboardEndToEndTests : ShellFixture
 
         // Enter goes into the rows: the frame-rate cap steps with left and right.
         Tap(Key.Enter);
+        Assert.True(ui.Focused!.Transform.IsChildOf(settings.sections[1].Transform), ui.Focused.Name);
         var fps = settings.sections[1].GetComponentsInChildren<OptionStepper>().First(s => s.settingKey == GameSettings.FrameRateCap.Key);
         for (int i = 0; i < 8 && !ReferenceEquals(ui.Focused, fps); i++) Tap(Key.DownArrow);
         Assert.Same(fps, ui.Focused);

@@ -60,6 +60,7 @@ public sealed class SettingsTour : Component
             keys.Tap(Key.DownArrow);
             await TaskUtil.WaitForSecond(0.3f);
             Shot("menu-focus");
+            await TaskUtil.WaitForSecond(0.1f);
             var settings = SettingsPanel.Open();
             await TaskUtil.WaitForSecond(0.3f);
             for (int i = 0; i < settings.sections.Length; i++)
@@ -71,11 +72,13 @@ public sealed class SettingsTour : Component
                 keys.Tap(Key.DownArrow);
                 await TaskUtil.WaitForSecond(0.4f);
                 Shot("settings-" + i);
+                await TaskUtil.WaitForSecond(0.1f); // the picture is taken at the end of the frame
             }
             var cells = settings.GameObject.GetComponentsInChildren<BindingCell>();
             settings.BeginListening(cells[0]);
             await TaskUtil.WaitForSecond(0.4f);
             Shot("settings-prompt");
+            await TaskUtil.WaitForSecond(0.1f);
             keys.Tap(Key.Escape);
             await TaskUtil.WaitForSecond(0.3f);
             DrivingBindings.Set(DriveControl.SOS, BindingDevice.Keyboard, InputControl.ForKey(Key.W));
