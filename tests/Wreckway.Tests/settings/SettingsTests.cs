@@ -237,4 +237,22 @@ public sealed class SettingsTests
             SteeringFeel.Set(1f, 1f);
         }
     }
+
+    [Fact]
+    public void EnglishChosen_TheNextStartShowsTheLoadingScreenAndMenuInEnglishWithTheEnglishFont()
+    {
+        using var f = new ShellFixture();
+        PlayerPrefs.SetInt(GameSettings.Language.Key, (int)LanguageType.EN);
+        f.Boot();
+        f.Host.Step();
+        Assert.Equal("Start game", ShellFixture.Loading!.startBtn!.Transform.Find("Caption")!.GetComponent<TextLabel>()!.Text);
+        f.EnterMenu();
+        var menu = UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal)!;
+        var caption = menu.settingsBtn!.Transform.Find("Caption")!.GetComponent<TextLabel>()!;
+        Assert.Equal("Settings", caption.Text);
+        Assert.Same(LocalizationManager.Instance.CurrentLocalizationTextAsset!.fontAsset, caption.Fonts);
+        var texts = menu.GameObject.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToList();
+        Assert.DoesNotContain(texts, t => Localize.HasChinese(t));
+        Assert.DoesNotContain(f.Logged, l => l.StartsWith("未找到翻译文本"));
+    }
 }
