@@ -211,3 +211,27 @@ public class TextUnderUnevenScaleTests
         _ = panel;
     }
 }
+
+public class PictureUnderUnevenScaleTests
+{
+    [Theory]
+    [InlineData(1.25f, 1f)]
+    [InlineData(0.5f, 720f / 1080f)]
+    public void PreservedAspect_ARoundPictureStaysRoundOnScreen(float sx, float sy)
+    {
+        using var f = new UiFixture();
+        var panel = UiFixture.Rect("Panel", f.Root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(960, 540), new Vector2(1920, 1080));
+        panel.LocalScale = new Vector3(sx, sy, 1);
+        var rt = UiFixture.Rect("Disc", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var img = rt.GameObject.AddComponent<Image>();
+        var tex = UiTexture.FromPixels("disc", 8, 8, new byte[8 * 8 * 4]);
+        img.Sprite = new Sprite(tex, new UiRect(0, 0, 8, 8));
+        img.PreserveAspect = true;
+        f.Host.Step();
+        var list = UiSystem.Current.BuildDrawList();
+        var v = list.Vertices.ToArray();
+        float w = v.Max(p => p.X) - v.Min(p => p.X), h = v.Max(p => p.Y) - v.Min(p => p.Y);
+        Assert.Equal(w, h, 1);
+        Assert.Equal(120f * MathF.Min(sx, sy), w, 1);
+    }
+}

@@ -54,6 +54,8 @@ public static class UiBuild
         img.Color = color;
         img.Sprite = sprite;
         img.RaycastTarget = raycast;
+        // Round pictures stay round on screens of any shape.
+        if (sprite is not null && ReferenceEquals(sprite, UiStyle.Disc)) img.PreserveAspect = true;
         return img;
     }
 
