@@ -193,6 +193,13 @@ public static class DrivingBindings
     /// <summary>Raised after the bindings changed (the cockpit's buttons follow the keyboard bindings).</summary>
     public static event Action? Changed;
 
+    /// <summary>A key hint for guides and menus: the keyboard key, and the pad's control when a pad is connected ("W", "W / RT").</summary>
+    public static string Hint(DriveControl c)
+    {
+        var key = DisplayName(Get(c, BindingDevice.Keyboard));
+        return InputSystem.CurrentOrNull?.Gamepad.Connected == true ? key + " / " + DisplayName(Get(c, BindingDevice.Gamepad)) : key;
+    }
+
     /// <summary>A short name of a control for the screen: "W", "Space", "RT", "LS ←".</summary>
     public static string DisplayName(InputControl c)
     {

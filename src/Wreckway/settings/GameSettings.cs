@@ -56,7 +56,10 @@ public static class GameSettings
     public static int Get(Setting s) => s.Read();
 
     /// <summary>The value in force, for showing: anti-aliasing that was never chosen shows what the machine got.</summary>
-    public static int Shown(Setting s) => s == Antialiasing ? (AntialiasingOn ? 1 : 0) : s.Read();
+    public static int Shown(Setting s) =>
+        s == Antialiasing ? (AntialiasingOn ? 1 : 0)
+        : s == Fullscreen && Platform.HasWindow ? (Display.Fullscreen ? 1 : 0) // F11 switches it too
+        : s.Read();
 
     /// <summary>Stores a setting and puts it in force.</summary>
     public static void Set(Setting s, int value)

@@ -102,15 +102,26 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// </summary>
     public string Translate(string originStr)
     {
-        if (TryGetText(originStr, out var text)) return text;
-        if (reported.Add(originStr)) GetText(originStr);
-        return originStr;
+        if (data.language == LanguageType.ZH) return originStr;
+        // Texts shown again and again (a clock, say) are looked up once.
+        if (shown.TryGetValue(originStr, out var known)) return known;
+        if (!TryGetText(originStr, out var text))
+        {
+            if (reported.Add(originStr)) GetText(originStr);
+            text = originStr;
+        }
+        if (shown.Count >= 2048) shown.Clear();
+        shown[originStr] = text;
+        return text;
     }
+
+    readonly Dictionary<string, string> shown = new(StringComparer.Ordinal);
 
     static readonly Regex FormatHoles = new(@"\{(\d+)(?::[^}]*)?\}", RegexOptions.CultureInvariant);
 
     void BuildLookup()
     {
+        shown.Clear();
         exact.Clear();
         formats.Clear();
         if (data.language == LanguageType.ZH) return;
