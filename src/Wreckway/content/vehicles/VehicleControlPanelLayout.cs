@@ -71,7 +71,7 @@ public static class VehicleControlPanelLayout
             var stop = UiBuild.Rect(track, "Stop" + Stops[i].label, new Vector2(0, y), new Vector2(40, 40));
             UiBuild.Image(stop, new UiColor(1, 1, 1, 0.35f), UiStyle.Disc, raycast: false);
             stop.GameObject.AddComponent<OnScreenButton>().controlPath = Stops[i].key;
-            KeyHint(stop, new Vector2(0.5f, 0.5f), new Vector2(80, 0), new Vector2(56, 40), 24);
+            KeyHint(stop, new Vector2(0.5f, 0.5f), new Vector2(74, 0), new Vector2(32, 32), 22); // clear of the knob
             panel.gearPoints[i] = stop;
             var label = UiBuild.Rect(track, "Label" + Stops[i].label, new Vector2(-75, y), new Vector2(60, 60));
             UiBuild.Label(label, Stops[i].label, 44, Key);
