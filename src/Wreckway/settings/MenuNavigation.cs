@@ -11,5 +11,11 @@ public static class MenuNavigation
 
     public static bool Allowed() => !SettingsPanel.Listening && !(Driving && Time.TimeScale > 0f);
 
-    public static void Install() => UiSystem.Current.NavigationAllowed = Allowed;
+    /// <summary>At start-up: the menus take the keys (nothing is being driven yet).</summary>
+    public static void Install()
+    {
+        Driving = false;
+        SettingsPanel.ResetListening();
+        UiSystem.Current.NavigationAllowed = Allowed;
+    }
 }

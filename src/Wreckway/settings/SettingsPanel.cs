@@ -36,6 +36,9 @@ public sealed class SettingsPanel : BasePanel, ICancelHandler
 
     public int CurrentSection => current;
 
+    /// <summary>No prompt is waiting (a new start of the game).</summary>
+    internal static void ResetListening() => Listening = false;
+
     /// <summary>The cell waiting for a key, or null.</summary>
     public BindingCell? ListeningCell => listening;
 

@@ -76,6 +76,11 @@ public sealed class EnglishCoverageTests
         }
         Assert.True(missing.Count == 0, "Chinese texts without an English entry in content/" + LocalizationContent.Folder + ":\n" + string.Join("\n", missing.Distinct()));
 
+        // The English font draws every English text (Chinese left in one falls back to the Chinese font).
+        var font = data.LocalizationTextAssetArray.textAssets[1].fontAsset!;
+        var undrawable = en.Where(e => !font.Covers(e, out _)).ToList();
+        Assert.True(undrawable.Count == 0, "English texts with characters no font has: " + string.Join(", ", undrawable));
+
         var untranslated = zh.Select((z, i) => (z, e: en[i])).Where(p => p.e.Length == 0 || p.e == p.z).Select(p => p.z).ToList();
         Assert.True(untranslated.Count == 0, "English entries that are empty or the Chinese text itself: " + string.Join(", ", untranslated));
     }
