@@ -7,6 +7,7 @@ internal static class Program
         Log.OpenFile(PersistentData.DataPath);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "settings-tour") return SettingsTour.Run(args[2..]);
         if (args.Contains("--headless"))
         {
             // Tools and smoke runs: the whole game without a window, on a fixed frame clock.
@@ -17,7 +18,11 @@ internal static class Program
         }
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
         bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
-        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null });
+        var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
+        using var host = new WindowedHost(new WindowedHostOptions
+        {
+            Title = "Wreckway", FixedTimeStep = tour is not null, Width = width, Height = height, Antialiasing = GameSettings.AntialiasingOn,
+        });
         try
         {
             Run(host, tour, timing);

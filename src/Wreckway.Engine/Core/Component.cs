@@ -24,6 +24,9 @@ public abstract partial class Component : EngineObject
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
 
+    /// <summary>The object the component is on, or null before it is attached.</summary>
+    internal GameObject? AttachedObject => gameObject;
+
     public Transform Transform => GameObject.Transform;
 
     public override string Name

@@ -115,6 +115,7 @@ public sealed class WindowedHost : IDisposable
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        Display.ApplyOnOpen();
         running = this;
         Platform.QuitRequested = false;
         UpdateScreenSize();

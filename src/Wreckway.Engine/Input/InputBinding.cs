@@ -40,10 +40,10 @@ public sealed class InputBinding
     public InputAction Action { get; }
 
     /// <summary>The bound control's path, or "2DVector" for a composite.</summary>
-    public string Path { get; }
+    public string Path { get; private set; }
 
     /// <summary>The bound control; null for a composite.</summary>
-    public InputControl? Control { get; }
+    public InputControl? Control { get; private set; }
 
     public bool IsComposite { get; }
 
@@ -71,6 +71,45 @@ public sealed class InputBinding
         }
         return this;
     }
+
+    /// <summary>Binds this single binding to another control (rebinding); the control must give the action's kind of value.</summary>
+    public void ChangeControl(string path)
+    {
+        if (IsComposite) throw new InvalidOperationException($"binding of action \"{Action.Name}\" is a composite; change its parts");
+        var c = InputControl.Get(path);
+        if (Action.ExpectedControlType == InputControlType.Vector2 && c.ControlType != InputControlType.Vector2)
+            throw new ArgumentException($"action \"{Action.Name}\" reads a 2D vector; \"{path}\" gives a single value", nameof(path));
+        Control = c;
+        Path = c.Path;
+    }
+
+    /// <summary>Binds a part of a composite to exactly one control (rebinding), or to none with null.</summary>
+    public void ChangePart(string part, string? path)
+    {
+        if (!IsComposite) throw new InvalidOperationException($"binding \"{Path}\" of action \"{Action.Name}\" is not a composite");
+        var c = path is null ? null : InputControl.Get(path);
+        if (c is { ControlType: InputControlType.Vector2 })
+            throw new ArgumentException($"composite part \"{part}\" of action \"{Action.Name}\" needs a button or axis, not \"{path}\"", nameof(path));
+        var list = c is null ? none : new[] { c };
+        switch (part.ToLowerInvariant())
+        {
+            case "up": up = list; break;
+            case "down": down = list; break;
+            case "left": left = list; break;
+            case "right": right = list; break;
+            default: throw new ArgumentException($"a 2D composite has parts up, down, left and right, not \"{part}\"", nameof(part));
+        }
+    }
+
+    /// <summary>The controls of a composite part ("up", "down", "left" or "right").</summary>
+    public IReadOnlyList<InputControl> Part(string part) => part.ToLowerInvariant() switch
+    {
+        "up" => up,
+        "down" => down,
+        "left" => left,
+        "right" => right,
+        _ => throw new ArgumentException($"a 2D composite has parts up, down, left and right, not \"{part}\"", nameof(part)),
+    };
 
     static InputControl[] Append(InputControl[] a, InputControl c)
     {

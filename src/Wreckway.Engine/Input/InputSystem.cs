@@ -13,7 +13,7 @@ public sealed class InputSystem
     public const int UpdateOrder = -1000;
 
     readonly Engine engine;
-    readonly InputState raw = new(), overlay = new(), current = new(), previous = new();
+    readonly InputState raw = new(), rawPrevious = new(), overlay = new(), current = new(), previous = new();
     readonly List<InputActionMap> maps = new();
     readonly List<InputActionMap> walk = new();
     readonly List<OnScreenControl> onScreen = new();
@@ -69,6 +69,24 @@ public sealed class InputSystem
     /// <summary>The merged state of this frame (devices and on-screen controls).</summary>
     public InputState State => current;
 
+    /// <summary>The devices alone this frame, without the on-screen controls laid over them.</summary>
+    public InputState DeviceState => raw;
+
+    /// <summary>The devices alone the previous frame.</summary>
+    public InputState PreviousDeviceState => rawPrevious;
+
+    /// <summary>True when a real key or gamepad control (not an on-screen one) went down this frame.</summary>
+    public bool DeviceKeyOrPadPressedThisFrame()
+    {
+        var now = raw.Scalars;
+        var before = rawPrevious.Scalars;
+        for (int i = 1; i < InputState.KeyCount; i++)
+            if (now[i] >= InputSettings.DefaultPressPoint && before[i] < InputSettings.DefaultPressPoint) return true;
+        for (int i = InputState.GamepadButtonBase; i < InputState.ScalarCount; i++)
+            if (now[i] >= InputSettings.DefaultPressPoint && before[i] < InputSettings.DefaultPressPoint) return true;
+        return raw.GamepadConnected && raw.Vectors[InputState.LeftStick].LengthSquared() > 0.25f && rawPrevious.Vectors[InputState.LeftStick].LengthSquared() <= 0.25f;
+    }
+
     /// <summary>The state of the previous frame.</summary>
     public InputState PreviousState => previous;
 
@@ -122,6 +140,7 @@ public sealed class InputSystem
     {
         if (detached) return;
         previous.CopyFrom(current);
+        rawPrevious.CopyFrom(raw);
         source.Poll(raw, engine.frameCount);
         current.CopyFrom(raw);
         if (onScreen.Count > 0)

@@ -61,7 +61,9 @@ public sealed class Image : Graphic
         var (u0, v0, u1, v1) = sprite?.Uv ?? (0f, 0f, 1f, 1f);
         if (preserveAspect && sprite is not null && sprite.Height > 0 && r.Height > 0)
         {
-            float aspect = sprite.Width / sprite.Height;
+            // The picture keeps its shape as it lands on screen, under an uneven scale too.
+            float k = s.ScaleX > 1e-6f ? s.ScaleY / s.ScaleX : 1f;
+            float aspect = sprite.Width / sprite.Height * k;
             if (r.Width / r.Height > aspect)
             {
                 float w = r.Height * aspect;

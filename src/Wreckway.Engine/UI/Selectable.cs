@@ -62,7 +62,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     bool interactable = true;
     public Graphic? targetGraphic;
     public ColorBlock colors = new();
-    [NonCloned] bool hovered, held;
+    [NonCloned] bool hovered, held, focused;
+
+    /// <summary>False leaves the control out of keyboard and gamepad navigation.</summary>
+    public bool navigable = true;
 
     public bool Interactable
     {
@@ -75,6 +78,19 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public bool IsPressed => held;
     public bool IsHovered => hovered;
+    public bool IsFocused => focused;
+
+    internal void SetFocused(bool on)
+    {
+        focused = on;
+        ApplyState();
+    }
+
+    /// <summary>Enter, Space or A on the focused control.</summary>
+    public virtual void OnSubmit() { }
+
+    /// <summary>An arrow on the focused control; true when the control used it (a slider moving), so the focus stays.</summary>
+    public virtual bool OnMove(System.Numerics.Vector2 direction) => false;
 
     protected override void Awake()
     {
@@ -85,12 +101,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected override void OnDisable()
     {
-        hovered = held = false;
+        hovered = held = focused = false;
         ApplyState();
     }
 
     /// <summary>The state colour now in force.</summary>
-    public UiColor StateColor => !IsInteractable() ? colors.disabled : held ? colors.pressed : hovered ? colors.highlighted : colors.normal;
+    public UiColor StateColor => !IsInteractable() ? colors.disabled : held ? colors.pressed : hovered || focused ? colors.highlighted : colors.normal;
 
     protected void ApplyState()
     {
@@ -130,6 +146,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractable()) onClick.Invoke();
     }
+
+    public override void OnSubmit() => Press();
 }
 
 /// <summary>Toggles in a group: at most one is on (exactly one unless switching off is allowed).</summary>
@@ -200,5 +218,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return;
         IsOn = !isOn;
+    }
+
+    public override void OnSubmit()
+    {
+        if (IsInteractable()) IsOn = !isOn;
     }
 }

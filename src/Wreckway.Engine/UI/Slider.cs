@@ -102,6 +102,20 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public void OnInitializePotentialDrag(PointerEventData e) => e.UseDragThreshold = false;
 
+    /// <summary>Value change of one arrow press: a twentieth of the range, at least 1 for whole numbers.</summary>
+    public float KeyStep => wholeNumbers ? MathF.Max(1f, MathF.Round(MathF.Abs(maxValue - minValue) / 20f)) : MathF.Abs(maxValue - minValue) / 20f;
+
+    /// <summary>Left and right (or down and up, when vertical) move the value.</summary>
+    public override bool OnMove(Vector2 direction)
+    {
+        if (!IsInteractable()) return false;
+        float along = Vertical ? direction.Y : direction.X;
+        if (along == 0f) return false;
+        if (Reversed) along = -along;
+        Value = value + MathF.Sign(along) * KeyStep;
+        return true;
+    }
+
     public void OnDrag(PointerEventData e)
     {
         if (IsInteractable()) SetFromPointer(e);

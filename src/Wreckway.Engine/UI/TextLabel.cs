@@ -43,6 +43,25 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     public TextLabel() => RaycastTarget = false;
 
+    /// <summary>
+    /// Sees every text given to a live label (set in code, or copied from its template when the
+    /// label is made) and returns the text to show: the game puts its translation here. It may
+    /// also change the label's font. Templates are left alone, so a template keeps its authored text.
+    /// </summary>
+    public static Func<TextLabel, string, string>? Localizer;
+
+    protected override void Awake()
+    {
+        if (Localizer is { } l && text.Length > 0) SetLocalized(l(this, text));
+    }
+
+    void SetLocalized(string value)
+    {
+        if (value == text) return;
+        text = value ?? "";
+        layoutValid = false;
+    }
+
     struct Laid
     {
         public RichItemKind Kind;
@@ -52,7 +71,16 @@ public sealed class TextLabel : Graphic, ITextLabel
         public UiColor Color;
     }
 
-    public string Text { get => text; set { if (value != text) { text = value ?? ""; layoutValid = false; } } }
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (Localizer is { } l && value.Length > 0 && AttachedObject is { IsTemplate: false }) value = l(this, value);
+            SetLocalized(value);
+        }
+    }
     public float FontSize { get => fontSize; set { if (value != fontSize) { fontSize = value; layoutValid = false; } } }
     public TextAlign Align { get => align; set { align = value; layoutValid = false; } }
     public TextVerticalAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; layoutValid = false; } }
@@ -91,9 +119,34 @@ public sealed class TextLabel : Graphic, ITextLabel
         }
     }
 
-    void Layout()
+    /// <summary>
+    /// How much wider (x) or taller (y) than its rectangle the text is laid out, so that under an
+    /// uneven scale (a panel stretched to a screen of another shape) the glyphs keep their shape:
+    /// the text takes the smaller of the two scales and the room the rectangle has on screen.
+    /// </summary>
+    (float ax, float ay) Aspect()
+    {
+        if (Transform is not RectTransform rt) return (1f, 1f);
+        var m = rt.LocalToWorldMatrix;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (sx <= 1e-6f || sy <= 1e-6f || MathF.Abs(sx - sy) <= 1e-4f * MathF.Max(sx, sy)) return (1f, 1f);
+        float u = MathF.Min(sx, sy);
+        return (sx / u, sy / u);
+    }
+
+    /// <summary>The rectangle the text is laid out in: the label's own, widened or heightened by the aspect.</summary>
+    UiRect TextRect(out float ax, out float ay)
     {
         var rect = Transform is RectTransform rt ? rt.Rect : default;
+        (ax, ay) = Aspect();
+        if (ax == 1f && ay == 1f) return rect;
+        var c = rect.Center;
+        return new UiRect(c.X - rect.Width * ax * 0.5f, c.Y - rect.Height * ay * 0.5f, rect.Width * ax, rect.Height * ay);
+    }
+
+    void Layout()
+    {
+        var rect = TextRect(out _, out _);
         if (layoutValid && rect.Size == laidFor) return;
         laidFor = rect.Size;
         layoutValid = true;
@@ -272,6 +325,8 @@ public sealed class TextLabel : Graphic, ITextLabel
     {
         Layout();
         if (laidCount == 0) return;
+        TextRect(out float ax, out float ay);
+        s = s.Squeezed(rect.Center, ax, ay);
         float scale = s.ScaleY;
         if (scale <= 1e-4f) return;
         bool changing = scale != lastScale && frameOfLastScale == Time.FrameCount - 1;

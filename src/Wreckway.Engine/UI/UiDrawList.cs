@@ -143,6 +143,19 @@ public readonly struct UiSpace
         list.AddQuad(tex, this[x0, y0], this[x0, y1], this[x1, y1], this[x1, y0], u0, v0, u1, v1, rgba);
     }
 
+    /// <summary>
+    /// The same space squeezed about <paramref name="center"/> by 1/<paramref name="ax"/> along x and
+    /// 1/<paramref name="ay"/> along y: text laid out in a rectangle <paramref name="ax"/> by
+    /// <paramref name="ay"/> times the size lands on the original rectangle with even scales.
+    /// </summary>
+    public UiSpace Squeezed(Vector2 center, float ax, float ay)
+    {
+        if (ax == 1f && ay == 1f) return this;
+        var t = Matrix4x4.CreateTranslation(-center.X, -center.Y, 0) * Matrix4x4.CreateScale(1f / ax, 1f / ay, 1f)
+            * Matrix4x4.CreateTranslation(center.X, center.Y, 0);
+        return new UiSpace(t * m);
+    }
+
     /// <summary>The length of one local unit along x on screen (for picking a text raster size).</summary>
     public float ScaleX => MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
     public float ScaleY => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);

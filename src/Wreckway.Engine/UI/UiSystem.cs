@@ -157,7 +157,11 @@ public sealed partial class UiSystem
             var st = Inherited(c.Transform);
             Walk(c.Transform, c, st, draw);
         }
-        if (draw) drawList.SetClip(null);
+        if (draw)
+        {
+            drawList.SetClip(null);
+            DrawFocus();
+        }
     }
 
     struct WalkState
@@ -272,6 +276,7 @@ public sealed partial class UiSystem
         if (canvases.Count == 0) return;
         Collect(draw: false);
         ProcessPointer();
+        ProcessNavigation();
     }
 
     void Render()

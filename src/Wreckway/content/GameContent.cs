@@ -12,7 +12,9 @@ public static class GameContent
         assets.RegisterRecord<AudioProfile>(AudioProfile.Address, "records/AudioProfile.json");
         GameAudioContent.Register(engine, prewarmAudio);
         UiContent.Register(engine);
+        LocalizationContent.Register(engine);
         ShellPanels.Register(engine);
+        SettingsPanelLayout.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
     }

@@ -13,6 +13,7 @@ public sealed class MainPanel : BasePanel
     public Button? giftBtn;
     public Button? dailyBtn;
     public Button? taskBtn;
+    public Button? settingsBtn;
 
     protected override void Start()
     {
@@ -20,6 +21,7 @@ public sealed class MainPanel : BasePanel
         var gm = GameManager.Instance;
         if (gm is not null && gm.cameras.Length > 2) CameraManager.Instance.SetCamera(null, gm.cameras[2], 0.6f);
         freeModeBtn?.onClick.AddListener(Platform.Quit);
+        settingsBtn?.onClick.AddListener(() => SettingsPanel.Open());
         EventManager.Instance.AddEvent(EventNames.Gift, RemoveGiftBtn);
         EventManager.Instance.TriggerEvent(EventNames.Gift);
     }

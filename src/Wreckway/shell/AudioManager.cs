@@ -25,6 +25,10 @@ public sealed class AudioManager : SingletonMono<AudioManager>
         UIMusicSource.Volume = 0.5f;
         GamePlayMusicSource.Loop = true;
         GamePlayMusicSource.Volume = 0.5f;
+        var mixer = AudioSystem.For(Engine.Current).Mixer;
+        UIFXSource.OutputAudioMixerGroup = mixer.Group(GameAudioContent.UiGroup);
+        UIMusicSource.OutputAudioMixerGroup = GamePlayMusicSource.OutputAudioMixerGroup = mixer.Group(GameAudioContent.MusicGroup);
+        GamePlayFXSource.OutputAudioMixerGroup = mixer.Group(GameAudioContent.SfxGroup);
         audioProfile = AssetManager.Instance.LoadAsset<AudioProfile>(AudioProfile.Address);
         EventManager.Instance.AddEvent<int>(EventNames.OnUIAudioFX, UIFXTrigger);
     }

@@ -43,11 +43,15 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         bgmSource = GameObject.AddComponent<AudioSource>();
         bgmSource.PlayOnAwake = false;
         bgmSource.Volume = 0.6f;
+        var mixer = AudioSystem.For(Engine.Current).Mixer;
+        bgmSource.OutputAudioMixerGroup = mixer.Group(GameAudioContent.MusicGroup);
+        uiSource.OutputAudioMixerGroup = mixer.Group(GameAudioContent.UiGroup);
         NotificationPanel.PlayPopUpSound = () => PlayOneShot(giftPopUpAudio);
     }
 
     protected override void Start()
     {
+        GameSettings.ApplyAll();
         cameraBlender ??= Camera.Main?.GetComponent<CameraBrain>();
         var data = DataUtil.Instance.data;
         EconamicUtil.addCount = (DateTime.Now - data.LatestOnlineTime).Minutes / 10;

@@ -2,7 +2,10 @@ using Wreckway.Engine;
 
 /// <summary>
 /// The game's input action set, built from its text: the map "GamePlay" for driving and the map
-/// "MenuUI" for the showroom. Keeps one reference to each action.
+/// "MenuUI" for the showroom. Keeps one reference to each action. Every driving action has a
+/// keyboard binding first and a gamepad binding second (throttle on the right trigger, steering on
+/// the left stick, brake on the left trigger); the player's rebindings replace them. The whole left
+/// stick stays bound to movement as well, as the action set was first authored.
 /// </summary>
 public sealed class InputData
 {
@@ -16,23 +19,24 @@ public sealed class InputData
             { "name": "Move", "type": "Value", "expectedControlType": "Vector2",
               "bindings": [
                 { "composite": "2DVector", "mode": "Digital", "up": "<Keyboard>/w", "left": "<Keyboard>/a", "right": "<Keyboard>/d" },
+                { "composite": "2DVector", "mode": "Analog", "up": "<Gamepad>/rightTrigger", "left": "<Gamepad>/leftStick/left", "right": "<Gamepad>/leftStick/right" },
                 { "path": "<Gamepad>/leftStick" } ] },
             { "name": "LookAt", "type": "Value", "expectedControlType": "Vector2",
               "bindings": [ { "path": "<Mouse>/delta" } ] },
             { "name": "SwitchCamera", "type": "Button", "interaction": "press", "behavior": "PressAndRelease",
-              "bindings": [ { "path": "<Keyboard>/f" } ] },
+              "bindings": [ { "path": "<Keyboard>/f" }, { "path": "<Gamepad>/buttonNorth" } ] },
             { "name": "Stop", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
-              "bindings": [ { "path": "<Keyboard>/s" } ] },
+              "bindings": [ { "path": "<Keyboard>/s" }, { "path": "<Gamepad>/leftTrigger" } ] },
             { "name": "EmptyGear", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
-              "bindings": [ { "path": "<Keyboard>/x" } ] },
+              "bindings": [ { "path": "<Keyboard>/x" }, { "path": "<Gamepad>/buttonWest" } ] },
             { "name": "FrontGear", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
-              "bindings": [ { "path": "<Keyboard>/c" } ] },
+              "bindings": [ { "path": "<Keyboard>/c" }, { "path": "<Gamepad>/rightShoulder" } ] },
             { "name": "BackGear", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
-              "bindings": [ { "path": "<Keyboard>/z" } ] },
+              "bindings": [ { "path": "<Keyboard>/z" }, { "path": "<Gamepad>/leftShoulder" } ] },
             { "name": "SOS", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
-              "bindings": [ { "path": "<Keyboard>/r" } ] },
+              "bindings": [ { "path": "<Keyboard>/r" }, { "path": "<Gamepad>/select" } ] },
             { "name": "Pause", "type": "Button", "interaction": "press", "behavior": "ReleaseOnly",
-              "bindings": [ { "path": "<Keyboard>/q" } ] }
+              "bindings": [ { "path": "<Keyboard>/q" }, { "path": "<Gamepad>/start" } ] }
           ] },
         { "name": "MenuUI",
           "actions": [

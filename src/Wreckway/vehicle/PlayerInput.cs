@@ -20,6 +20,7 @@ public sealed class PlayerInput : IDisposable
     public PlayerInput()
     {
         inputData = new InputData();
+        DrivingBindings.ApplyTo(inputData);
         inputData.GamePlay.AddCallbacks(this);
         inputData.GamePlay.Enable();
     }

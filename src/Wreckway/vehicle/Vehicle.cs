@@ -27,6 +27,8 @@ public sealed class Vehicle : Component
     [NonCloned] public ParticleSystem? smokeSystem;
     /// <summary>Steering input: -1 to 1 from the player's controller, radians from the NPC driver.</summary>
     public float angle;
+    /// <summary>Share of the gap to the wanted steer angle closed per frame while turning further, and while coming back toward straight.</summary>
+    public float steerBlend = SteerBlend, returnBlend = SteerBlend;
     public bool isSpeedUp;
     public bool isStop;
     float engineTime;
@@ -35,7 +37,7 @@ public sealed class Vehicle : Component
     const float EngineDelay = 0.2f;
     const float BrakeLimit = 2000f;
     const float BrakeBlend = 0.01f;
-    const float SteerBlend = 0.2f;
+    public const float SteerBlend = 0.2f;
 
     /// <summary>The vehicle's body.</summary>
     public Rigidbody rb => body ?? throw new InvalidOperationException($"{Name} has no rigid body");
@@ -115,7 +117,7 @@ public sealed class Vehicle : Component
         IsGround = GroundSensor();
     }
 
-    /// <summary>Closes a fifth of the gap between each steering wheel's angle and the wanted angle.</summary>
+    /// <summary>Closes a fifth of the gap between each steering wheel's angle and the wanted angle (the player's steering feel can change the share).</summary>
     public void Turn(float angle)
     {
         float wanted = maxSteerAngle * angle;
@@ -123,9 +125,15 @@ public sealed class Vehicle : Component
         {
             var axle = axleInfos[i];
             if (!axle.steering) continue;
-            if (axle.leftWheel is { } l) l.SteerAngle = Mathf.Lerp(l.SteerAngle, wanted, SteerBlend);
-            if (axle.rightWheel is { } r) r.SteerAngle = Mathf.Lerp(r.SteerAngle, wanted, SteerBlend);
+            if (axle.leftWheel is { } l) l.SteerAngle = Mathf.Lerp(l.SteerAngle, wanted, BlendToward(l.SteerAngle, wanted));
+            if (axle.rightWheel is { } r) r.SteerAngle = Mathf.Lerp(r.SteerAngle, wanted, BlendToward(r.SteerAngle, wanted));
         }
+    }
+
+    float BlendToward(float current, float wanted)
+    {
+        bool further = MathF.Abs(wanted) > MathF.Abs(current) && (current == 0f || MathF.Sign(current) == MathF.Sign(wanted));
+        return Mathf.Clamp01(further ? steerBlend : returnBlend);
     }
 
     /// <summary>Motor torque for this frame: delay, drive toward the target speed, fade beyond it, or coast.</summary>

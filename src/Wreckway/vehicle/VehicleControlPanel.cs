@@ -24,17 +24,98 @@ public sealed class VehicleControlPanel : BasePanel
     public const string CrashEvent = "UpdateCrashUI";
     public static readonly UiColor CrashTint = new(251 / 255f, 82 / 255f, 82 / 255f, 1f);
 
+    // Copies made from the template start with these at their type's default: false.
+    [NonCloned] bool dragging;
+    [NonCloned] bool hidden;
+    [NonCloned] bool keysMode;
+    [NonCloned] Vector2 lastMouse;
+
     public override void Show()
     {
         base.Show();
         EventManager.Instance.AddEvent<int>(CrashEvent, UpdateCrashUI);
+        MenuNavigation.Driving = true;
     }
 
     public override void Hide()
     {
         EventManager.Instance.RemoveEventT<int>(CrashEvent, UpdateCrashUI);
+        MenuNavigation.Driving = false;
         base.Hide();
     }
+
+    protected override void OnDestroy()
+    {
+        DrivingBindings.Changed -= FollowBindings;
+        MenuNavigation.Driving = false;
+    }
+
+    /// <summary>True while the cockpit's buttons can be seen and touched (the setting, and in automatic the device last used).</summary>
+    public bool Visible => (CockpitMode)GameSettings.Cockpit.Read() switch
+    {
+        CockpitMode.Always => true,
+        CockpitMode.Never => false,
+        _ => !keysMode,
+    };
+
+    protected override void Update()
+    {
+        WatchDevices();
+        bool on = Visible;
+        if (on == hidden)
+        {
+            // Hidden buttons let go of their keys; the lever (it shows the gear) and the damage markers stay.
+            hidden = !on;
+            foreach (var b in new Component?[] { lBtn, rBtn, stopBtn, engineBtn, switchCameraBtn })
+                b?.GameObject.SetActive(on);
+        }
+        ShowGear();
+    }
+
+    /// <summary>The mouse moved or clicked: the cockpit is wanted; a driving key or a pad control: it is not.</summary>
+    void WatchDevices()
+    {
+        var input = InputSystem.CurrentOrNull;
+        if (input is null) return;
+        var pointer = UiSystem.Current.Pointer;
+        var mouse = pointer.Position;
+        if (pointer.IsButtonDown(0) || (mouse != lastMouse && lastMouse != default)) keysMode = false;
+        lastMouse = mouse;
+        if (input.DeviceKeyOrPadPressedThisFrame()) keysMode = true;
+    }
+
+    /// <summary>The lever stands at the vehicle's gear, whichever control changed it (not while it is being dragged).</summary>
+    void ShowGear()
+    {
+        if (dragging || gearHandle is null || gearPoints.Length < 3) return;
+        if (VehicleController.Current is not { vehicle: { } car }) return;
+        int stop = car.gear switch { Gear.Backword => 0, Gear.Empty => 1, _ => 2 };
+        var at = gearPoints[stop].AnchoredPosition;
+        if (Knob.AnchoredPosition != at) Knob.AnchoredPosition = at;
+    }
+
+    /// <summary>The buttons press the keys the player bound, and their hints name them.</summary>
+    void FollowBindings()
+    {
+        Point(engineBtn, DriveControl.Throttle);
+        Point(lBtn, DriveControl.SteerLeft);
+        Point(rBtn, DriveControl.SteerRight);
+        Point(stopBtn, DriveControl.Brake);
+        Point(switchCameraBtn, DriveControl.Camera);
+        DriveControl[] gears = { DriveControl.ReverseGear, DriveControl.NeutralGear, DriveControl.DriveGear };
+        for (int i = 0; i < gearPoints.Length && i < gears.Length; i++) Point(gearPoints[i], gears[i]);
+    }
+
+    static void Point(Component? on, DriveControl control)
+    {
+        if (on is null) return;
+        var key = DrivingBindings.Get(control, BindingDevice.Keyboard);
+        if (on.GetComponent<OnScreenButton>() is { } b) b.controlPath = key.Path;
+        if (on.Transform.Find(KeyHintName)?.Find("Text")?.GetComponent<TextLabel>() is { } hint) hint.Text = DrivingBindings.DisplayName(key);
+    }
+
+    /// <summary>The child of a cockpit button that names its key.</summary>
+    public const string KeyHintName = "KeyHint";
 
     protected override void Start()
     {
@@ -48,6 +129,8 @@ public sealed class VehicleControlPanel : BasePanel
         TweenUtil.ImageTween(lBtn!, new Vector2(1.2f, 1f), 0.1f);
         TweenUtil.ImageTween(rBtn!, new Vector2(1.2f, 1f), 0.1f);
         TweenUtil.ImageTween(handle, new Vector2(1.2f, 1.2f), 0.1f);
+        DrivingBindings.Changed += FollowBindings;
+        FollowBindings();
         Log.Info("VehiclePanel Init Ready");
     }
 
@@ -63,6 +146,7 @@ public sealed class VehicleControlPanel : BasePanel
     void OnGearDrag(PointerEventData e)
     {
         if (!ToTrack(e, out var local)) return;
+        dragging = true;
         var knob = Knob;
         float low = gearPoints[0].AnchoredPosition.Y, high = gearPoints[2].AnchoredPosition.Y;
         knob.AnchoredPosition = new Vector2(knob.AnchoredPosition.X, Mathf.Clamp(local.Y, low, high));
@@ -71,6 +155,7 @@ public sealed class VehicleControlPanel : BasePanel
     /// <summary>On release the knob snaps to the nearest stop (the lower one on a tie) and presses that stop's gear key once.</summary>
     void OnGearRelease(PointerEventData e)
     {
+        dragging = false;
         if (!ToTrack(e, out var local)) return;
         float best = 99999f;
         RectTransform? nearest = null;

@@ -14,19 +14,35 @@ public sealed class VehicleController : Component
 
     [NonCloned] PlayerInput? input;
 
+    /// <summary>The controller of the vehicle the player drives now (the cockpit reads its gear).</summary>
+    public static VehicleController? Current { get; private set; }
+
     protected override void Awake()
     {
         vehicle ??= GetComponent<Vehicle>();
+        Current = this;
         input = playerInput.Value;
         input.Move += OnMove;
         input.Stop += OnStop;
         input.SwitchGear += OnSwitchGear;
         input.SOS += OnSOS;
         input.Pause += OnPause;
+        SteeringFeel.Changed += ApplySteeringFeel;
+        ApplySteeringFeel();
+    }
+
+    /// <summary>The player's steering settings scale how fast the wheels turn and come back.</summary>
+    void ApplySteeringFeel()
+    {
+        if (vehicle is null) return;
+        vehicle.steerBlend = Vehicle.SteerBlend * SteeringFeel.Sensitivity;
+        vehicle.returnBlend = Vehicle.SteerBlend * SteeringFeel.ReturnSpeed;
     }
 
     protected override void OnDestroy()
     {
+        SteeringFeel.Changed -= ApplySteeringFeel;
+        if (ReferenceEquals(Current, this)) Current = null;
         // The level's subscriptions end with the level: none pile up over repeated levels.
         input?.Dispose();
         input = null;

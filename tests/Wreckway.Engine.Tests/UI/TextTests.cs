@@ -147,3 +147,91 @@ public class TextLabelTests
         Assert.True(l.TextSize.Y <= 60.01f);
     }
 }
+
+public class TextUnderUnevenScaleTests
+{
+    /// <summary>A panel of the 1920x1080 design stretched to another screen shape, with a label in it.</summary>
+    static (TextLabel label, RectTransform panel) Stretched(UiFixture f, float sx, float sy, string text)
+    {
+        var panel = UiFixture.Rect("Panel", f.Root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(960 * sx, 540 * sy), new Vector2(1920, 1080));
+        panel.LocalScale = new Vector3(sx, sy, 1);
+        var rt = UiFixture.Rect("Label", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 100));
+        var l = rt.GameObject.AddComponent<TextLabel>();
+        l.FontSize = 40;
+        l.Align = TextAlign.Center;
+        l.VerticalAlign = TextVerticalAlign.Middle;
+        l.Text = text;
+        return (l, panel);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 720f / 1080f)]   // 960x720: narrower than the design
+    [InlineData(1280f / 1920f, 0.5f)] // 1280x540: wider
+    [InlineData(1.25f, 1f)]           // 2400x1080
+    public void TextOnScreen_KeepsItsShapeAndSpacing_AndStaysInsideItsRectangle(float sx, float sy)
+    {
+        using var f = new UiFixture();
+        var (label, _) = Stretched(f, sx, sy, "<sprite=0>关卡模式<sprite=0>");
+        var tex = UiTexture.FromPixels("square", 4, 4, new byte[4 * 4 * 4]);
+        label.SpriteSheet = new SpriteSheet("s", new Sprite(tex, new UiRect(0, 0, 4, 4)));
+        f.Host.Step();
+        float u = MathF.Min(sx, sy);
+
+        var quads = new List<(float x0, float y0, float x1, float y1)>();
+        var list = UiSystem.Current.BuildDrawList();
+        foreach (var c in list.Commands)
+        {
+            if (c.Kind != UiCommandKind.Quads || c.Texture != tex) continue;
+            for (int q = c.FirstVertex; q < c.FirstVertex + c.VertexCount; q += 4)
+            {
+                var v = list.Vertices.Slice(q, 4).ToArray();
+                quads.Add((v.Min(p => p.X), v.Min(p => p.Y), v.Max(p => p.X), v.Max(p => p.Y)));
+            }
+        }
+        Assert.Equal(2, quads.Count);
+        foreach (var (x0, y0, x1, y1) in quads)
+            Assert.Equal(1f, (x1 - x0) / (y1 - y0), 2); // a square picture stays square
+        // Between the two pictures: four characters of one em each, at the even scale.
+        float em = 40f * u;
+        float gap = quads[1].x0 - quads[0].x1;
+        Assert.InRange(gap, 4 * em, 4 * em + 0.2f * em);
+        // and the whole line sits inside the label's rectangle as it stands on screen
+        var screen = ((RectTransform)label.Transform).WorldRect;
+        Assert.True(quads[0].x0 >= screen.X - 0.5f && quads[1].x1 <= screen.XMax + 0.5f);
+    }
+
+    [Fact]
+    public void EvenScale_LaysOutInTheLabelsOwnRectangle()
+    {
+        using var f = new UiFixture();
+        var (label, panel) = Stretched(f, 0.5f, 0.5f, "关卡模式");
+        f.Host.Step();
+        Assert.Equal(4 * 40f, label.TextSize.X, 2);
+        Assert.Equal(-80f, label.LaidItems.First().x, 2); // centred in 600 units
+        _ = panel;
+    }
+}
+
+public class PictureUnderUnevenScaleTests
+{
+    [Theory]
+    [InlineData(1.25f, 1f)]
+    [InlineData(0.5f, 720f / 1080f)]
+    public void PreservedAspect_ARoundPictureStaysRoundOnScreen(float sx, float sy)
+    {
+        using var f = new UiFixture();
+        var panel = UiFixture.Rect("Panel", f.Root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(960, 540), new Vector2(1920, 1080));
+        panel.LocalScale = new Vector3(sx, sy, 1);
+        var rt = UiFixture.Rect("Disc", panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var img = rt.GameObject.AddComponent<Image>();
+        var tex = UiTexture.FromPixels("disc", 8, 8, new byte[8 * 8 * 4]);
+        img.Sprite = new Sprite(tex, new UiRect(0, 0, 8, 8));
+        img.PreserveAspect = true;
+        f.Host.Step();
+        var list = UiSystem.Current.BuildDrawList();
+        var v = list.Vertices.ToArray();
+        float w = v.Max(p => p.X) - v.Min(p => p.X), h = v.Max(p => p.Y) - v.Min(p => p.Y);
+        Assert.Equal(w, h, 1);
+        Assert.Equal(120f * MathF.Min(sx, sy), w, 1);
+    }
+}

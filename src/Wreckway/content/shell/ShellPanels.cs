@@ -89,6 +89,10 @@ public static class ShellPanels
         UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70));
         p.giftBtn = RoundIcon(root, "Gift", "礼包", new Vector2(1, 1), new Vector2(-110, -200), UiStyle.Gold);
         p.dailyBtn = RoundIcon(root, "Daily", "每日", new Vector2(1, 1), new Vector2(-110, -340), UiStyle.Confirm);
+        p.settingsBtn = RoundIcon(root, "Settings", "设置", new Vector2(1, 1), new Vector2(-110, -480), UiStyle.Sky);
+
+        // Keys and pads start on the first of the menu's screens that can be opened.
+        foreach (var b in new[] { p.missionModeBtn, p.vehicleLibBtn, p.taskBtn }) b.GameObject.AddComponent<DefaultFocus>();
 
         // Screens that come with later menu work stay visible but cannot be pressed yet.
         foreach (var b in new[] { p.missionModeBtn, p.vehicleLibBtn, p.taskBtn, p.giftBtn, p.dailyBtn }) b.Interactable = false;
@@ -110,7 +114,7 @@ public static class ShellPanels
         var img = UiBuild.Image(rt, color, UiStyle.Disc);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        UiBuild.Label(UiBuild.Stretch(rt, "Caption"), caption, UiStyle.SmallSize, UiColor.White);
+        UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(rt, "Caption", 10), caption, UiStyle.SmallSize, UiColor.White));
         rt.GameObject.AddComponent<AudioButton>();
         return b;
     }

@@ -54,6 +54,8 @@ public static class UiBuild
         img.Color = color;
         img.Sprite = sprite;
         img.RaycastTarget = raycast;
+        // Round pictures stay round on screens of any shape.
+        if (sprite is not null && ReferenceEquals(sprite, UiStyle.Disc)) img.PreserveAspect = true;
         return img;
     }
 
@@ -76,6 +78,7 @@ public static class UiBuild
         l.Align = align;
         l.VerticalAlign = vertical;
         l.SpriteSheet = sheet;
+        rt.GameObject.AddComponent<LocalizationTMPAdditional>();
         return l;
     }
 
@@ -92,9 +95,19 @@ public static class UiBuild
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = face.GetComponent<Image>();
         rt.GameObject.AddComponent<PressFeedback>().picture = img;
-        var caps = Stretch(rt, "Caption");
-        Label(caps, caption, UiStyle.ButtonSize, UiColor.White);
+        var caps = Stretch(rt, "Caption", 8);
+        FitOneLine(Label(caps, caption, UiStyle.ButtonSize, UiColor.White));
         return b;
+    }
+
+    /// <summary>Keeps a caption on one line, shrinking it when a translation is longer than the button.</summary>
+    public static TextLabel FitOneLine(TextLabel l, float minSize = 18)
+    {
+        l.Wrap = false;
+        l.AutoSize = true;
+        l.MaxFontSize = l.FontSize;
+        l.MinFontSize = MathF.Min(minSize, l.FontSize);
+        return l;
     }
 
     /// <summary>A round close button ("×").</summary>
@@ -107,6 +120,7 @@ public static class UiBuild
         rt.GameObject.AddComponent<PressFeedback>().picture = img;
         var caps = Stretch(rt, "Caption");
         Label(caps, "×", 60, UiColor.White);
+        rt.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B press it
         return b;
     }
 

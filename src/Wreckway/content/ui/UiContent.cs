@@ -56,6 +56,7 @@ public static class UiContent
         confirms[1] = UiBuild.Button(pages[1].Transform, "Confirm", "确定", new Vector2(190, -220), new Vector2(340, 104), UiStyle.Confirm);
         var cancel1 = UiBuild.Button(pages[1].Transform, "Cancel", "取消", new Vector2(-190, -220), new Vector2(340, 104), UiStyle.Cancel);
         cancels[1] = cancel1;
+        cancel1.GameObject.AddComponent<CancelButton>();
 
         // Mode 2: the reward list. Items are 300 wide; their pivot at two thirds centres the row.
         var container = UiBuild.Rect(pages[2].Transform, "GiftContainer", new Vector2(0, 40), new Vector2(1000, 240));

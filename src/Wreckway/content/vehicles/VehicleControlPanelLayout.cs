@@ -37,6 +37,14 @@ public static class VehicleControlPanelLayout
         BuildMarkers(panel, root);
     }
 
+    /// <summary>A small tag naming the key a control presses; the panel writes it from the bindings.</summary>
+    static void KeyHint(RectTransform on, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        var rt = UiBuild.Rect(on, VehicleControlPanel.KeyHintName, anchor, anchor, position, size);
+        UiBuild.RoundedPanel(rt, new UiColor(0, 0, 0, 0.45f), size.Y * 0.4f, raycast: false);
+        UiBuild.Label(UiBuild.Stretch(rt, "Text"), "", fontSize, new UiColor(1, 1, 1, 0.9f));
+    }
+
     static Image KeyButton(RectTransform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string key, string caption, UiColor color, bool round = false)
     {
         var rt = UiBuild.Rect(parent, name, anchor, anchor, position, size);
@@ -45,6 +53,7 @@ public static class VehicleControlPanelLayout
         press.controlPath = key;
         rt.GameObject.AddComponent<OnScreenPress>().button = press;
         UiBuild.Label(UiBuild.Stretch(rt, "Caption"), caption, round ? 34 : 46, Key);
+        KeyHint(rt, new Vector2(0.5f, 0), new Vector2(0, round ? -4 : 30), new Vector2(round ? 64 : 80, 40), 26);
         return img;
     }
 
@@ -62,6 +71,7 @@ public static class VehicleControlPanelLayout
             var stop = UiBuild.Rect(track, "Stop" + Stops[i].label, new Vector2(0, y), new Vector2(40, 40));
             UiBuild.Image(stop, new UiColor(1, 1, 1, 0.35f), UiStyle.Disc, raycast: false);
             stop.GameObject.AddComponent<OnScreenButton>().controlPath = Stops[i].key;
+            KeyHint(stop, new Vector2(0.5f, 0.5f), new Vector2(74, 0), new Vector2(32, 32), 22); // clear of the knob
             panel.gearPoints[i] = stop;
             var label = UiBuild.Rect(track, "Label" + Stops[i].label, new Vector2(-75, y), new Vector2(60, 60));
             UiBuild.Label(label, Stops[i].label, 44, Key);

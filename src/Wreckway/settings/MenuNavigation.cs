@@ -1,0 +1,21 @@
+using Wreckway.Engine;
+
+/// <summary>
+/// When the menus take the keyboard and gamepad: not while the player drives (the cockpit is up and
+/// the game runs), and not while the settings wait for a key to bind.
+/// </summary>
+public static class MenuNavigation
+{
+    /// <summary>Set by the cockpit while it is shown.</summary>
+    public static bool Driving { get; set; }
+
+    public static bool Allowed() => !SettingsPanel.Listening && !(Driving && Time.TimeScale > 0f);
+
+    /// <summary>At start-up: the menus take the keys (nothing is being driven yet).</summary>
+    public static void Install()
+    {
+        Driving = false;
+        SettingsPanel.ResetListening();
+        UiSystem.Current.NavigationAllowed = Allowed;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Wreckway.Engine;
+
+/// <summary>
+/// A setting with a few choices shown as "‹ value ›": the arrows (or left and right on the
+/// keyboard or pad while it has the focus) step through the choices, Enter steps forward.
+/// </summary>
+public sealed class OptionStepper : Selectable, IPointerClickHandler
+{
+    public string settingKey = "";
+    public int[] values = Array.Empty<int>();
+    /// <summary>The shown name of each choice (Chinese, shown through the tables).</summary>
+    public string[] captions = Array.Empty<string>();
+    public TextLabel? valueLabel;
+    public Button? previous, next;
+
+    [NonCloned] int index;
+
+    public Setting Setting => GameSettings.All.First(s => s.Key == settingKey);
+
+    public int Index => index;
+
+    protected override void Start()
+    {
+        previous?.onClick.AddListener(() => Step(-1));
+        next?.onClick.AddListener(() => Step(1));
+        Refresh();
+    }
+
+    /// <summary>Shows the stored value (the nearest choice when it is none of them).</summary>
+    public void Refresh()
+    {
+        int v = GameSettings.Shown(Setting);
+        index = Array.IndexOf(values, v);
+        if (index < 0)
+        {
+            index = 0;
+            for (int i = 1; i < values.Length; i++)
+                if (Math.Abs(values[i] - v) < Math.Abs(values[index] - v)) index = i;
+        }
+        Show();
+    }
+
+    void Show()
+    {
+        if (valueLabel is not null && index < captions.Length) valueLabel.Text = captions[index];
+    }
+
+    public void Step(int by)
+    {
+        if (values.Length == 0 || !IsInteractable()) return;
+        index = ((index + by) % values.Length + values.Length) % values.Length;
+        Show();
+        Changed?.Invoke(values[index]);
+        GameSettings.Set(Setting, values[index]);
+    }
+
+    /// <summary>Raised with the new value before it is stored (for settings that need more than one key).</summary>
+    [NonCloned] public Action<int>? Changed;
+
+    public override bool OnMove(Vector2 direction)
+    {
+        if (direction.X == 0) return false;
+        Step(direction.X > 0 ? 1 : -1);
+        return true;
+    }
+
+    public override void OnSubmit() => Step(1);
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        // The arrows take their own clicks; a click on the value steps forward.
+        if (ReferenceEquals(e.PointerPress, GameObject)) Step(1);
+    }
+}
+
+/// <summary>A setting on a slider with its value shown beside it.</summary>
+public sealed class SettingSlider : Component
+{
+    public string settingKey = "";
+    public Slider? slider;
+    public TextLabel? valueLabel;
+    /// <summary>How the value reads: "{0}%" or "{0:0.0} m"; the value is divided by <see cref="divisor"/> first.</summary>
+    public string format = "{0}";
+    public float divisor = 1f;
+
+    public Setting Setting => GameSettings.All.First(s => s.Key == settingKey);
+
+    /// <summary>The slider runs over the setting's range (set before any value is shown, so none is clamped to a default range).</summary>
+    void EnsureRange()
+    {
+        var s = slider!;
+        if (s.MaxValue == Setting.Max && s.MinValue == Setting.Min && s.WholeNumbers) return;
+        s.MaxValue = Setting.Max;
+        s.MinValue = Setting.Min;
+        s.WholeNumbers = true;
+    }
+
+    protected override void Start()
+    {
+        var s = slider!;
+        EnsureRange();
+        s.SetValueWithoutNotify(GameSettings.Get(Setting));
+        Show(s.Value);
+        s.onValueChanged.AddListener(v =>
+        {
+            GameSettings.Set(Setting, (int)MathF.Round(v));
+            Show(v);
+        });
+    }
+
+    public void Refresh()
+    {
+        if (slider is null) return;
+        EnsureRange();
+        slider.SetValueWithoutNotify(GameSettings.Get(Setting));
+        if (slider is not null) Show(slider.Value);
+    }
+
+    void Show(float v)
+    {
+        if (valueLabel is not null) valueLabel.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, v / divisor);
+    }
+}
+
+/// <summary>One cell of the controls table: a driving control on one device; pressing it asks for the new key.</summary>
+public sealed class BindingCell : Component
+{
+    public DriveControl control;
+    public BindingDevice device;
+    public Button? button;
+    public TextLabel? keyLabel;
+    public Image? face;
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Wreckway.Engine;
+using Xunit;
+
+namespace Wreckway.Engine.Tests.UI;
+
+/// <summary>Menus with the keyboard: the front panel's controls, moving between them, pressing, going back.</summary>
+public class NavigationTests
+{
+    sealed class Menu : IDisposable
+    {
+        public readonly UiFixture F = new();
+        public readonly VirtualInputSource Keys = InputSystem.Current.UseVirtualDevices();
+        public readonly List<string> Pressed = new();
+
+        public Button Button(string name, Vector2 at, Transform? parent = null, Vector2? size = null)
+        {
+            var img = F.Box(name, at, size ?? new Vector2(200, 80), parent);
+            var b = img.GameObject.AddComponent<Button>();
+            b.onClick.AddListener(() => Pressed.Add(name));
+            return b;
+        }
+
+        public void Tap(Key k)
+        {
+            Keys.Tap(k);
+            F.Host.Step();
+            F.Host.Step();
+        }
+
+        public UiSystem Ui => UiSystem.Current;
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void Arrows_MoveToTheNearestControlThatWay_EnterPressesIt()
+    {
+        using var m = new Menu();
+        var a = m.Button("A", new Vector2(300, 800));
+        var b = m.Button("B", new Vector2(300, 600));
+        var c = m.Button("C", new Vector2(800, 610));
+        m.Button("D", new Vector2(800, 200));
+        m.F.Host.Step();
+
+        m.Tap(Key.DownArrow); // the first key shows the focus on the top control
+        Assert.Same(a, m.Ui.Focused);
+        Assert.True(m.Ui.FocusVisible);
+        m.Tap(Key.DownArrow);
+        Assert.Same(b, m.Ui.Focused);
+        m.Tap(Key.RightArrow);
+        Assert.Same(c, m.Ui.Focused);
+        m.Tap(Key.UpArrow);
+        Assert.Same(a, m.Ui.Focused); // nothing straight above C: the nearest above
+        m.Tap(Key.Enter);
+        Assert.Equal(new[] { "A" }, m.Pressed);
+        Assert.True(a.IsFocused);
+        Assert.Equal(a.colors.highlighted, a.StateColor);
+    }
+
+    [Fact]
+    public void TheFrontPanelHoldsTheFocus_HiddenOrShrunkControlsAreLeftOut()
+    {
+        using var m = new Menu();
+        m.Button("Back", new Vector2(300, 800));
+        var front = m.F.Panel("Front", "Normal", 3);
+        var inFront = m.Button("InFront", new Vector2(900, 500), front.Transform);
+        var tiny = m.Button("Shrunk", new Vector2(900, 300), front.Transform);
+        tiny.Transform.LocalScale = Vector3.Zero;
+        var off = m.Button("Off", new Vector2(900, 100), front.Transform);
+        off.Interactable = false;
+        m.F.Host.Step();
+
+        m.Tap(Key.DownArrow);
+        Assert.Same(inFront, m.Ui.Focused);
+        m.Tap(Key.DownArrow);
+        Assert.Same(inFront, m.Ui.Focused);
+
+        // The front panel goes: the focus moves to the panel behind.
+        front.GameObject.SetActive(false);
+        m.F.Host.Step();
+        Assert.Equal("Back", m.Ui.Focused?.Name);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void APanelWithOneControl_IsPressedByEnterOrSpaceAtOnce(Key key)
+    {
+        using var m = new Menu();
+        m.Button("Start", new Vector2(960, 300));
+        m.F.Host.Step();
+        m.Tap(key);
+        Assert.Equal(new[] { "Start" }, m.Pressed);
+    }
+
+    [Fact]
+    public void GamepadA_PressesAndB_PressesTheCancelButton()
+    {
+        using var m = new Menu();
+        m.Button("Start", new Vector2(960, 300));
+        var close = m.Button("Close", new Vector2(1800, 1000), size: new Vector2(80, 80));
+        close.GameObject.AddComponent<CancelButton>();
+        m.F.Host.Step();
+        m.Keys.Press(GamepadButton.East);
+        m.F.Host.Step();
+        m.Keys.Release(GamepadButton.East);
+        m.F.Host.Step();
+        Assert.Equal(new[] { "Close" }, m.Pressed);
+        m.Keys.Press(GamepadButton.DpadDown);
+        m.F.Host.Step();
+        m.Keys.Release(GamepadButton.DpadDown);
+        m.F.Host.Step();
+        m.Keys.Press(GamepadButton.South);
+        m.F.Host.Step();
+        Assert.Equal(new[] { "Close", "Close" }, m.Pressed); // the top-most control had the focus
+    }
+
+    [Fact]
+    public void ASliderTakesLeftAndRight_UpAndDownLeaveIt()
+    {
+        using var m = new Menu();
+        var rt = UiFixture.Rect("Slider", m.F.Root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(960, 600), new Vector2(400, 40));
+        rt.GameObject.AddComponent<Image>();
+        var s = rt.GameObject.AddComponent<Slider>();
+        s.MinValue = 0;
+        s.MaxValue = 100;
+        s.WholeNumbers = true;
+        s.Value = 50;
+        var below = m.Button("Below", new Vector2(960, 300));
+        m.F.Host.Step();
+        m.Tap(Key.DownArrow);
+        Assert.Same(s, m.Ui.Focused);
+        m.Tap(Key.RightArrow);
+        m.Tap(Key.RightArrow);
+        m.Tap(Key.LeftArrow);
+        Assert.Equal(55, s.Value);
+        m.Tap(Key.DownArrow);
+        Assert.Same(below, m.Ui.Focused);
+    }
+
+    [Fact]
+    public void HeldArrow_RepeatsAfterADelay()
+    {
+        using var m = new Menu();
+        var buttons = Enumerable.Range(0, 6).Select(i => m.Button("B" + i, new Vector2(960, 1000 - i * 150), size: new Vector2(200, 60))).ToList();
+        m.F.Host.Step();
+        m.Tap(Key.DownArrow);
+        Assert.Same(buttons[0], m.Ui.Focused);
+        m.Keys.Press(Key.DownArrow);
+        m.F.Host.Step(); // at once: one step
+        Assert.Same(buttons[1], m.Ui.Focused);
+        m.F.Host.Step(0.3);
+        Assert.Same(buttons[1], m.Ui.Focused);
+        m.F.Host.Step(0.15);
+        m.F.Host.Step(0.15);
+        Assert.Same(buttons[3], m.Ui.Focused);
+    }
+
+    [Fact]
+    public void MouseMoving_HidesTheFocusRing_TheNextArrowShowsItAgainWhereItWas()
+    {
+        using var m = new Menu();
+        var a = m.Button("A", new Vector2(300, 800));
+        m.Button("B", new Vector2(300, 600));
+        m.F.Host.Step();
+        m.Tap(Key.DownArrow);
+        Assert.True(m.Ui.FocusVisible);
+        m.F.MoveTo(new Vector2(10, 10));
+        Assert.False(m.Ui.FocusVisible);
+        m.Tap(Key.DownArrow);
+        Assert.True(m.Ui.FocusVisible);
+        Assert.Same(a, m.Ui.Focused);
+    }
+
+    [Fact]
+    public void NavigationNotAllowed_KeepsTheKeysForTheGame()
+    {
+        using var m = new Menu();
+        m.Button("Pause", new Vector2(960, 300));
+        m.F.Host.Step();
+        m.Ui.NavigationAllowed = () => false;
+        m.Tap(Key.Enter);
+        m.Tap(Key.DownArrow);
+        Assert.Empty(m.Pressed);
+        Assert.Null(m.Ui.Focused);
+    }
+}
