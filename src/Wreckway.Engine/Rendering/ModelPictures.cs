@@ -11,8 +11,8 @@ public sealed class ModelPictureView
     /// <summary>Vertical field of view in degrees; narrow keeps the model's proportions.</summary>
     public float FieldOfView { get; init; } = 26f;
 
-    /// <summary>How much of the picture's height the model's bounding sphere takes (0 to 1).</summary>
-    public float Fill { get; init; } = 0.92f;
+    /// <summary>How much of the picture's height the model's bounding sphere takes; a long model is narrower than its sphere, so above 1 still fits.</summary>
+    public float Fill { get; init; } = 1.3f;
 
     /// <summary>The direction the key light shines in.</summary>
     public Vector3 SunDirection { get; init; } = new(0.45f, -0.8f, -0.35f);

@@ -273,7 +273,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         Layout();
         if (laidCount == 0) return;
         float scale = s.ScaleY;
-        if (scale <= 1e-4f) return;
+        if (scale <= 1e-4f || s.ScaleX <= 1e-4f) return; // folded flat (a card being turned): nothing shows
         bool changing = scale != lastScale && frameOfLastScale == Time.FrameCount - 1;
         lastScale = scale;
         frameOfLastScale = Time.FrameCount;
@@ -319,7 +319,8 @@ public sealed class TextLabel : Graphic, ITextLabel
             // Upright: snap the glyph to whole pixels so it stays sharp.
             float dx = MathF.Round(ul.X) - ul.X, dy = MathF.Round(ul.Y) - ul.Y;
             float w = lr.X - ul.X, h = ul.Y - lr.Y;
-            if (atlas.EmPixels == (int)MathF.Round(l.Size * scale)) { w = g.Width; h = g.Height; }
+            // Drawn at the atlas's own size only when the label is not squeezed on one axis.
+            if (atlas.EmPixels == (int)MathF.Round(l.Size * scale) && MathF.Abs(s.ScaleX - scale) <= scale * 1e-3f) { w = g.Width; h = g.Height; }
             var a = new Vector2(ul.X + dx, ul.Y + dy);
             list.AddQuad(atlas.Texture, new Vector2(a.X, a.Y - h), a, new Vector2(a.X + w, a.Y), new Vector2(a.X + w, a.Y - h),
                 g.U0, g.V0, g.U1, g.V1, (l.Color * color).Packed);

@@ -65,7 +65,7 @@ public static class ProgressionPanels
         UiBuild.Label(UiBuild.Rect(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 100)), "车库", UiStyle.TitleSize, UiColor.White);
         UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70));
 
-        var info = UiBuild.Rect(root, "Info", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(330, 150), new Vector2(560, 560));
+        var info = UiBuild.Rect(root, "Info", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-310, 130), new Vector2(540, 560));
         UiBuild.RoundedPanel(info, new UiColor(0.98f, 0.97f, 0.94f, 0.94f));
         p.vehicleNameTMP = Text(info, "Name", "", new Vector2(0, 215), new Vector2(500, 90), 58, UiStyle.Ink);
         string[] stats = { "速度", "加速", "防御", "扭矩" };
@@ -157,13 +157,15 @@ public static class ProgressionPanels
             var backRt = UiBuild.Stretch(c, "Back");
             UiBuild.Image(backRt, UiColor.White, back, raycast: false);
             var front = UiBuild.Stretch(c, "Front");
-            UiBuild.RoundedPanel(front, UiColor.Hex("#FFF6DF"), 24, raycast: false);
+            UiBuild.RoundedPanel(front, UiStyle.Gold, 24, raycast: false);
             front.LocalScale = new Vector3(0f, 1f, 1f);
-            var coinFace = UiBuild.Stretch(front, "CoinFace");
+            var coinFace = UiBuild.Stretch(front, "CoinFace", 10);
+            UiBuild.RoundedPanel(coinFace, UiColor.Hex("#FFF6DF"), 18, raycast: false);
             var coinLabel = UiBuild.Label(UiBuild.Rect(coinFace, "Amount", Vector2.Zero, new Vector2(260, 200)), "", 54, UiStyle.Ink, sheet: UiStyle.Rewards);
             coinLabel.Wrap = false;
             coinFace.GameObject.SetActive(false);
-            var vehicleFace = UiBuild.Stretch(front, "VehicleFace");
+            var vehicleFace = UiBuild.Stretch(front, "VehicleFace", 10);
+            UiBuild.RoundedPanel(vehicleFace, UiColor.Hex("#FFF6DF"), 18, raycast: false);
             Picture(vehicleFace, "Picture", new Vector2(0, 30), new Vector2(260, 170));
             var nameHolder = UiBuild.Rect(vehicleFace, "NameHolder", new Vector2(0, -110), new Vector2(260, 60));
             UiBuild.Label(UiBuild.Stretch(nameHolder, "Name"), "", 36, UiStyle.Ink);
@@ -219,11 +221,11 @@ public static class ProgressionPanels
 
     static RectTransform Page(RectTransform card, string name)
     {
-        var page = UiBuild.Rect(card, name, new Vector2(0, -50), new Vector2(1300, 760));
+        var page = UiBuild.Rect(card, name, new Vector2(0, -65), new Vector2(1300, 740));
         var scroll = page.GameObject.AddComponent<ScrollRect>();
         page.GameObject.AddComponent<RectMask>();
         UiBuild.Image(page, UiColor.Clear);
-        var list = UiBuild.Rect(page, "List", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 760), new Vector2(0.5f, 1));
+        var list = UiBuild.Rect(page, "List", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 740), new Vector2(0.5f, 1));
         scroll.content = list;
         scroll.viewport = page;
         scroll.horizontal = false;
@@ -249,7 +251,8 @@ public static class ProgressionPanels
         slider.MaxValue = 1;
         slider.Interactable = false;
         // child 1: the reward
-        UiBuild.Label(UiBuild.Rect(row, "Reward", new Vector2(220, 0), new Vector2(220, 90)), "", 40, UiStyle.Ink, sheet: UiStyle.Rewards);
+        // The reward text ends in a line break: the box is moved down by half a line to centre it.
+        UiBuild.Label(UiBuild.Rect(row, "Reward", new Vector2(220, -24), new Vector2(220, 90)), "", 40, UiStyle.Ink, sheet: UiStyle.Rewards);
         // child 2: the claim button; child 3: the state
         var claim = UiBuild.Button(row, "Claim", "领取", new Vector2(490, 0), new Vector2(220, 88), UiStyle.Confirm);
         claim.GameObject.AddComponent<AudioButton>();
@@ -274,18 +277,19 @@ public static class ProgressionPanels
         var card = Dialog(root, new Vector2(1200, 780), "限时特惠", UiColor.Hex("#E84A3C"));
         p.vehicleImg = Picture(card, "Vehicle", new Vector2(-200, 40), new Vector2(620, 390));
         p.infoTMP = Text(card, "Name", "", new Vector2(-200, -200), new Vector2(620, 70), UiStyle.BodySize, UiStyle.Ink);
-        var tag = UiBuild.Rect(card, "Tag", new Vector2(380, 200), new Vector2(200, 84));
+        var tag = UiBuild.Rect(card, "Tag", new Vector2(330, 200), new Vector2(200, 84));
         UiBuild.RoundedPanel(tag, UiStyle.Gold, 42, raycast: false);
         UiBuild.Label(UiBuild.Stretch(tag, "Text"), "7折", UiStyle.BodySize, UiStyle.Ink);
         p.discountTag = tag.GameObject;
-        Text(card, "OldCaption", "原价", new Vector2(300, 90), new Vector2(160, 50), UiStyle.SmallSize, UiStyle.InkSoft);
-        p.oldPriceTMP = Text(card, "OldPrice", "", new Vector2(440, 90), new Vector2(200, 50), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
+        Text(card, "OldCaption", "原价", new Vector2(230, 95), new Vector2(120, 50), UiStyle.SmallSize, UiStyle.InkSoft);
+        p.oldPriceTMP = Text(card, "OldPrice", "", new Vector2(380, 95), new Vector2(180, 50), UiStyle.SmallSize, UiStyle.InkSoft);
         // a line through the old price
-        UiBuild.Image(UiBuild.Rect(card, "Strike", new Vector2(480, 90), new Vector2(150, 4)), UiStyle.InkSoft, raycast: false);
-        Text(card, "NewCaption", "现价", new Vector2(300, 0), new Vector2(160, 60), UiStyle.BodySize, UiStyle.Ink);
-        UiBuild.Image(UiBuild.Rect(card, "Coin", new Vector2(400, 0), new Vector2(60, 60)), UiColor.White, UiStyle.Coin, raycast: false);
-        p.newPriceTMP = Text(card, "NewPrice", "", new Vector2(530, 0), new Vector2(200, 80), 64, UiColor.Hex("#E84A3C"), TextAlign.Left);
-        p.adBtn = UiBuild.Button(card, "Buy", "立即购买", new Vector2(380, -200), new Vector2(380, 112), UiStyle.Confirm);
+        UiBuild.Image(UiBuild.Rect(card, "Strike", new Vector2(380, 95), new Vector2(130, 4)), UiStyle.InkSoft, raycast: false);
+        Text(card, "NewCaption", "现价", new Vector2(170, 0), new Vector2(120, 60), UiStyle.BodySize, UiStyle.Ink);
+        UiBuild.Image(UiBuild.Rect(card, "Coin", new Vector2(270, 0), new Vector2(64, 64)), UiColor.White, UiStyle.Coin, raycast: false);
+        p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),
+            "", 64, UiColor.Hex("#E84A3C"), TextAlign.Left);
+        p.adBtn = UiBuild.Button(card, "Buy", "立即购买", new Vector2(330, -200), new Vector2(380, 112), UiStyle.Confirm);
         p.adBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
