@@ -77,6 +77,9 @@ public sealed class GiftManager : Singleton<GiftManager>
     public void OnGetGift(int index)
     {
         var (x, y) = Gifts[index];
+        // The sounds are ours to choose: the card flip, and a chime for a vehicle.
+        clips[0] ??= AssetManager.Instance.LoadAsset<AudioClip>(GameAudioContent.CardFlip);
+        clips[1] ??= AssetManager.Instance.LoadAsset<AudioClip>(GameAudioContent.Chime);
         var gm = GameManager.Instance;
         gm?.PlayOneShot(clips[0]);
         var data = DataUtil.Instance.data;
