@@ -126,6 +126,9 @@ public sealed class Sprite
 
     public string Name { get; }
 
+    /// <summary>How tall the picture stands in rich text, in multiples of the text's own height (1: as tall as the letters).</summary>
+    public float TextScale { get; init; } = 1f;
+
     public float Width => Region.Width;
     public float Height => Region.Height;
 

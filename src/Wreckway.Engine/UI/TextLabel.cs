@@ -149,7 +149,8 @@ public sealed class TextLabel : Graphic, ITextLabel
             {
                 var sp = spriteSheet?[it.Value];
                 float aspect = sp is not null && sp.Height > 0 ? sp.Width / sp.Height : 1f;
-                l.Width = it.Size * SpriteScale * aspect + it.Size * 0.08f;
+                float tall = sp?.TextScale ?? 1f;
+                l.Width = it.Size * SpriteScale * tall * aspect + it.Size * 0.08f;
             }
         }
 
@@ -343,10 +344,11 @@ public sealed class TextLabel : Graphic, ITextLabel
             }
             return;
         }
-        float h = l.Size * SpriteScale;
+        float h = l.Size * SpriteScale * sp.TextScale;
         float w = l.Width - l.Size * 0.08f;
         float x0 = l.X + l.Size * 0.04f;
-        float y0 = l.Baseline - l.Size * 0.2f;
+        // A picture taller than the text stays centred on the line.
+        float y0 = l.Baseline - l.Size * 0.2f - (h - l.Size * SpriteScale) * 0.5f;
         var (u0, v0, u1, v1) = sp.Uv;
         // Pictures keep their own colours: only the label's opacity applies.
         s.Quad(list, sp.Texture, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, UiColor.White.WithAlpha(color.A).Packed);

@@ -66,7 +66,7 @@ public static class ProgressionTour
         await CloseBox();
         await Shot("giftbox-after-flip.png");
         gifts.adBtn!.onClick.Invoke();
-        await Wait(3.6f);
+        await Wait(4.3f);
         await Shot("giftbox-all.png");
         box.OnButtonClick();
         await Wait(0.8f);

@@ -62,7 +62,7 @@ public static class UiStyle
             s.Set(CoinPicture, Coin);
             // Catalogue vehicles show their rendered model; spare slots a painted side view.
             int rendered = VehicleDesigns.All.Length;
-            for (int i = 0; i < VehicleSlots; i++) s.Set(VehiclePicture(i), i < rendered ? VehiclePictures.Icon(i) : Pictures.Vehicle(i));
+            for (int i = 0; i < VehicleSlots; i++) s.Set(VehiclePicture(i), i < rendered ? VehiclePictures.InText(i) : Pictures.Vehicle(i));
             s.Set(DiamondPicture, Diamond);
             return rewards = s;
         }

@@ -38,6 +38,16 @@ public static class VehiclePictures
         }
     }
 
+    /// <summary>
+    /// The picture of vehicle <paramref name="index"/> for rich text: the middle of the icon,
+    /// standing taller than the letters so the car reads in a message.
+    /// </summary>
+    public static Sprite InText(int index)
+    {
+        var icon = Icon(index);
+        return new Sprite(icon.Texture, new UiRect(Width * 0.06f, Height * 0.1f, Width * 0.88f, Height * 0.8f), name: icon.Name + "-text") { TextScale = 1.6f };
+    }
+
     /// <summary>The catalogue entry's icon, or the picture of its index when the entry names none.</summary>
     public static Sprite Icon(VehicleProfileInfo info, int index)
         => info.vehicleIcon is { IsEmpty: false } icon ? icon.Value : Icon(index);
