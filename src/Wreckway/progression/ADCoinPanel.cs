@@ -15,9 +15,7 @@ public sealed class ADCoinPanel : BasePanel
     public override void Show()
     {
         base.Show();
-        var full = Transform.LocalScale;
-        Transform.LocalScale = System.Numerics.Vector3.Zero;
-        Transform.TweenScale(full, 0.3f).SetUpdate(true);
+        PanelMotion.GrowIn(Transform, 0.3f);
     }
 
     protected override void Start() => closeBtn?.onClick.AddListener(Close);

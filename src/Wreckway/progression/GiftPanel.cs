@@ -24,20 +24,10 @@ public sealed class GiftPanel : BasePanel
     {
         base.Show();
         selectedGift = -1;
-        var full = Transform.LocalScale;
-        Transform.LocalScale = full with { X = 0f };
-        Transform.TweenScaleX(full.X, 0.2f).SetUpdate(true);
+        PanelMotion.GrowIn(Transform, 0.2f, y: false);
     }
 
-    public override void Hide()
-    {
-        Tweens.Complete(Transform);
-        Transform.TweenScaleX(0f, 0.2f).SetUpdate(true);
-        TaskUtil.AsyncTask(0.21f, () =>
-        {
-            if (Alive(this)) base.Hide();
-        });
-    }
+    public override void Hide() => PanelMotion.ShrinkAway(this, base.Hide, y: false);
 
     protected override void OnDestroy() => EventManager.Instance.RemoveEvent(EventNames.AfterGift);
 

@@ -12,20 +12,10 @@ public sealed class NewGuestPanel : BasePanel
     public override void Show()
     {
         base.Show();
-        var full = Transform.LocalScale;
-        Transform.LocalScale = System.Numerics.Vector3.Zero;
-        Transform.TweenScale(full, 0.2f).SetUpdate(true);
+        PanelMotion.GrowIn(Transform, 0.2f);
     }
 
-    public override void Hide()
-    {
-        Tweens.Complete(Transform);
-        Transform.TweenScale(System.Numerics.Vector3.Zero, 0.2f).SetUpdate(true);
-        TaskUtil.AsyncTask(0.21f, () =>
-        {
-            if (Alive(this)) base.Hide();
-        });
-    }
+    public override void Hide() => PanelMotion.ShrinkAway(this, base.Hide);
 
     protected override void Start()
     {

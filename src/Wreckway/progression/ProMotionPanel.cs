@@ -31,9 +31,7 @@ public sealed class ProMotionPanel : BasePanel
     public override void Show()
     {
         base.Show();
-        var full = Transform.LocalScale;
-        Transform.LocalScale = System.Numerics.Vector3.Zero;
-        Transform.TweenScale(full, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
+        PanelMotion.GrowIn(Transform, 0.3f, Ease.OutBack);
     }
 
     /// <summary>The integer part of factor × price, multiplied in single precision.</summary>

@@ -29,9 +29,7 @@ public sealed class TaskPanel : BasePanel
     public override void Show()
     {
         base.Show();
-        var full = Transform.LocalScale;
-        Transform.LocalScale = full with { Y = 0f };
-        Transform.TweenScaleY(full.Y, 0.3f).SetEase(Ease.OutElastic).SetUpdate(true);
+        PanelMotion.GrowIn(Transform, 0.3f, Ease.OutElastic, x: false);
     }
 
     protected override void Start()

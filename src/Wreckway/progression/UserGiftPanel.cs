@@ -20,9 +20,7 @@ public sealed class UserGiftPanel : BasePanel
     public override void Show()
     {
         base.Show();
-        var full = Transform.LocalScale;
-        Transform.LocalScale = System.Numerics.Vector3.Zero;
-        Transform.TweenScale(full, 0.3f).SetEase(Ease.OutElastic).SetUpdate(true);
+        PanelMotion.GrowIn(Transform, 0.3f, Ease.OutElastic);
     }
 
     protected override void Start() => closeBtn?.onClick.AddListener(Close);
