@@ -297,10 +297,10 @@ public static class ProgressionPanels
     static void BuildUserGift(UserGiftPanel p, RectTransform root)
     {
         var card = Dialog(root, new Vector2(1100, 760), "新手礼包", UiStyle.Gold);
-        p.vehicleH = Picture(card, "Vehicle", new Vector2(0, 80), new Vector2(560, 350));
-        p.vehicleTMP = Text(card, "VehicleName", "", new Vector2(0, -130), new Vector2(900, 70), UiStyle.BodySize, UiStyle.Ink);
-        p.coinTMP = Text(card, "Coins", "", new Vector2(0, -200), new Vector2(900, 70), UiStyle.BodySize, UiStyle.Ink);
-        p.getBtn = UiBuild.Button(card, "Get", "看视频领取", new Vector2(0, -300), new Vector2(440, 110), UiStyle.Confirm);
+        p.vehicleH = Picture(card, "Vehicle", new Vector2(0, 105), new Vector2(520, 320));
+        p.vehicleTMP = Text(card, "VehicleName", "", new Vector2(0, -85), new Vector2(900, 90), UiStyle.BodySize, UiStyle.Ink);
+        p.coinTMP = Text(card, "Coins", "", new Vector2(0, -170), new Vector2(900, 70), UiStyle.BodySize, UiStyle.Ink);
+        p.getBtn = UiBuild.Button(card, "Get", "看视频领取", new Vector2(0, -285), new Vector2(440, 110), UiStyle.Confirm);
         p.getBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
