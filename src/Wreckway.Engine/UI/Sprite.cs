@@ -85,6 +85,15 @@ public sealed class UiTexture
         return texture.Id;
     }
 
+    /// <summary>Shows a texture drawn on the graphics card from now on (a rendered model picture); the size stays.</summary>
+    internal void AdoptGpu(Texture2D t)
+    {
+        if (uploaded && texture.Id != 0 && texture.Id != t.Id) Raylib.UnloadTexture(texture);
+        texture = t;
+        uploaded = true;
+        failed = false;
+    }
+
     /// <summary>Forgets the GPU copy (the window closed).</summary>
     internal void DropGpu()
     {
@@ -116,6 +125,9 @@ public sealed class Sprite
     public Vector4 Border { get; }
 
     public string Name { get; }
+
+    /// <summary>How tall the picture stands in rich text, in multiples of the text's own height (1: as tall as the letters).</summary>
+    public float TextScale { get; init; } = 1f;
 
     public float Width => Region.Width;
     public float Height => Region.Height;

@@ -202,7 +202,8 @@ public sealed class TextLabel : Graphic, ITextLabel
             {
                 var sp = spriteSheet?[it.Value];
                 float aspect = sp is not null && sp.Height > 0 ? sp.Width / sp.Height : 1f;
-                l.Width = it.Size * SpriteScale * aspect + it.Size * 0.08f;
+                float tall = sp?.TextScale ?? 1f;
+                l.Width = it.Size * SpriteScale * tall * aspect + it.Size * 0.08f;
             }
         }
 
@@ -328,7 +329,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         TextRect(out float ax, out float ay);
         s = s.Squeezed(rect.Center, ax, ay);
         float scale = s.ScaleY;
-        if (scale <= 1e-4f) return;
+        if (scale <= 1e-4f || s.ScaleX <= 1e-4f) return; // folded flat (a card being turned): nothing shows
         bool changing = scale != lastScale && frameOfLastScale == Time.FrameCount - 1;
         lastScale = scale;
         frameOfLastScale = Time.FrameCount;
@@ -374,7 +375,8 @@ public sealed class TextLabel : Graphic, ITextLabel
             // Upright: snap the glyph to whole pixels so it stays sharp.
             float dx = MathF.Round(ul.X) - ul.X, dy = MathF.Round(ul.Y) - ul.Y;
             float w = lr.X - ul.X, h = ul.Y - lr.Y;
-            if (atlas.EmPixels == (int)MathF.Round(l.Size * scale)) { w = g.Width; h = g.Height; }
+            // Drawn at the atlas's own size only when the label is not squeezed on one axis.
+            if (atlas.EmPixels == (int)MathF.Round(l.Size * scale) && MathF.Abs(s.ScaleX - scale) <= scale * 1e-3f) { w = g.Width; h = g.Height; }
             var a = new Vector2(ul.X + dx, ul.Y + dy);
             list.AddQuad(atlas.Texture, new Vector2(a.X, a.Y - h), a, new Vector2(a.X + w, a.Y), new Vector2(a.X + w, a.Y - h),
                 g.U0, g.V0, g.U1, g.V1, (l.Color * color).Packed);
@@ -397,10 +399,11 @@ public sealed class TextLabel : Graphic, ITextLabel
             }
             return;
         }
-        float h = l.Size * SpriteScale;
+        float h = l.Size * SpriteScale * sp.TextScale;
         float w = l.Width - l.Size * 0.08f;
         float x0 = l.X + l.Size * 0.04f;
-        float y0 = l.Baseline - l.Size * 0.2f;
+        // A picture taller than the text stays centred on the line.
+        float y0 = l.Baseline - l.Size * 0.2f - (h - l.Size * SpriteScale) * 0.5f;
         var (u0, v0, u1, v1) = sp.Uv;
         // Pictures keep their own colours: only the label's opacity applies.
         s.Quad(list, sp.Texture, x0, y0, x0 + w, y0 + h, u0, v0, u1, v1, UiColor.White.WithAlpha(color.A).Packed);

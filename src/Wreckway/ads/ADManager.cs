@@ -43,15 +43,21 @@ public sealed class ADManager : Component
     }
 
     /// <summary>Plays a rewarded video; <paramref name="action1"/> runs once, on the main thread, only when it was watched to the end.</summary>
+    /// <remarks>Every video watched to the end also raises "ShowAD", after the reward (the daily task of videos counts them).</remarks>
     public void showVideo(Action action1, Action? falsecb)
     {
-        if (InstantRewards)
+        void Watched()
         {
             action1();
+            EventManager.Instance.TriggerEvent(EventNames.ShowAD);
+        }
+        if (InstantRewards)
+        {
+            Watched();
             return;
         }
         var overlay = UIManager.Instance.TryOpenPanel<RewardedVideoPanel>(UILayerType.ToolTip, 20);
-        overlay.Begin(videoSeconds, action1, falsecb);
+        overlay.Begin(videoSeconds, Watched, falsecb);
     }
 
     /// <summary>Shows a skippable interstitial, unless the ad mode is 0 or one is showing.</summary>
@@ -116,7 +122,7 @@ public sealed class ZelkScript : Component
     public GameObject? btn1;
     public GameObject? btn2;
 
-    protected override void Start() => btn1?.SetActive(DateTime.Now.Day != PlayerPrefs.GetInt(DayKey, 0));
+    protected override void Start() => btn1?.SetActive(GameCalendar.Now.Day != PlayerPrefs.GetInt(DayKey, 0));
 
     public void clickbtn() => gamecenterLayer?.SetActive(true);
 
@@ -127,7 +133,7 @@ public sealed class ZelkScript : Component
             btn1?.SetActive(false);
             btn2?.SetActive(false);
             ADManager._instance?.androidToast("恭喜获得奖励");
-            PlayerPrefs.SetInt(DayKey, DateTime.Now.Day);
+            PlayerPrefs.SetInt(DayKey, GameCalendar.Now.Day);
         });
     }
 }

@@ -17,5 +17,6 @@ public static class GameContent
         SettingsPanelLayout.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
+        ProgressionContent.Register(engine);
     }
 }

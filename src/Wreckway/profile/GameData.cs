@@ -21,7 +21,7 @@ public sealed partial class DataUtil
 
         public GameData()
         {
-            var now = DateTime.Now;
+            var now = GameCalendar.Now;
             now = new DateTime(now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second, DateTimeKind.Local);
             coins = 9990;
             diamond = 0;

@@ -5,7 +5,7 @@ using Wreckway.Engine;
 /// The hub of the menu scene. Its buttons lead to the screens of the menu; the driven vehicle
 /// stands on the showroom floor behind it.
 /// </summary>
-public sealed class MainPanel : BasePanel
+public sealed partial class MainPanel : BasePanel
 {
     public Button? freeModeBtn;
     public Button? missionModeBtn;
@@ -22,6 +22,9 @@ public sealed class MainPanel : BasePanel
         if (gm is not null && gm.cameras.Length > 2) CameraManager.Instance.SetCamera(null, gm.cameras[2], 0.6f);
         freeModeBtn?.onClick.AddListener(Platform.Quit);
         settingsBtn?.onClick.AddListener(() => SettingsPanel.Open());
+        WireProgression();
+        CheckPromotion();
+        OfferNewGuestGift();
         EventManager.Instance.AddEvent(EventNames.Gift, RemoveGiftBtn);
         EventManager.Instance.TriggerEvent(EventNames.Gift);
     }

@@ -69,6 +69,52 @@ public sealed class VehicleManager : Singleton<VehicleManager>
                     gm.cameras[i].LookAt = model.Transform;
                 }
         }
+        UpdateLibPanelData();
+    }
+
+    /// <summary>Fills the open vehicle library with the selected entry.</summary>
+    public void UpdateLibPanelData()
+    {
+        var panel = UIManager.Instance.TryGetPanel<VehicleLibPanel>(UILayerType.Normal);
+        var infos = vehicleProfile.vehicleProfileInfos;
+        int i = currentSelectedVehicleIndex;
+        if (panel is null || i < 0 || i >= infos.Count) return;
+        var info = infos[i];
+        var owned = DataUtil.Instance.data.vehicles;
+        panel.SetData(info.vehicleName ?? "", info.maxSpeed, info.acceleration, info.defend, info.torque, info.cost, i < owned.Count && owned[i]);
+    }
+
+    /// <summary>The buy button: buys the selected entry for its price in coins, or offers coins for a video.</summary>
+    public void GetCurrentVehicle()
+    {
+        var infos = vehicleProfile.vehicleProfileInfos;
+        int i = currentSelectedVehicleIndex;
+        if (i < 0 || i >= infos.Count) return;
+        var data = DataUtil.Instance.data;
+        var box = UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip);
+        if (data.vehicles[i])
+        {
+            // already owned: nothing to buy
+        }
+        else if (data.Coins < infos[i].cost)
+        {
+            box?.SetMode(1);
+            box?.UIMSGAction(() => EventManager.Instance.TriggerEvent(EventNames.GetCoin));
+            EventManager.Instance.TriggerEvent(EventNames.UIMSG, "购买失败|是否看广告获得金币");
+            ADManager._instance?.showInsert();
+        }
+        else
+        {
+            data.Coins -= infos[i].cost;
+            data.vehicles[i] = true;
+            DataUtil.Instance.SaveData();
+            CurrentVehicleIndex = i;
+            box?.SetMode(0);
+            EventManager.Instance.TriggerEvent(EventNames.UIMSG,
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, "购买成功|恭喜你获得<sprite={0}>", CurrentVehicleIndex + 1));
+            TaskManager.Instance.BuyVehicleCount++;
+        }
+        UpdateLibPanelData();
     }
 
     /// <summary>Shows the driven vehicle again.</summary>

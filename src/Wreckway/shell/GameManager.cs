@@ -37,6 +37,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         levelProfile = AssetManager.Instance.LoadAsset<LevelProfile>(LevelProfile.Address);
         GameObject.AddComponent<PublicMono>();
         GameObject.AddComponent<AudioManager>();
+        GiftManager.Instance.ResetGift();
         cameraBlender = Camera.Main?.GetComponent<CameraBrain>();
         uiSource = GameObject.AddComponent<AudioSource>();
         uiSource.PlayOnAwake = false;
@@ -54,7 +55,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         GameSettings.ApplyAll();
         cameraBlender ??= Camera.Main?.GetComponent<CameraBrain>();
         var data = DataUtil.Instance.data;
-        EconamicUtil.addCount = (DateTime.Now - data.LatestOnlineTime).Minutes / 10;
+        EconamicUtil.addCount = (GameCalendar.Now - data.LatestOnlineTime).Minutes / 10;
         LevelManager.Instance.SwitchScene(1, null, MenuReady, false);
         var found = new List<VirtualCameraBase>();
         GameObject.GetComponentsInChildren(found);

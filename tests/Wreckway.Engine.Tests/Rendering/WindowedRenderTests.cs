@@ -207,6 +207,33 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowedFact]
+    public void ModelPicture_ReplacesItsPlaceholderWithTheRenderedModel_OnATransparentGround()
+    {
+        var green = new byte[64 * 40 * 4];
+        for (int i = 0; i < green.Length; i += 4) { green[i + 1] = 255; green[i + 3] = 255; }
+        var pic = Render(() =>
+        {
+            var template = GameObject.CreateTemplate("RedBox");
+            var r = template.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Box(Vector3.One);
+            r.Material = new Material(new Color(0.9f, 0.1f, 0.1f));
+            var sprite = ModelPictures.Render("red-box", () => template, 64, 40, green);
+            var canvasGo = GameObject.Create<RectTransform>("Canvas");
+            canvasGo.AddComponent<Canvas>();
+            canvasGo.AddComponent<CanvasScaler>();
+            var rt = (RectTransform)GameObject.Create<RectTransform>("Picture", canvasGo.Transform).Transform;
+            rt.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            rt.GameObject.AddComponent<Image>().Sprite = sprite;
+            _ = UiSystem.Current;
+        });
+        Assert.Equal(0, ModelPictures.PendingCount);
+        var middle = pic.At(new Vector2(pic.Width / 2f, pic.Height / 2f));
+        Assert.True(middle.X > 0.3f && middle.X > middle.Y * 2f, $"the box should show red in the middle: {middle}");
+        var corner = pic.At(new Vector2(8, 8));
+        Assert.False(corner.Y > 0.9f && corner.X < 0.2f && corner.Z < 0.2f, $"the corner should show what is behind the picture, not the green placeholder: {corner}");
+    }
+
+    [WindowedFact]
     public void Capture_WritesAPngOfTheWindowIntoNewFolders()
     {
         var path = Path.Combine(dir, "a", "b", "capture.png");

@@ -136,6 +136,27 @@ public class TextLabelTests
     }
 
     [Fact]
+    public void Label_TallPicture_TakesRoomByItsTextScale_AndAFlatFoldedLabelDrawsNothing()
+    {
+        using var f = new UiFixture();
+        var tex = UiTexture.FromPixels("icons", 64, 64, new byte[64 * 64 * 4]);
+        var sheet = new SpriteSheet("icons", new Sprite(tex), new Sprite(tex) { TextScale = 2f });
+        var l = Label(f, 800, 100, "<sprite=0><sprite=1>x");
+        l.SpriteSheet = sheet;
+        var items = l.LaidItems.ToList();
+        float w0 = items[1].x - items[0].x, w1 = items[2].x - items[1].x;
+        Assert.True(w1 > w0 * 1.8f && w1 < w0 * 2.2f, $"a picture twice as tall takes twice the room ({w0}, {w1})");
+        var v = UiSystem.Current.BuildDrawList().Vertices.ToArray();
+        Assert.Equal(8, v.Length);
+        float h0 = v.Take(4).Max(p => p.Y) - v.Take(4).Min(p => p.Y), h1 = v.Skip(4).Max(p => p.Y) - v.Skip(4).Min(p => p.Y);
+        Assert.Equal(h0 * 2f, h1, 1);
+        Assert.Equal((v.Take(4).Max(p => p.Y) + v.Take(4).Min(p => p.Y)) / 2, (v.Skip(4).Max(p => p.Y) + v.Skip(4).Min(p => p.Y)) / 2, 1); // centred on the same line
+        // folded to nothing across (a card being turned over): nothing of it shows
+        l.Transform.LocalScale = new System.Numerics.Vector3(0f, 1f, 1f);
+        Assert.Equal(0, UiSystem.Current.BuildDrawList().VertexCount);
+    }
+
+    [Fact]
     public void Label_AutoSize_ShrinksUntilTextFits()
     {
         using var f = new UiFixture();

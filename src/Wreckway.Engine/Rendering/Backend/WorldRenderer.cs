@@ -15,7 +15,7 @@ namespace Wreckway.Engine;
 /// keeps only the faces turned away from the sun), and the fragment shader turns the normal of
 /// a face OpenGL calls front-facing. This is the only place that knows about the mirror.
 /// </summary>
-internal sealed unsafe class WorldRenderer
+internal sealed unsafe partial class WorldRenderer
 {
     const int CullGlFront = 0, CullGlBack = 1;
 
@@ -75,8 +75,10 @@ internal sealed unsafe class WorldRenderer
         instance ??= new WorldRenderer();
         if (attachedTo == engine) return;
         attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
+        attachedTo?.RemoveRenderer(RenderStage.Prepare, instance.DrawPictures);
         attachedTo = engine;
         engine.AddRenderer(RenderStage.World, instance.Draw);
+        engine.AddRenderer(RenderStage.Prepare, instance.DrawPictures);
     }
 
     /// <summary>Frees every GPU resource (the window is closing).</summary>
@@ -85,6 +87,7 @@ internal sealed unsafe class WorldRenderer
         if (instance is not null)
         {
             attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
+            attachedTo?.RemoveRenderer(RenderStage.Prepare, instance.DrawPictures);
             instance.Unload();
         }
         instance = null;

@@ -47,6 +47,7 @@ public sealed class ShellTour : Component
                 box.CloseMSG();
                 await TaskUtil.WaitForSecond(0.5f);
             }
+            await ProgressionTour.Run(folder);
         }
         catch (Exception e)
         {

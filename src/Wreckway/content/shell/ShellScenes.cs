@@ -40,6 +40,7 @@ public static class ShellScenes
         gm.giftPopUpAudio = assets.Load<AudioClip>("Assets/Audio/UIFX/Pop.wav");
         gm.timeAudios = new[] { assets.Load<AudioClip>("Assets/Audio/UIFX/Tick.wav"), assets.Load<AudioClip>("Assets/Audio/UIFX/TickFinal.wav") };
         root.AddComponent<ADManager>();
+        root.AddComponent<ADEvent>();
     }
 
     static void AddCamera(GameObject root, string name, Vector3 offset, FollowSpace space, float fov, int priority)

@@ -70,6 +70,29 @@ public static class Pictures
 
     public const float RoundBorder = 44;
 
+    /// <summary>A rounded rectangle painted in a colour, for nine-slicing (pictures that are swapped rather than tinted).</summary>
+    public static Sprite RoundedPanel(UiColor color, string name)
+    {
+        var p = new Paint(96, 96);
+        p.Fill((x, y) => RoundRect(x, y, 0, 0, 96, 96, 40), color);
+        return new Sprite(p.Texture(name), border: new Vector4(RoundBorder));
+    }
+
+    /// <summary>A card back: a rounded card with a diagonal pattern and a gift ribbon.</summary>
+    public static Sprite CardBack()
+    {
+        const int w = 140, h = 200;
+        var p = new Paint(w, h);
+        p.Fill((x, y) => RoundRect(x, y, 0, 0, w, h, 16), UiColor.Hex("#2F6FD6"));
+        p.Fill((x, y) => RoundRect(x, y, 8, 8, w - 8, h - 8, 10) && ((int)((x + y) / 12f) % 2 == 0), UiColor.Hex("#3B82EA"));
+        p.Fill((x, y) => RoundRect(x, y, 8, 8, w - 8, h - 8, 10) && !RoundRect(x, y, 12, 12, w - 12, h - 12, 8), UiColor.Hex("#FFC531"));
+        p.Fill((x, y) => MathF.Abs(x - w / 2f) < 9 && y > 8 && y < h - 8, UiColor.Hex("#FF8A2B"));
+        p.Fill((x, y) => MathF.Abs(y - h / 2f) < 9 && x > 8 && x < w - 8, UiColor.Hex("#FF8A2B"));
+        p.Fill((x, y) => Circle(x, y, w / 2f, h / 2f, 20), UiColor.Hex("#FFC531"));
+        p.Fill((x, y) => Circle(x, y, w / 2f, h / 2f, 12), UiColor.Hex("#FFE38A"));
+        return new Sprite(p.Texture("card-back"));
+    }
+
     /// <summary>A white disc (toggles, dots).</summary>
     public static Sprite Disc()
     {
@@ -120,6 +143,13 @@ public static class Pictures
     /// <summary>A side view of vehicle <paramref name="index"/>: each index gets its own shape and colour.</summary>
     public static Sprite Vehicle(int index)
     {
+        var (w, h, px) = VehiclePixels(index);
+        return new Sprite(UiTexture.FromPixels("vehicle" + index, w, h, px));
+    }
+
+    /// <summary>The pixels (RGBA, rows from the top) of <see cref="Vehicle"/>.</summary>
+    public static (int width, int height, byte[] rgba) VehiclePixels(int index)
+    {
         var p = new Paint(192, 128);
         int k = ((index % 8) + 8) % 8;
         // Shape per index: body length, height, cabin front/back, cabin height, wheel radius.
@@ -157,6 +187,6 @@ public static class Pictures
             p.Fill((x, y) => Circle(x, y, wx, wy, s.wheel), UiColor.Hex("#262A33"));
             p.Fill((x, y) => Circle(x, y, wx, wy, s.wheel * 0.45f), UiColor.Hex("#B9C0CC"));
         }
-        return new Sprite(p.Texture("vehicle" + index));
+        return (p.W, p.H, p.Px);
     }
 }

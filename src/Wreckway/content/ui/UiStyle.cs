@@ -60,7 +60,9 @@ public static class UiStyle
             if (rewards is not null) return rewards;
             var s = new SpriteSheet("rewards");
             s.Set(CoinPicture, Coin);
-            for (int i = 0; i < VehicleSlots; i++) s.Set(VehiclePicture(i), Pictures.Vehicle(i));
+            // Catalogue vehicles show their rendered model; spare slots a painted side view.
+            int rendered = VehicleDesigns.All.Length;
+            for (int i = 0; i < VehicleSlots; i++) s.Set(VehiclePicture(i), i < rendered ? VehiclePictures.InText(i) : Pictures.Vehicle(i));
             s.Set(DiamondPicture, Diamond);
             return rewards = s;
         }

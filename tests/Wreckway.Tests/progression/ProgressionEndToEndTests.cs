@@ -1,0 +1,112 @@
+using UEngine;
+using Wreckway.Engine;
+using Xunit;
+
+namespace GameTests.Progression;
+
+/// <summary>A new player's way through the menu screens with the scripted mouse, and what the profile holds afterwards.</summary>
+public sealed class ProgressionEndToEndTests : ProgressionFixture
+{
+    void SkipInterstitial()
+    {
+        if (UIManager.Instance.TryGetPanel<InterstitialPanel>(UILayerType.ToolTip) is not { } ad) return;
+        Host.RunSeconds(ad.skipAfter + 0.1);
+        Click(ad.skipBtn!);
+        Host.Step();
+    }
+
+    void Watch()
+    {
+        Host.RunSeconds(ADManager._instance!.videoSeconds + 0.2);
+        Click(Video!.rewardBtn!);
+    }
+
+    void Confirm(int mode)
+    {
+        Host.RunSeconds(1.5);
+        Click(Box.confirmBtn[mode]);
+        Host.RunSeconds(0.5);
+    }
+
+    [Fact]
+    public void FreshPlayer_NewcomerGift_Garage_GiftBox_Task_CoinOffer_AllSavedAndNothingElse()
+    {
+        Boot();
+        EnterMenu();
+        Assert.True(Host.RunUntil(() => Panel<NewGuestPanel>() is not null, 2));
+        Host.RunSeconds(1.2); // the loading screen fades away first, and asks for an interstitial
+        SkipInterstitial();
+        Host.RunSeconds(0.5);
+        int coins = 9990, diamonds = 0;
+        var owned = new SortedSet<int> { 0 };
+
+        Click(Panel<NewGuestPanel>()!.getGiftBtn!);
+        coins += 7999; diamonds += 88; owned.Add(5);
+        Confirm(2);
+
+        Assert.Null(Panel<NewGuestPanel>());
+        Click(Panel<MainPanel>()!.vehicleLibBtn!);
+        SkipInterstitial();
+        var lib = Panel<VehicleLibPanel>()!;
+        Click(lib.content!.GetChild(4).GameObject.GetComponent<Button>()!);
+        int price = VehicleManager.Instance.vehicleProfile.vehicleProfileInfos[4].cost;
+        Assert.Equal(price.ToString(), lib.vehicleGoodsTMP!.Text);
+        Click(lib.buyBtn!);
+        coins -= price; owned.Add(4);
+        Assert.Equal(coins, Coins);
+        Confirm(0);
+        Click(lib.backBtn!);
+        Host.RunSeconds(0.5);
+        Assert.Equal(4, Data.currentVehicle);
+
+        // the results panel's gift button
+        EventManager.Instance.TriggerEvent(EventNames.GiftBox);
+        Host.RunSeconds(0.5);
+        var hand = GiftManager.Instance.Gifts.ToArray();
+        var box = Panel<GiftPanel>()!;
+        Click(box.giftBtns[1]);
+        Confirm(2);
+        Assert.Equal(1, box.selectedGift);
+        Click(box.adBtn!);
+        Watch();
+        // card 1 first, then the others in order
+        foreach (int i in new[] { 1, 0, 2, 3, 4 })
+        {
+            var (x, y) = hand[i];
+            if (x < 0) coins += y;
+            else if (!owned.Add(x)) coins += GiftManager.OwnedVehicleCoins;
+        }
+        Host.RunSeconds(3.5);
+        Confirm(2); // the summary's confirm closes the gift box
+        Assert.Null(Panel<GiftPanel>());
+        Assert.Equal(coins, Coins);
+
+        Click(Panel<MainPanel>()!.taskBtn!);
+        Host.RunSeconds(0.3);
+        var tasks = Panel<TaskPanel>()!;
+        var bought = tasks.dailyContainer!.GetChild(1);
+        Click(bought.GetChild(2).GameObject.GetComponent<Button>()!);
+        int reward = TaskManager.Instance.taskProfile.dailyTask[1].coins;
+        coins += reward;
+        Host.RunSeconds(0.4); // the offer has grown to its full size
+        var offer = Panel<ADCoinPanel>()!;
+        Click(offer.adBtn!);
+        Watch();
+        coins += reward;
+        Host.RunSeconds(0.5);
+        Assert.Null(Panel<ADCoinPanel>());
+        Assert.Equal(2, TaskManager.Instance.ShowADCount);
+
+        var saved = Saved();
+        Assert.Equal(coins, saved.GetProperty("Coins").GetInt32());
+        Assert.Equal(diamonds, saved.GetProperty("Diamond").GetInt32());
+        var vehicles = saved.GetProperty("vehicles").EnumerateArray().Select(v => v.GetBoolean()).ToArray();
+        Assert.Equal(owned, Enumerable.Range(0, vehicles.Length).Where(i => vehicles[i]));
+        Assert.Equal(new[] { 0, 1, 0 }, saved.GetProperty("dailyTaskComplete").EnumerateArray().Select(v => v.GetInt32()));
+        Assert.All(saved.GetProperty("archiveTaskComplete").EnumerateArray(), v => Assert.Equal(0, v.GetInt32()));
+        Assert.Equal(1, saved.GetProperty("newGuestGift").GetInt32());
+        Assert.Equal(0, saved.GetProperty("userGiftStep").GetInt32());
+        Assert.Equal(4, saved.GetProperty("currentVehicle").GetInt32());
+        Assert.DoesNotContain(Logged, l => l.Contains("Exception"));
+    }
+}
