@@ -28,6 +28,12 @@ public sealed class MenuKeyboardEndToEndTests : ShellFixture
         Assert.True(Host.RunUntil(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10));
         Host.RunSeconds(1.5);
 
+        // A fresh profile is greeted by the newcomer gift: Esc puts it away, as its back button would.
+        Assert.NotNull(UIManager.Instance.TryGetPanel<NewGuestPanel>(UILayerType.Normal));
+        Tap(Key.Escape);
+        Assert.True(Host.RunUntil(() => UIManager.Instance.TryGetPanel<NewGuestPanel>(UILayerType.Normal) is null, 5));
+        Host.RunSeconds(0.5);
+
         // The first arrow shows the focus on the menu; walk to the settings button and press it.
         var ui = UiSystem.Current;
         Tap(Key.DownArrow);
