@@ -12,6 +12,7 @@ public static class GameContent
         assets.RegisterRecord<AudioProfile>(AudioProfile.Address, "records/AudioProfile.json");
         GameAudioContent.Register(engine, prewarmAudio);
         UiContent.Register(engine);
+        LevelPanels.Register(engine);
         ShellPanels.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);

@@ -7,6 +7,9 @@ using UEngine;
 /// </summary>
 public sealed class TaskManager : Singleton<TaskManager>
 {
+    /// <summary>Runs graded 100 points or more (the full-grade statistic of the tasks).</summary>
+    public int FullGradeLevelCount;
+
     TaskManager()
     {
         var data = DataUtil.Instance.data;
