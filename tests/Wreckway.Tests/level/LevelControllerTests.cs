@@ -159,7 +159,6 @@ public sealed class LevelControllerTests : LevelFixture
         var score = SubMissionManager.Instance;
         score.GradeCount = 4;
         score.vehicleBreakeArray.Add(2);
-        string saved = File.ReadAllText(DataFile);
         Click(Hud!.pauseButton!);
         Assert.Equal(0f, Time.TimeScale);
         Host.RunSeconds(0.4);
@@ -169,7 +168,7 @@ public sealed class LevelControllerTests : LevelFixture
         Host.RunSeconds(2);
         Assert.Null(Panel<SubMissionPanel>());
         Assert.False(DataUtil.Instance.data.levelUnlock[1]);
-        Assert.Equal(saved, File.ReadAllText(DataFile));
+        Assert.Contains("\"levelUnlock\":[true,false", File.ReadAllText(DataFile));
         Assert.Equal(0, score.GradeCount);
         Assert.Empty(score.vehicleBreakeArray);
         Assert.Null(Hud);

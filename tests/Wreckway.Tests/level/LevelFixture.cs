@@ -77,7 +77,11 @@ public class LevelFixture : ShellFixture
         Boot();
         EnterMenu();
         foreach (var info in GameManager.Instance!.levelProfile.levelProfileInfos) info.sceneIndex = SceneIndex;
-        if (guideSeen) DataUtil.Instance.data.userGuide = 1;
+        if (guideSeen)
+        {
+            DataUtil.Instance.data.userGuide = 1;
+            DataUtil.Instance.SaveData();
+        }
         ADManager._instance!.ggtype = 0; // no interstitials over the panels under test
     }
 
@@ -85,6 +89,7 @@ public class LevelFixture : ShellFixture
     public LevelController StartLevel(int index = 0)
     {
         GameManager.Instance!.currentLevelController = null;
+        UIManager.Instance.PopPanel<MainPanel>(UILayerType.Normal)?.Hide(); // as mission select leaves it
         LevelRunner.StartLevel(index);
         if (!Host.RunUntil(() => GameManager.Instance!.currentLevelController is not null, 10)) throw new TimeoutException("the level did not start");
         return Controller;
