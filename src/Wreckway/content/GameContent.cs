@@ -16,5 +16,6 @@ public static class GameContent
         ShellPanels.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
+        LevelLibrary.RegisterScenes(engine, assets.Load<LevelProfile>(LevelProfile.Address));
     }
 }
