@@ -13,6 +13,7 @@ public static class GameContent
         GameAudioContent.Register(engine, prewarmAudio);
         UiContent.Register(engine);
         LevelPanels.Register(engine);
+        LevelObjects.Register(engine);
         ShellPanels.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
