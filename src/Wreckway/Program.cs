@@ -18,10 +18,11 @@ internal static class Program
         }
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
         bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
-        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null });
+        string? missions = args.Length >= 3 && args[0] == "--dev" && args[1] == "mission-tour" ? args[2] : null;
+        using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = tour is not null || missions is not null });
         try
         {
-            Run(host, tour, timing);
+            Run(host, tour, timing, missions);
         }
         catch (InvalidOperationException e) when (!Platform.HasWindow)
         {
@@ -31,7 +32,7 @@ internal static class Program
         return 0;
     }
 
-    static void Run(WindowedHost host, string? tour, bool timing)
+    static void Run(WindowedHost host, string? tour, bool timing, string? missions)
     {
         host.Run(h =>
         {
@@ -41,6 +42,12 @@ internal static class Program
                 var go = new GameObject("ShellTour");
                 EngineObject.DontDestroyOnLoad(go);
                 go.AddComponent<ShellTour>().folder = tour;
+            }
+            if (missions is not null)
+            {
+                var go = new GameObject("MissionTour");
+                EngineObject.DontDestroyOnLoad(go);
+                go.AddComponent<MissionTour>().folder = missions;
             }
             if (timing)
             {

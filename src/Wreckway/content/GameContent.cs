@@ -17,6 +17,7 @@ public static class GameContent
         ShellPanels.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
+        MissionPanelLayout.Register(engine);
         LevelLibrary.RegisterScenes(engine, assets.Load<LevelProfile>(LevelProfile.Address));
     }
 }

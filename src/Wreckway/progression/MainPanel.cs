@@ -20,11 +20,19 @@ public sealed class MainPanel : BasePanel
         var gm = GameManager.Instance;
         if (gm is not null && gm.cameras.Length > 2) CameraManager.Instance.SetCamera(null, gm.cameras[2], 0.6f);
         freeModeBtn?.onClick.AddListener(Platform.Quit);
+        missionModeBtn?.onClick.AddListener(OpenMissions);
         EventManager.Instance.AddEvent(EventNames.Gift, RemoveGiftBtn);
         EventManager.Instance.TriggerEvent(EventNames.Gift);
     }
 
     protected override void OnDisable() => EventManager.Instance.RemoveEvent(EventNames.Gift);
+
+    /// <summary>Mission select takes the menu's place.</summary>
+    void OpenMissions()
+    {
+        UIManager.Instance.TryOpenPanel<MissionPanel>(UILayerType.Normal, 0);
+        UIManager.Instance.PopPanel<MainPanel>(UILayerType.Normal)?.Hide();
+    }
 
     /// <summary>Hides the staged newcomer gift once all three stages are taken.</summary>
     public void RemoveGiftBtn()

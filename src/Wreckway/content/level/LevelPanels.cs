@@ -65,7 +65,7 @@ public static class LevelPanels
         {
             float y = -140 - i * 62;
             for (int c = 0; c <= i; c++)
-                UiBuild.Image(UiBuild.Rect(info, $"Cup{i}_{c}", V(0, 1), V(0, 1), V(80 + c * 44, y), V(48, 48)), UiColor.White, LevelPictures.Cup, raycast: false);
+                UiBuild.Image(UiBuild.Rect(info, $"Cup{i}_{c}", V(0, 1), V(0, 1), V(80 + c * 44, y), V(48, 48)), UiColor.White, LevelPanelPictures.Cup, raycast: false);
             var line = UiBuild.Rect(info, "Msg" + i, V(0, 1), V(0, 1), V(260, y), V(880, 56), V(0, 0.5f));
             p.levelMsgTMPs[i] = UiBuild.Label(line, "", 40, UiStyle.Ink, TextAlign.Left);
         }
@@ -74,7 +74,7 @@ public static class LevelPanels
         var top = V(0.5f, 1);
         p.levelTimeRect = UiBuild.Rect(root, "LevelTime", top, top, V(0, LevelHUDPanel.ClockHiddenY), V(300, 64));
         UiBuild.RoundedPanel(p.levelTimeRect, Glass, 32, raycast: false);
-        UiBuild.Image(UiBuild.Rect(p.levelTimeRect, "Clock", V(0, 0.5f), V(0, 0.5f), V(44, 2), V(50, 50)), UiColor.White, LevelPictures.Clock, raycast: false);
+        UiBuild.Image(UiBuild.Rect(p.levelTimeRect, "Clock", V(0, 0.5f), V(0, 0.5f), V(44, 2), V(50, 50)), UiColor.White, LevelPanelPictures.Clock, raycast: false);
         var clock = UiBuild.Rect(p.levelTimeRect, "Seconds", Vector2.Zero, Vector2.One, V(24, 0), V(-60, 0));
         p.levelTimeDown = UiBuild.Label(clock, "", 48, UiColor.White);
 
@@ -185,9 +185,9 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             var slot = UiBuild.Rect(right, "Cup" + i, V(-230 + i * 230, 90 + (i == 1 ? 30 : 0)), V(200, 200));
-            UiBuild.Image(slot, UiColor.White, LevelPictures.CupSlot, raycast: false);
+            UiBuild.Image(slot, UiColor.White, LevelPanelPictures.CupSlot, raycast: false);
             var gold = UiBuild.Rect(slot, "Gold", Vector2.Zero, V(200, 200));
-            p.cups[i] = UiBuild.Image(gold, UiColor.White, LevelPictures.Cup, raycast: false);
+            p.cups[i] = UiBuild.Image(gold, UiColor.White, LevelPanelPictures.Cup, raycast: false);
             gold.LocalScale = Vector3.Zero;
             var pop = gold.GameObject.AddComponent<TweenAnimation>();
             pop.animationType = TweenAnimationType.Scale;
@@ -237,7 +237,7 @@ public static class LevelPanels
         p.getGiftBtn = giftRt.GameObject.AddComponent<Button>();
         p.getGiftBtn.targetGraphic = giftImg;
         var finger = UiBuild.Rect(giftRt, "Finger", V(60, 120), V(72, 96));
-        UiBuild.Image(finger, UiColor.White, LevelPictures.Finger, raycast: false);
+        UiBuild.Image(finger, UiColor.White, LevelPanelPictures.Finger, raycast: false);
         var bob = finger.GameObject.AddComponent<TweenAnimation>();
         bob.animationType = TweenAnimationType.AnchorPos;
         bob.endValue = new Vector3(0, -18, 0);
@@ -257,11 +257,11 @@ public static class LevelPanels
     {
         var pages = new List<Button>();
         pages.Add(GuidePage(root, 0, "油门与刹车", "按住绿色油门前进，按住红色刹车减速；停稳后继续按刹车就会倒车。",
-            LevelPictures.Pedals, V(560, 220), V(1, 0), V(-300, 470), -90f));
+            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-300, 470), -90f));
         pages.Add(GuidePage(root, 1, "转向", "按住左、右按钮转动方向盘，松开后车轮自动回正。",
-            LevelPictures.Steering, V(520, 312), V(0, 0), V(285, 380), -90f));
+            LevelPanelPictures.Steering, V(520, 312), V(0, 0), V(285, 380), -90f));
         pages.Add(GuidePage(root, 2, "挡位与视角", "拨动挡杆切换 前进(D) / 空挡(N) / 倒车(R)；右上角按钮切换视角。",
-            LevelPictures.Lever, V(170, 340), V(1, 0), V(-300, 830), 0f));
+            LevelPanelPictures.Lever, V(170, 340), V(1, 0), V(-300, 830), 0f));
         pages.Add(KeyboardPage(root, 3));
         p.pages = pages.ToArray();
     }
@@ -282,7 +282,7 @@ public static class LevelPanels
         if (!float.IsNaN(arrowAngle))
         {
             var arrow = UiBuild.Rect(page, "Arrow", arrowAnchor, arrowAnchor, arrowAt, V(128, 96));
-            UiBuild.Image(arrow, UiStyle.Gold, LevelPictures.Arrow, raycast: false);
+            UiBuild.Image(arrow, UiStyle.Gold, LevelPanelPictures.Arrow, raycast: false);
             arrow.LocalEulerAngles = new Vector3(0, 0, arrowAngle);
             var bob = arrow.GameObject.AddComponent<TweenAnimation>();
             bob.animationType = TweenAnimationType.AnchorPos;

@@ -114,12 +114,12 @@ public static partial class LevelLibrary
     /// <summary>The one log line of a fault: the file, the JSON path and the problem.</summary>
     public static string Describe(LevelBuildException e) => $"level content/{e.File} cannot be used: {e.JsonPath}: {e.Problem}";
 
-    /// <summary>Whether catalogue entry <paramref name="info"/> can be played: its scene exists and its document reads and builds.</summary>
+    /// <summary>Whether catalogue entry <paramref name="info"/> can be played: it names a level, its scene exists and its document reads and builds.</summary>
     public static bool IsAvailable(LevelProfileInfo info)
     {
         var engine = Engine.Current;
         if (!engine.Scenes.Has(info.sceneIndex)) return false;
-        if (string.IsNullOrEmpty(info.level)) return true;
+        if (string.IsNullOrEmpty(info.level)) return false;
         return scenes.TryGetValue(info.sceneIndex, out var level) && level == info.level && Check(level);
     }
 

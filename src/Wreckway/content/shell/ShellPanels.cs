@@ -91,7 +91,7 @@ public static class ShellPanels
         p.dailyBtn = RoundIcon(root, "Daily", "每日", new Vector2(1, 1), new Vector2(-110, -340), UiStyle.Confirm);
 
         // Screens that come with later menu work stay visible but cannot be pressed yet.
-        foreach (var b in new[] { p.missionModeBtn, p.vehicleLibBtn, p.taskBtn, p.giftBtn, p.dailyBtn }) b.Interactable = false;
+        foreach (var b in new[] { p.vehicleLibBtn, p.taskBtn, p.giftBtn, p.dailyBtn }) b.Interactable = false;
     }
 
     static Button MenuButton(RectTransform column, string name, string caption, float y, UiColor color)

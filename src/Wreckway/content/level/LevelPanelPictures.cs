@@ -3,7 +3,7 @@ using Wreckway.Engine;
 using P = Pictures;
 
 /// <summary>Pictures of the level panels, painted in code: cups, the clock, the pointing hand and the guide's controls.</summary>
-public static class LevelPictures
+public static class LevelPanelPictures
 {
     static Sprite? cup, cupSlot, clock, finger, pedals, steering, lever, arrow;
 
