@@ -266,7 +266,8 @@ public sealed class LevelController : Component
         if (vehicle is not null && !IsDestroyed && vehicle.Transform.Position.Y < spawnPosition.Y - fallLimit) Fail();
     }
 
-    void TogglePauseMenu()
+    /// <summary>What Esc does while driving: opens the pause menu, or continues when a pause menu is up.</summary>
+    public void TogglePauseMenu()
     {
         if (UI.TryGetPanel<PausePanel>(UILayerType.Normal) is not null)
         {

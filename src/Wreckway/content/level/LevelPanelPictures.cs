@@ -2,10 +2,10 @@ using System.Numerics;
 using Wreckway.Engine;
 using P = Pictures;
 
-/// <summary>Pictures of the level panels, painted in code: cups, the clock, the pointing hand and the guide's controls.</summary>
+/// <summary>Pictures of the level panels, painted in code: cups, the clock, an arrow and the guide's controls.</summary>
 public static class LevelPanelPictures
 {
-    static Sprite? cup, cupSlot, clock, finger, pedals, steering, lever, arrow;
+    static Sprite? cup, cupSlot, clock, pedals, steering, lever, arrow;
 
     /// <summary>A gold cup with handles on a foot.</summary>
     public static Sprite Cup => cup ??= PaintCup(UiColor.Hex("#FFC531"), UiColor.Hex("#E39B12"), UiColor.Hex("#FFF0B0"), "cup");
@@ -40,18 +40,6 @@ public static class LevelPanelPictures
         p.Fill((x, y) => P.Polygon(x, y, hand), UiColor.Hex("#FF8A2B"));
         p.Fill((x, y) => P.Circle(x, y, 48, 54, 5), UiColor.Hex("#FF8A2B"));
         return new Sprite(p.Texture("clock"));
-    }
-
-    /// <summary>A hand pointing down (over the gift button).</summary>
-    public static Sprite Finger => finger ??= PaintFinger();
-
-    static Sprite PaintFinger()
-    {
-        var p = new P.Paint(96, 128);
-        p.Fill((x, y) => P.RoundRect(x, y, 38, 6, 58, 86, 10), UiColor.White);             // finger
-        p.Fill((x, y) => P.RoundRect(x, y, 20, 56, 80, 120, 18), UiColor.White);           // fist
-        p.Fill((x, y) => P.RoundRect(x, y, 42, 10, 54, 22, 5), UiColor.Hex("#F2D4C2"));    // nail
-        return new Sprite(p.Texture("finger"));
     }
 
     /// <summary>A brake and a throttle pedal side by side.</summary>

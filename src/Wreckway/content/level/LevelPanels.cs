@@ -64,9 +64,10 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             float y = -140 - i * 62;
-            for (int c = 0; c <= i; c++)
-                UiBuild.Image(UiBuild.Rect(info, $"Cup{i}_{c}", V(0, 1), V(0, 1), V(80 + c * 44, y), V(48, 48)), UiColor.White, LevelPanelPictures.Cup, raycast: false);
-            var line = UiBuild.Rect(info, "Msg" + i, V(0, 1), V(0, 1), V(260, y), V(880, 56), V(0, 0.5f));
+            var dot = UiBuild.Rect(info, "Bullet" + i, V(0, 1), V(0, 1), V(96, y), V(46, 46));
+            UiBuild.Image(dot, UiStyle.Accent, UiStyle.Disc, raycast: false);
+            UiBuild.Label(UiBuild.Stretch(dot, "Number"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiColor.White);
+            var line = UiBuild.Rect(info, "Msg" + i, V(0, 1), V(0, 1), V(140, y), V(980, 56), V(0, 0.5f));
             p.levelMsgTMPs[i] = UiBuild.Label(line, "", 40, UiStyle.Ink, TextAlign.Left);
         }
 
@@ -88,18 +89,22 @@ public static class LevelPanels
         p.pauseButton.targetGraphic = pauseImg;
         pause.GameObject.AddComponent<AudioButton>();
 
-        // The badges: the run's goal, on the right edge.
-        var right = V(1, 0.5f);
-        p.levelNotificationContainer = UiBuild.Rect(root, "Badges", right, right, V(LevelHUDPanel.BadgesHiddenX, 120), V(340, 200));
-        var badge = UiBuild.Rect(p.levelNotificationContainer, "Goal", V(0, 40), V(320, 90));
-        UiBuild.RoundedPanel(badge, Glass, 45, raycast: false);
-        var goal = UiBuild.Label(UiBuild.Stretch(badge, "Text", 8), "", 36, UiColor.White);
+        // The badges: the run's goal, flush with the right edge under the pause button (left of it the
+        // cockpit's gear lever stands); hidden, they wait beyond the edge.
+        var right = V(1, 1);
+        p.levelNotificationContainer = UiBuild.Rect(root, "Badges", right, right, V(LevelHUDPanel.BadgesHiddenX, -400), V(193, 120), V(0, 0.5f));
+        var badge = UiBuild.Rect(p.levelNotificationContainer, "Goal", V(0, 0), V(0, 1), V(8, 0), V(178, 0), V(0, 0.5f));
+        UiBuild.RoundedPanel(badge, Glass, 28, raycast: false);
+        var caption = UiBuild.Label(UiBuild.Rect(badge, "Caption", V(0, 1), V(1, 1), V(0, -30), V(-10, 40)), "", 30, UiStyle.PaperShade);
+        var goal = UiBuild.Label(UiBuild.Rect(badge, "Count", V(0, 0), V(1, 0), V(0, 38), V(-10, 60)), "", 50, UiStyle.Gold);
         var pulse = badge.GameObject.AddComponent<TweenAnimation>();
         pulse.animationType = TweenAnimationType.PunchScale;
         pulse.endValue = new Vector3(0.12f, 0.12f, 0);
         pulse.duration = 0.5f;
         pulse.autoPlay = false;
-        root.GameObject.AddComponent<LevelGoalBadge>().label = goal;
+        var goalBadge = root.GameObject.AddComponent<LevelGoalBadge>();
+        goalBadge.caption = caption;
+        goalBadge.label = goal;
 
         // The 3-2-1 number, with a dark copy behind it so it reads over a bright sky.
         var shadowRt = UiBuild.Rect(root, "PrepTimeShadow", V(10, 66), V(600, 420));
@@ -152,8 +157,8 @@ public static class LevelPanels
         p.panelArray = new[] { score.GameObject, done.GameObject };
 
         // Score page: a card on the left for the rows, the cups and coins on the right.
-        var left = UiBuild.Rect(score, "Rows", V(0, 0.5f), V(0, 0.5f), V(650, 10), V(1000, 820));
-        UiBuild.RoundedPanel(UiBuild.Rect(left, "Shadow", V(0, -12), V(1000, 820)), new UiColor(0, 0, 0, 0.3f), raycast: false);
+        var left = UiBuild.Rect(score, "Rows", V(0, 0.5f), V(0, 0.5f), V(650, 60), V(1000, 760));
+        UiBuild.RoundedPanel(UiBuild.Rect(left, "Shadow", V(0, -12), V(1000, 760)), new UiColor(0, 0, 0, 0.3f), raycast: false);
         UiBuild.RoundedPanel(UiBuild.Stretch(left, "Paper"), UiStyle.Paper, raycast: false);
         var band = UiBuild.Rect(left, "Band", V(0, 1), V(1, 1), Vector2.Zero, V(0, 130), V(0.5f, 1));
         UiBuild.RoundedPanel(band, UiStyle.Accent, raycast: false);
@@ -169,7 +174,7 @@ public static class LevelPanels
         for (int i = 0; i < 4; i++)
         {
             bool total = i == 3;
-            var row = UiBuild.Rect(score, "Row" + i, V(0, 0.5f), V(0, 0.5f), V(-1000, 170 - i * 112), V(800, 96), V(0, 0.5f));
+            var row = UiBuild.Rect(score, "Row" + i, V(0, 0.5f), V(0, 0.5f), V(-1000, 110 - i * 110), V(800, 96), V(0, 0.5f));
             UiBuild.RoundedPanel(row, total ? UiStyle.Ink : UiStyle.PaperShade, 24, raycast: false);
             UiBuild.Label(UiBuild.Rect(row, "Caption", V(0, 0.5f), V(0, 0.5f), V(40, 0), V(360, 80), V(0, 0.5f)), captions[i], UiStyle.BodySize, total ? UiColor.White : UiStyle.Ink, TextAlign.Left);
             labels[i] = UiBuild.Label(UiBuild.Rect(row, "Points", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(360, 80), V(1, 0.5f)), "", total ? 56 : UiStyle.BodySize, total ? UiStyle.Gold : UiStyle.Accent, TextAlign.Right);
@@ -180,7 +185,8 @@ public static class LevelPanels
         p.totalP = labels[3];
 
         // Cups and the bar under them.
-        var right = UiBuild.Rect(score, "Reward", V(1, 0.5f), V(1, 0.5f), V(-470, 130), V(760, 520));
+        var right = UiBuild.Rect(score, "Reward", V(1, 0.5f), V(1, 0.5f), V(-440, 90), V(760, 600));
+        UiBuild.RoundedPanel(UiBuild.Stretch(right, "Back"), new UiColor(0.07f, 0.09f, 0.14f, 0.55f), raycast: false);
         p.cups = new Image[3];
         for (int i = 0; i < 3; i++)
         {
@@ -196,14 +202,14 @@ public static class LevelPanels
             pop.ease = Ease.OutBack;
             pop.autoPlay = false;
         }
-        var barBack = UiBuild.Rect(right, "Bar", V(0, -70), V(680, 34));
+        var barBack = UiBuild.Rect(right, "Bar", V(0, -90), V(680, 34));
         UiBuild.RoundedPanel(barBack, new UiColor(0.05f, 0.07f, 0.12f, 0.8f), 17, raycast: false);
         p.cupSlider = UiBuild.Image(UiBuild.Stretch(barBack, "Fill", 5), UiStyle.Gold, raycast: false);
         p.cupSlider.Type = ImageType.Filled;
         p.cupSlider.FillMethod = FillMethod.Horizontal;
         p.cupSlider.FillAmount = 0;
 
-        var coins = UiBuild.Rect(right, "Coins", V(0, -170), V(680, 100));
+        var coins = UiBuild.Rect(right, "Coins", V(0, -200), V(680, 100));
         UiBuild.RoundedPanel(coins, UiStyle.Bar, 50, raycast: false);
         UiBuild.Image(UiBuild.Rect(coins, "Coin", V(0, 0.5f), V(0, 0.5f), V(60, 0), V(80, 80)), UiColor.White, UiStyle.Coin, raycast: false);
         p.totalCoin = UiBuild.Label(UiBuild.Rect(coins, "TotalCoin", V(0, 0.5f), V(0, 0.5f), V(120, 0), V(220, 80), V(0, 0.5f)), "0", 56, UiColor.White, TextAlign.Left);
@@ -236,8 +242,9 @@ public static class LevelPanels
         UiBuild.Label(UiBuild.Stretch(giftRt, "Caption"), "礼盒", UiStyle.BodySize, UiColor.White);
         p.getGiftBtn = giftRt.GameObject.AddComponent<Button>();
         p.getGiftBtn.targetGraphic = giftImg;
-        var finger = UiBuild.Rect(giftRt, "Finger", V(60, 120), V(72, 96));
-        UiBuild.Image(finger, UiColor.White, LevelPanelPictures.Finger, raycast: false);
+        var finger = UiBuild.Rect(giftRt, "Finger", V(0, 150), V(110, 82));
+        UiBuild.Image(finger, UiStyle.Gold, LevelPanelPictures.Arrow, raycast: false);
+        finger.LocalEulerAngles = new Vector3(0, 0, -90);
         var bob = finger.GameObject.AddComponent<TweenAnimation>();
         bob.animationType = TweenAnimationType.AnchorPos;
         bob.endValue = new Vector3(0, -18, 0);
@@ -366,9 +373,10 @@ public sealed class LabelShadow : Component
     }
 }
 
-/// <summary>The HUD's goal badge: what the level asks for, and the count so far in a counting level.</summary>
+/// <summary>The HUD's goal badge: what the level asks for, and the count so far in a counting or crashing level.</summary>
 public sealed class LevelGoalBadge : Component
 {
+    public TextLabel? caption;
     public TextLabel? label;
     [NonCloned] int shown = -1;
     [NonCloned] GradeMode shownMode = (GradeMode)(-1);
@@ -387,12 +395,14 @@ public sealed class LevelGoalBadge : Component
         bool grew = shownMode == score.GradeMode && count > shown;
         shown = count;
         shownMode = score.GradeMode;
-        label.Text = score.GradeMode switch
-        {
-            GradeMode.CountMode => "撞倒目标 " + count,
-            GradeMode.CrashMode => "撞毁部位 " + count,
-            _ => "尽快到达终点",
-        };
+        if (caption is not null)
+            caption.Text = score.GradeMode switch
+            {
+                GradeMode.CountMode => "撞倒目标",
+                GradeMode.CrashMode => "撞毁部位",
+                _ => "冲向终点",
+            };
+        label.Text = score.GradeMode == GradeMode.TimeMode ? "GO!" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (grew) label.Transform.Parent?.GameObject.GetComponent<TweenAnimation>()?.Restart();
     }
 }
