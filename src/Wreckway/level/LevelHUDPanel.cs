@@ -131,7 +131,7 @@ public sealed class LevelHUDPanel : BasePanel
         var label = prepTimeDown;
         if (time != 0) label.GameObject.SetActive(true);
         else TaskUtil.AsyncTask(this, 1f, () => label.GameObject.SetActive(false));
-        label.Text = time.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = Number(time);
         var t = label.Transform;
         Tweens.Complete(t);
         t.TweenScale(prepScale, 0.6f).From(Vector3.Zero).SetEase(Ease.OutBounce).SetUpdate(true);
@@ -141,7 +141,16 @@ public sealed class LevelHUDPanel : BasePanel
 
     public void SetLevelTimeText(int time)
     {
-        if (levelTimeDown is not null) levelTimeDown.Text = time.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (levelTimeDown is not null) levelTimeDown.Text = Number(time);
+    }
+
+    static readonly string[] numbers = new string[1000];
+
+    /// <summary>A number as the HUD writes it; the clock's texts are made once, not every second.</summary>
+    static string Number(int n)
+    {
+        if ((uint)n >= (uint)numbers.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Asks for an interstitial.</summary>

@@ -92,8 +92,26 @@ public sealed class LevelPlay : Component
         return script?.Succeeded == true || (fail >= 0 && script?.Done == true) ? 0 : 1;
     }
 
+    [NonCloned] Func<bool>? waitingFor;
+    [NonCloned] double waitDeadline;
+    [NonCloned] TaskCompletionSource? waitDone;
+
     protected override void Update()
     {
+        if (waitingFor is not null)
+        {
+            // Checked every frame without allocating, so the drive measured is the game's alone.
+            if (waitingFor())
+            {
+                waitingFor = null;
+                waitDone!.TrySetResult();
+            }
+            else if (Time.RealTime > waitDeadline)
+            {
+                waitingFor = null;
+                waitDone!.TrySetException(new TimeoutException("play-level waited too long"));
+            }
+        }
         if (begun) return;
         var loading = UIManager.Exists ? UI.TryGetPanel<LoadingPanel>(UILayerType.Top) : null;
         if (loading?.startBtn is not { } start || !start.GameObject.ActiveInHierarchy) return;
@@ -101,14 +119,13 @@ public sealed class LevelPlay : Component
         _ = Play(start);
     }
 
-    static async Task Until(Func<bool> condition, float seconds = 60)
+    /// <summary>Resumes on the first frame the condition holds.</summary>
+    Task Until(Func<bool> condition, float seconds = 60)
     {
-        double end = Time.RealTime + seconds;
-        while (!condition())
-        {
-            if (Time.RealTime > end) throw new TimeoutException("play-level waited too long");
-            await TaskUtil.WaitForSecond(0.05f);
-        }
+        waitDone = new TaskCompletionSource();
+        waitDeadline = Time.RealTime + seconds;
+        waitingFor = condition;
+        return waitDone.Task;
     }
 
     async Task Play(Button start)
