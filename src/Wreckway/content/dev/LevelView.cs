@@ -6,6 +6,8 @@ using Wreckway.Engine;
 /// point; afterwards a chase view behind the vehicle. Reached with
 /// `--dev level-view N [--vehicle V] [--shots DIR]`; with a folder it saves a picture in the middle of
 /// every intro shot and one of the chase view (level-N-shot-K.png, level-N-chase.png), then quits.
+/// With `--drive` the autopilot then drives the route behind the chase camera (pictures
+/// level-N-drive-K.png at every other waypoint) and the view quits at the end of the route.
 /// </summary>
 internal static class LevelView
 {
@@ -17,6 +19,7 @@ internal static class LevelView
             return 2;
         }
         string? shots = Option(args, "--shots");
+        bool drive = args.Contains("--drive");
         int vehicleIndex = int.TryParse(Option(args, "--vehicle"), out var v) ? Math.Clamp(v, 0, VehicleDesigns.All.Length - 1) : 0;
         using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway - level view", FixedTimeStep = shots is not null });
         GameContent.Register(host.Engine);
@@ -66,11 +69,27 @@ internal static class LevelView
             if (shots is not null)
             {
                 pending.Add((introFrames + 45, Path.Combine(shots, $"level-{index}-chase.png")));
-                exitFrame = introFrames + 50;
+                if (!drive) exitFrame = introFrames + 50;
             }
+            LevelAutopilot? pilot = null;
+            int lastShot = -1;
             h.FrameDrawn += _ =>
             {
                 int f = Time.FrameCount;
+                if (drive && car is not null && pilot is null && f >= introFrames + 50)
+                {
+                    car.rb.IsKinematic = false;
+                    pilot = car.GameObject.AddComponent<LevelAutopilot>();
+                    pilot.vehicle = car;
+                    pilot.route = GameObject.Find(doc.route?.name ?? "Route")?.GetComponent<LevelRoute>();
+                    pilot.devices = InputSystem.Current.UseVirtualDevices();
+                }
+                if (pilot is not null && shots is not null && pilot.Next != lastShot && pilot.Next % 2 == 1)
+                {
+                    lastShot = pilot.Next;
+                    pending.Add((f + 10, Path.Combine(shots, $"level-{index}-drive-{pilot.Next}.png")));
+                }
+                if (pilot is { Finished: true } && car!.currentVelocity < 0.3f && exitFrame == int.MaxValue) exitFrame = f + 15;
                 for (int i = pending.Count - 1; i >= 0; i--)
                     if (pending[i].frame <= f) { WindowedHost.Capture(pending[i].path); pending.RemoveAt(i); }
                 if (f >= exitFrame) Platform.Quit();
@@ -88,6 +107,14 @@ internal static class LevelView
         var car = EngineObject.Instantiate(template, spawn.Position + new Vector3(0, 0.02f, 0), spawn.Rotation);
         var vehicle = car.GetComponent<Vehicle>()!;
         vehicle.rb.IsKinematic = true;
+        vehicle.maxSpeed = 100f;
+        // The doors stay shut: this view has no crash damage to free them.
+        foreach (var hinge in car.GetComponentsInChildren<HingeJoint>())
+        {
+            var l = hinge.Limits;
+            l.Min = l.Max = 0f;
+            hinge.Limits = l;
+        }
         return vehicle;
     }
 
