@@ -216,12 +216,16 @@ public sealed class LevelPlay : Component
         Platform.Quit();
     }
 
-    /// <summary>Drives the level: for now the throttle held down the whole way.</summary>
-    static void StartPilot(LevelController controller)
+    /// <summary>Puts the autopilot on the level's route (it lives and goes with the level).</summary>
+    public static LevelAutopilot StartPilot(LevelController controller)
     {
-        var keys = InputSystem.Current.UseVirtualDevices();
-        keys.Press(Key.W);
-        _ = controller;
+        var route = controller.Transform.Root.GetComponentInChildren<LevelRoute>()
+            ?? throw new InvalidOperationException("the level has no route for the autopilot");
+        var pilot = controller.GameObject.AddComponent<LevelAutopilot>();
+        pilot.vehicle = controller.vehicle;
+        pilot.route = route;
+        pilot.devices = InputSystem.Current.UseVirtualDevices();
+        return pilot;
     }
 
     async Task Shot(string name)
