@@ -16,16 +16,17 @@ public sealed class Animator : Component
 
     [NonCloned] float[]? values;
     [NonCloned] Transform?[][]? bound;
-    [NonCloned] int current = -1, previous = -1;
-    [NonCloned] float currentTime, previousTime, blend = 1f, blendDuration;
+    // Run-time state, set up by Prepare on each copy (the copy starts from the defaults).
+    [NonCloned] int current, previous;
+    [NonCloned] float currentTime, previousTime, blend, blendDuration;
 
     /// <summary>The state playing now; null before the first frame or without a controller.</summary>
-    public string? CurrentStateName => controller is { } c && current >= 0 ? c.States[current].Name : null;
+    public string? CurrentStateName => controller is { } c && values is not null && current >= 0 ? c.States[current].Name : null;
 
     /// <summary>Seconds the current state has played (at its own rate).</summary>
     public float StateTime => currentTime;
 
-    public bool IsInTransition => previous >= 0 && blend < 1f;
+    public bool IsInTransition => values is not null && previous >= 0 && blend < 1f;
 
     public bool IsInState(string name) => CurrentStateName == name;
 
@@ -48,6 +49,8 @@ public sealed class Animator : Component
         }
         current = controller.DefaultState is null ? -1 : 0;
         currentTime = 0;
+        previous = -1;
+        blend = 1f;
     }
 
     ref float Slot(string name, AnimatorParameterType type)

@@ -9,7 +9,7 @@ public sealed class UserGuidePanel : BasePanel
 {
     public Button[] pages = Array.Empty<Button>();
 
-    [NonCloned] int currentIndex = -1;
+    [NonCloned] int currentIndex;
 
     public int CurrentIndex
     {

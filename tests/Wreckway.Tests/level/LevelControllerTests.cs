@@ -47,6 +47,9 @@ public sealed class LevelControllerTests : LevelFixture
         Host.RunSeconds(1.05);
         Assert.False(hud.prepTimeDown.GameObject.ActiveSelf);
         Assert.Equal("29", hud.levelTimeDown!.Text);
+        // the goal badge says what this level asks for
+        var badge = hud.GetComponent<LevelGoalBadge>()!;
+        Assert.Equal(("冲向终点", "GO!"), (badge.caption!.Text, badge.label!.Text));
 
         // drive to the target
         var devices = InputSystem.Current.UseVirtualDevices();

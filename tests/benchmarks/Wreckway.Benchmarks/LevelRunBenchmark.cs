@@ -17,7 +17,7 @@ internal static class LevelRunBenchmark
 {
     public static int Run(string[] args)
     {
-        int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1;
+        int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 0;
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
         var data = Path.Combine(Path.GetTempPath(), "wreckway-level-run-" + Environment.ProcessId);
         Log.EchoToConsole = false;

@@ -8,13 +8,13 @@ using Wreckway.Engine;
 /// screen's start button, 关卡模式, the level's card (unlocking the level first where the profile has
 /// not) and the guide's pages, lets the autopilot drive the level's route, and at the results prints
 /// one line `level N mode=... seconds=... points=... coins=... cups=...` and exits 0 (1 when the run
-/// did not reach the results). N counts from 1; V is a catalogue index. With `--shots` (windowed) it
+/// did not reach the results). N and V are catalogue indices (from 0, as for level-view). With `--shots` (windowed) it
 /// saves the intro card, the countdown, the HUD while driving, the pause menu and the results; with
 /// `--fail S` it drives S seconds, fails the run and saves the failure panel instead of the results.
 /// </summary>
 public sealed class LevelPlay : Component
 {
-    public int level = 1;
+    public int level;
     public int vehicle = -1;
     public string? shots;
     public float failAfter = -1;
@@ -135,7 +135,7 @@ public sealed class LevelPlay : Component
             start.onClick.Invoke();
             await Until(() => UI.TryGetPanel<MainPanel>(UILayerType.Normal) is not null);
             var data = DataUtil.Instance.data;
-            int index = level - 1;
+            int index = level;
             var infos = GameManager.Instance!.levelProfile.levelProfileInfos;
             if (index < 0 || index >= infos.Count) throw new ArgumentOutOfRangeException(nameof(level), $"there are {infos.Count} levels");
             if (index >= data.levelUnlock.Count || !data.levelUnlock[index])

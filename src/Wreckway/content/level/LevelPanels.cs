@@ -359,14 +359,19 @@ public sealed class LabelShadow : Component
 {
     public TextLabel? source;
     [NonCloned] TextLabel? own;
-    [NonCloned] float alpha = -1;
+    [NonCloned] bool alphaKnown;
+    [NonCloned] float alpha;
 
     protected override void Awake() => own = GetComponent<TextLabel>();
 
     protected override void LateUpdate()
     {
         if (source is null || own is null) return;
-        if (alpha < 0) alpha = own.Alpha;
+        if (!alphaKnown)
+        {
+            alpha = own.Alpha;
+            alphaKnown = true;
+        }
         own.Text = source.Text;
         Transform.LocalScale = source.Transform.LocalScale;
         own.Alpha = source.GameObject.ActiveInHierarchy ? alpha : 0f;
@@ -378,8 +383,10 @@ public sealed class LevelGoalBadge : Component
 {
     public TextLabel? caption;
     public TextLabel? label;
-    [NonCloned] int shown = -1;
-    [NonCloned] GradeMode shownMode = (GradeMode)(-1);
+    // Left at their defaults on each copy: nothing drawn yet.
+    [NonCloned] bool drawn;
+    [NonCloned] int shown;
+    [NonCloned] GradeMode shownMode;
 
     protected override void Update()
     {
@@ -391,8 +398,9 @@ public sealed class LevelGoalBadge : Component
             GradeMode.CrashMode => score.CrashCount,
             _ => 0,
         };
-        if (count == shown && score.GradeMode == shownMode) return;
-        bool grew = shownMode == score.GradeMode && count > shown;
+        if (drawn && count == shown && score.GradeMode == shownMode) return;
+        bool grew = drawn && shownMode == score.GradeMode && count > shown;
+        drawn = true;
         shown = count;
         shownMode = score.GradeMode;
         if (caption is not null)
