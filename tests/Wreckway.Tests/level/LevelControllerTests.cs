@@ -211,4 +211,36 @@ public sealed class LevelControllerTests : LevelFixture
         Host.RunSeconds(0.1);
         Assert.False(card.ActiveSelf);
     }
+
+    [Fact]
+    public void CrashMode_AreasWreckedDuringTheWaitStillCount_TheResultsShowThem()
+    {
+        Mode = GradeMode.CrashMode;
+        IntroSeconds = 0;
+        WaitingTime = 3;
+        BootToMenu();
+        var level = StartLevel();
+        RunUntilPlaying();
+        // what the crash system does for each wrecked area: into the list, and "UpdateCrashUI"
+        void Wreck(int area)
+        {
+            SubMissionManager.Instance.vehicleBreakeArray.Add(area);
+            EventManager.Instance.TriggerEvent(EventNames.UpdateCrashUI, area);
+        }
+        Wreck(2);
+        Host.RunSeconds(1);
+        level.IsLevelEnd = true;
+        Host.RunSeconds(1);
+        Wreck(4);
+        Wreck(5); // side areas, during the wait
+        Host.RunSeconds(2.1);
+        var results = Panel<SubMissionPanel>()!;
+        Assert.NotNull(results);
+        var score = SubMissionManager.Instance;
+        Assert.Equal(10 + 5 + 5 + 85, score.TotalP);
+        Host.RunSeconds(2);
+        Assert.Equal(new[] { "×10p", "×10p", "×85p", "×105p" },
+            new[] { results.vehicleEnginecoin!, results.vehicleGateP!, results.levelFinishedP!, results.totalP! }.Select(l => l.Text));
+        Assert.Equal("4500", results.totalCoin!.Text);
+    }
 }

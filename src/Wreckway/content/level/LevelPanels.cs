@@ -107,9 +107,9 @@ public static class LevelPanels
         goalBadge.label = goal;
 
         // The 3-2-1 number, with a dark copy behind it so it reads over a bright sky.
-        var shadowRt = UiBuild.Rect(root, "PrepTimeShadow", V(10, 66), V(600, 420));
+        var shadowRt = UiBuild.Rect(root, "PrepTimeShadow", V(10, 176), V(600, 420));
         var prepShadow = UiBuild.Label(shadowRt, "", 320, Shadow);
-        p.prepTimeDown = UiBuild.Label(UiBuild.Rect(root, "PrepTime", V(0, 80), V(600, 420)), "", 320, UiStyle.Gold);
+        p.prepTimeDown = UiBuild.Label(UiBuild.Rect(root, "PrepTime", V(0, 190), V(600, 420)), "", 320, UiStyle.Gold);
         shadowRt.GameObject.AddComponent<LabelShadow>().source = p.prepTimeDown;
 
         // The pause menu: squashed to nothing until the pause button opens it.
