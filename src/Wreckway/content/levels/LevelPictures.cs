@@ -77,7 +77,7 @@ public static class LevelPictures
             if (!SceneryBlocks.Exists(s.block)) continue;
             var (dc, _) = SceneryBlocks.Defaults(s.block);
             var c = Parse(string.IsNullOrEmpty(s.color) ? dc : s.color, dc);
-            bool big = s.block is "building" or "tower" or "container";
+            bool big = s.block is "building" or "skyline" or "tower" or "container";
             for (int k = 0; k < s.repeat; k++)
             {
                 var p = s.position + s.step * k;
