@@ -145,6 +145,8 @@ public sealed class LevelPlay : Component
                 data.levelUnlock[index] = true;
                 DataUtil.Instance.SaveData();
             }
+            // The vehicle asked for drives this run only: the profile's own choice is put back once the level has it.
+            int ownVehicle = VehicleManager.Instance.CurrentVehicleIndex;
             if (vehicle >= 0) VehicleManager.Instance.CurrentVehicleIndex = vehicle;
             // Screenshots show the game's own panels, not the interstitials that would cover them.
             if (shots is not null && ADManager._instance is { } ads) ads.ggtype = 0;
@@ -158,6 +160,7 @@ public sealed class LevelPlay : Component
             UI.TryGetPanel<LoadingPanel>(UILayerType.Top)!.startBtn!.onClick.Invoke();
             await Until(() => GameManager.Instance!.currentLevelController is { IsDestroyed: false });
             var controller = GameManager.Instance!.currentLevelController!;
+            VehicleManager.Instance.CurrentVehicleIndex = ownVehicle;
             while (UI.TryGetPanel<UserGuidePanel>(UILayerType.Top) is { } guide && guide.CurrentIndex < guide.pages.Length)
             {
                 await TaskUtil.WaitForSecond(shots is null ? 0.4f : 1f);
