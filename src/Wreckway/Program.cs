@@ -8,6 +8,9 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "settings-tour") return SettingsTour.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-view") return LevelView.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "play-level") return LevelPlay.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "animal-view") return AnimalView.Run(args[2..]);
         if (args.Contains("--headless"))
         {
             // Tools and smoke runs: the whole game without a window, on a fixed frame clock.
@@ -18,14 +21,15 @@ internal static class Program
         }
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
         bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
+        string? missions = args.Length >= 3 && args[0] == "--dev" && args[1] == "mission-tour" ? args[2] : null;
         var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
         using var host = new WindowedHost(new WindowedHostOptions
         {
-            Title = "Wreckway", FixedTimeStep = tour is not null, Width = width, Height = height, Antialiasing = GameSettings.AntialiasingOn,
+            Title = "Wreckway", FixedTimeStep = tour is not null || missions is not null, Width = width, Height = height, Antialiasing = GameSettings.AntialiasingOn,
         });
         try
         {
-            Run(host, tour, timing);
+            Run(host, tour, timing, missions);
         }
         catch (InvalidOperationException e) when (!Platform.HasWindow)
         {
@@ -35,7 +39,7 @@ internal static class Program
         return 0;
     }
 
-    static void Run(WindowedHost host, string? tour, bool timing)
+    static void Run(WindowedHost host, string? tour, bool timing, string? missions)
     {
         host.Run(h =>
         {
@@ -45,6 +49,12 @@ internal static class Program
                 var go = new GameObject("ShellTour");
                 EngineObject.DontDestroyOnLoad(go);
                 go.AddComponent<ShellTour>().folder = tour;
+            }
+            if (missions is not null)
+            {
+                var go = new GameObject("MissionTour");
+                EngineObject.DontDestroyOnLoad(go);
+                go.AddComponent<MissionTour>().folder = missions;
             }
             if (timing)
             {

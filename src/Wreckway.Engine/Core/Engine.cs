@@ -147,21 +147,62 @@ public sealed partial class Engine
         else timedDestroys.Add((obj, gameTime + delay));
     }
 
-    /// <summary>A wait of real time that completes on the main loop.</summary>
+    /// <summary>A wait of real time that completes on the main loop, unless its owner goes first.</summary>
     internal sealed class RealTimeWait
     {
         public double Due;
+        public object? Owner;
         public TaskCompletionSource Source = new();
     }
 
     /// <summary>Completes after <paramref name="milliseconds"/> of real time, on the main loop.</summary>
-    public Task DelayRealtime(int milliseconds)
+    public Task DelayRealtime(int milliseconds) => DelayRealtime(milliseconds, null);
+
+    /// <summary>
+    /// Completes after <paramref name="milliseconds"/> of real time, on the main loop. With an owner
+    /// (a component, a scene object or a scene) the wait is dropped when the owner is destroyed or
+    /// its scene unloaded: the task is cancelled and whatever awaits it never resumes.
+    /// </summary>
+    public Task DelayRealtime(int milliseconds, object? owner)
     {
         if (milliseconds < 0) throw new ArgumentOutOfRangeException(nameof(milliseconds), "a delay cannot be negative");
-        var w = new RealTimeWait { Due = realTime + milliseconds / 1000.0 };
+        return DelayRealtimeUntil(realTime + milliseconds / 1000.0, owner);
+    }
+
+    /// <summary>
+    /// Completes on the first frame whose real time reaches <paramref name="due"/> (seconds since the
+    /// engine started), so a chain of waits can keep to a fixed beat whatever the frame rate.
+    /// A due time already passed completes on the next frame. Owned like <see cref="DelayRealtime(int, object?)"/>.
+    /// </summary>
+    public Task DelayRealtimeUntil(double due, object? owner = null)
+    {
+        ValidateOwner(owner);
+        var w = new RealTimeWait { Due = due, Owner = owner };
+        if (OwnerGone(owner))
+        {
+            w.Source.SetCanceled();
+            return w.Source.Task;
+        }
         realTimeWaits.Add(w);
         return w.Source.Task;
     }
+
+    static void ValidateOwner(object? owner)
+    {
+        if (owner is null or EngineObject or Scene) return;
+        throw new ArgumentException("a wait is owned by a component, a scene object or a scene", nameof(owner));
+    }
+
+    /// <summary>True once the owner of a wait is gone: destroyed, or its scene (or the scene itself) unloaded.</summary>
+    public static bool OwnerGone(object? owner) => owner switch
+    {
+        null => false,
+        Scene s => !s.IsLoaded,
+        Component c => c.IsDestroyed || c.GameObject.scene is { IsLoaded: false },
+        GameObject g => g.IsDestroyed || g.scene is { IsLoaded: false },
+        EngineObject e => e.IsDestroyed,
+        _ => false,
+    };
 
     /// <summary>Real-time waits still pending.</summary>
     public int PendingRealtimeWaits => realTimeWaits.Count;
@@ -200,6 +241,12 @@ public sealed partial class Engine
         for (int i = 0; i < realTimeWaits.Count; i++)
         {
             var w = realTimeWaits[i];
+            if (OwnerGone(w.Owner))
+            {
+                realTimeWaits.RemoveAt(i--);
+                w.Source.TrySetCanceled();
+                continue;
+            }
             if (realTime + 1e-9 < w.Due) continue;
             realTimeWaits.RemoveAt(i--);
             w.Source.TrySetResult();

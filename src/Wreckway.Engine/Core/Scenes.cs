@@ -189,6 +189,8 @@ public sealed class SceneLoader
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;
+        // Every scene starts from the default look: none inherits the sky, fog or shadows of the last.
+        RenderSettings.Reset();
         try
         {
             build(scene);

@@ -26,7 +26,7 @@ public sealed class JsonRecordException : Exception
 /// declaration order. Reading constructs the record with its parameterless constructor and then
 /// assigns each member present in the document, in document order, through setters and fields.
 /// Dates are written in the invariant culture's general form; enums as numbers; vectors as
-/// objects with x, y, z (and w).
+/// objects with x, y, z (and w); reading also takes a vector as an array of its axes.
 /// </summary>
 public static class JsonRecord
 {
@@ -97,6 +97,12 @@ public static class JsonRecord
     public static T FromJsonStrict<T>(string json) => (T)FromJson(typeof(T), json, strict: true)!;
 
     public static object? FromJson(Type type, string json) => FromJson(type, json, strict: false);
+
+    /// <summary>
+    /// Reads one element of a document already parsed into <paramref name="type"/>; errors name
+    /// <paramref name="path"/> (the element's JSON path) and what lies under it.
+    /// </summary>
+    public static object? FromElement(JsonElement element, Type type, string path, bool strict = true) => ReadValue(element, type, path, strict);
 
     public static object? FromJson(Type type, string json, bool strict)
     {
@@ -179,6 +185,8 @@ public static class JsonRecord
         }
         try
         {
+            // A member of this type keeps its part of the document as it stands, for the record's owner to read.
+            if (type == typeof(JsonElement)) return e.Clone();
             if (type == typeof(string))
                 return e.ValueKind switch
                 {
@@ -225,6 +233,8 @@ public static class JsonRecord
                 if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), out var named)) return named;
                 throw Wrong(path, "an enum value", e);
             }
+            if (e.ValueKind == JsonValueKind.Array && (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)))
+                return VectorFromArray(e, type, path);
             if (type == typeof(Vector2)) { Known(e, path, strict, "xy"); return new Vector2(Num(e, "x", path), Num(e, "y", path)); }
             if (type == typeof(Vector3)) { Known(e, path, strict, "xyz"); return new Vector3(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path)); }
             if (type == typeof(Vector4)) { Known(e, path, strict, "xyzw"); return new Vector4(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path)); }
@@ -297,6 +307,28 @@ public static class JsonRecord
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
             }
         }
+    }
+
+    /// <summary>A vector written as an array of its axes: [x, y] or [x, y, z] or [x, y, z, w].</summary>
+    static object VectorFromArray(JsonElement e, Type type, string path)
+    {
+        int n = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
+        if (e.GetArrayLength() != n) throw new JsonRecordException($"{path}: a vector of {n} numbers was expected, found {e.GetArrayLength()}");
+        Span<float> v = stackalloc float[4];
+        int k = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw Wrong($"{path}[{k}]", "a number", item);
+            v[k] = item.GetSingle();
+            if (!float.IsFinite(v[k])) throw new JsonRecordException($"{path}[{k}]: {item.GetRawText()} is outside the range of a float");
+            k++;
+        }
+        return n switch
+        {
+            2 => new Vector2(v[0], v[1]),
+            3 => new Vector3(v[0], v[1], v[2]),
+            _ => new Vector4(v[0], v[1], v[2], v[3]),
+        };
     }
 
     /// <summary>In strict reading a vector's members are its single-letter axes and nothing else.</summary>

@@ -13,10 +13,14 @@ public static class GameContent
         GameAudioContent.Register(engine, prewarmAudio);
         UiContent.Register(engine);
         LocalizationContent.Register(engine);
+        LevelPanels.Register(engine);
+        LevelObjects.Register(engine);
         ShellPanels.Register(engine);
         SettingsPanelLayout.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);
         ProgressionContent.Register(engine);
+        MissionPanelLayout.Register(engine);
+        LevelLibrary.RegisterScenes(engine, assets.Load<LevelProfile>(LevelProfile.Address));
     }
 }

@@ -39,7 +39,8 @@ public sealed partial class DataUtil : Singleton<DataUtil>
                 Log.Info($"data.json could not be read ({e.Message}); it was kept as {kept} and a new profile was started");
             }
         }
-        data = new GameData();
+        // A new player is shown the driving guide before the first level.
+        data = new GameData { userGuide = 0 };
         SaveData();
     }
 

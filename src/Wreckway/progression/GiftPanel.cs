@@ -48,15 +48,11 @@ public sealed class GiftPanel : BasePanel
         ShowResultButtons();
     }
 
-    /// <summary>
-    /// Shows button group 1 of the results panel again. The results panel belongs to the level
-    /// screens, so it is found by its registered name and asked through its SetButtonArray.
-    /// </summary>
+    /// <summary>Shows button group 1 of the results panel again, when the gift box was opened from there.</summary>
     static void ShowResultButtons()
     {
-        if (!UIManager.Instance.panelDict.TryGetValue(UILayerType.Normal, out var map)) return;
-        if (!map.TryGetValue("SubMissionPanel", out var results) || !Alive(results)) return;
-        results.GetType().GetMethod("SetButtonArray", new[] { typeof(int) })?.Invoke(results, new object[] { 1 });
+        var results = UIManager.Instance.TryGetPanel<SubMissionPanel>(UILayerType.Normal);
+        if (results is not null && Alive(results)) results.SetButtonArray(1);
     }
 
     void OnVideoWatched()

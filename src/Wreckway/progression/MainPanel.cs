@@ -25,11 +25,19 @@ public sealed partial class MainPanel : BasePanel
         WireProgression();
         CheckPromotion();
         OfferNewGuestGift();
+        missionModeBtn?.onClick.AddListener(OpenMissions);
         EventManager.Instance.AddEvent(EventNames.Gift, RemoveGiftBtn);
         EventManager.Instance.TriggerEvent(EventNames.Gift);
     }
 
     protected override void OnDisable() => EventManager.Instance.RemoveEvent(EventNames.Gift);
+
+    /// <summary>Mission select takes the menu's place.</summary>
+    void OpenMissions()
+    {
+        UIManager.Instance.TryOpenPanel<MissionPanel>(UILayerType.Normal, 0);
+        UIManager.Instance.PopPanel<MainPanel>(UILayerType.Normal)?.Hide();
+    }
 
     /// <summary>Hides the staged newcomer gift once all three stages are taken.</summary>
     public void RemoveGiftBtn()

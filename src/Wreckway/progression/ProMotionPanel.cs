@@ -105,12 +105,10 @@ public sealed class ProMotionPanel : BasePanel
     /// <summary>Goes on to the next level of the catalogue.</summary>
     public void LoadNext() => LoadNextLevel();
 
-    /// <summary>Goes on to the next level of the catalogue (also once the panel is gone).</summary>
+    /// <summary>Goes on to the next level of the catalogue (also once the panel is gone); after the last one, back to the menu.</summary>
     public static void LoadNextLevel()
     {
-        var levels = LevelManager.Instance;
-        levels.CurrentLevelIndex += 1;
-        int scene = GameManager.Instance!.levelProfile.levelProfileInfos[levels.CurrentLevelIndex].sceneIndex;
-        levels.SwitchScene(scene, _ => { }, () => EventManager.Instance.TriggerEvent(EventNames.OnLevelInitialize, 0), false);
+        if (!LevelRunner.StartLevel(LevelManager.Instance.CurrentLevelIndex + 1))
+            EventManager.Instance.TriggerEvent(EventNames.ReturnToMain);
     }
 }

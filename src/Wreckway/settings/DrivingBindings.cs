@@ -55,7 +55,7 @@ public static class DrivingBindings
             DriveControl.ReverseGear => "<Gamepad>/leftShoulder",
             DriveControl.Camera => "<Gamepad>/buttonNorth",
             DriveControl.SOS => "<Gamepad>/select",
-            _ => "<Gamepad>/start",
+            _ => "<Gamepad>/rightStickPress", // Start opens the pause menu in a level
         };
 
     static string Key(DriveControl c, BindingDevice d) => (d == BindingDevice.Keyboard ? "bind_keyboard_" : "bind_gamepad_") + c;

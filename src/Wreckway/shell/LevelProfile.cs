@@ -17,4 +17,6 @@ public sealed class LevelProfileInfo
     public string levelDescription = "";
     public int levelCoin;
     public int levelDiamond;
+    /// <summary>The level document played at <see cref="sceneIndex"/>: content/levels/ + this + ".json".</summary>
+    public string level = "";
 }

@@ -36,7 +36,7 @@ public sealed class InputData
             { "name": "SOS", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
               "bindings": [ { "path": "<Keyboard>/r" }, { "path": "<Gamepad>/select" } ] },
             { "name": "Pause", "type": "Button", "interaction": "press", "behavior": "ReleaseOnly",
-              "bindings": [ { "path": "<Keyboard>/q" }, { "path": "<Gamepad>/start" } ] }
+              "bindings": [ { "path": "<Keyboard>/q" }, { "path": "<Gamepad>/rightStickPress" } ] }
           ] },
         { "name": "MenuUI",
           "actions": [

@@ -106,3 +106,87 @@ public sealed class PublicMonoAndTaskTests : GameFixture
         Assert.Contains(Logged, l => l.Contains("late failure"));
     }
 }
+
+/// <summary>Delays with an owner go with it: a destroyed component's or an unloaded scene's timed work never runs.</summary>
+public sealed class OwnedTaskTests : GameFixture
+{
+    sealed class Owner : Component { }
+
+    public OwnedTaskTests() : base(0.01f)
+    {
+        Engine.Scenes.Register(5, "A", _ => new GameObject("in A").AddComponent<Owner>());
+        Engine.Scenes.Register(6, "B", _ => { });
+    }
+
+    [Fact]
+    public void OwnedDelays_DroppedWhenTheOwnerGoes_OthersRun()
+    {
+        var ran = new List<string>();
+        var keeper = new GameObject("keeper").AddComponent<Owner>();
+        var doomed = new GameObject("doomed").AddComponent<Owner>();
+        TaskUtil.AsyncTask(keeper, 0.1f, () => ran.Add("keeper"));
+        TaskUtil.AsyncTask(doomed, 0.1f, () => ran.Add("doomed"));
+        bool resumed = false;
+        async Task Routine()
+        {
+            await TaskUtil.WaitForSecond(doomed, 0.05f);
+            await TaskUtil.WaitForSecond(doomed, 0.05f);
+            resumed = true;
+        }
+        var routine = Routine();
+        Host.RunSeconds(0.06);
+        EngineObject.Destroy(doomed.GameObject);
+        Host.RunSeconds(0.2);
+        Assert.Equal(new[] { "keeper" }, ran);
+        Assert.False(resumed);
+        Assert.True(routine.IsCanceled);
+        Assert.Equal(0, Engine.PendingRealtimeWaits);
+        // a delay asked for by an owner already gone never runs, even a zero one
+        TaskUtil.AsyncTask(doomed, 0f, () => ran.Add("late"));
+        TaskUtil.AsyncTask(doomed, 0.01f, () => ran.Add("late"));
+        Host.RunSeconds(0.05);
+        Assert.Equal(new[] { "keeper" }, ran);
+    }
+
+    [Fact]
+    public void SceneOwnedDelay_DroppedWhenTheSceneIsReplaced_ComponentsOfTheSceneToo()
+    {
+        Engine.Scenes.LoadScene(5);
+        var sceneA = Engine.ActiveScene;
+        var inA = sceneA.RootObjects[0].GetComponent<Owner>()!;
+        int hits = 0;
+        TaskUtil.AsyncTask(sceneA, 0.5f, () => hits++);
+        TaskUtil.AsyncTask(inA, 0.5f, () => hits++);
+        TaskUtil.AsyncTask(0.5f, () => hits += 10); // unowned: lives with the game
+        Host.RunSeconds(0.1);
+        Engine.Scenes.LoadScene(6);
+        Host.RunSeconds(1);
+        Assert.Equal(10, hits);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 30)]
+    [InlineData(0.07)]
+    public void WaitUntil_ChainedOnDueTimes_KeepsRealSeconds(double frame)
+    {
+        Host.FrameSeconds = (float)frame;
+        var owner = new GameObject("beat").AddComponent<Owner>();
+        int beats = 0;
+        async Task Beat()
+        {
+            double due = Time.RealTime;
+            for (int i = 0; i < 30; i++)
+            {
+                due += 1;
+                await TaskUtil.WaitUntil(owner, due);
+                beats++;
+            }
+        }
+        double start = Time.RealTime;
+        var t = Beat();
+        Host.RunUntil(() => t.IsCompleted, 40);
+        Assert.Equal(30, beats);
+        // at most one frame late at the end, not a frame per beat
+        Assert.InRange(Time.RealTime - start, 30 - 1e-6, 30 + frame + 1e-6);
+    }
+}

@@ -29,7 +29,7 @@ public sealed class DataUtilTests : GameFixture
         var root = doc.RootElement;
         Assert.Equal(MemberOrder, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(9990, root.GetProperty("Coins").GetInt32());
-        Assert.Equal(1, root.GetProperty("userGuide").GetInt32());
+        Assert.Equal(0, root.GetProperty("userGuide").GetInt32()); // a new player gets the driving guide
         Assert.Equal(new[] { true, false, false, false, false, false, false, false }, root.GetProperty("vehicles").EnumerateArray().Select(e => e.GetBoolean()));
         Assert.True(root.GetProperty("levelUnlock")[0].GetBoolean());
         Assert.All(root.GetProperty("levelUnlock").EnumerateArray().Skip(1), e => Assert.False(e.GetBoolean()));

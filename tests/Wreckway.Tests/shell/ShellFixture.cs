@@ -34,4 +34,16 @@ public class ShellFixture : GameFixture
         Click(Loading!.startBtn!);
         if (!Host.RunUntil(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10)) throw new TimeoutException("no main menu");
     }
+
+    /// <summary>
+    /// A fresh profile is greeted by the newcomer gift on the menu: puts it away as its back button does
+    /// (the loading screen is still fading over it for a second, so a click would land there).
+    /// </summary>
+    public void DismissNewcomerGift()
+    {
+        if (!Host.RunUntil(() => UIManager.Instance.TryGetPanel<NewGuestPanel>(UILayerType.Normal) is not null, 2)) return;
+        UIManager.Instance.PopPanel<NewGuestPanel>(UILayerType.Normal)?.Hide();
+        // It leaves with its closing animation: gone only when its object is.
+        if (!Host.RunUntil(() => GameObject.Find(nameof(NewGuestPanel)) is null, 5)) throw new TimeoutException("the newcomer gift stays");
+    }
 }

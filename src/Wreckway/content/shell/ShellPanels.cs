@@ -95,7 +95,7 @@ public static class ShellPanels
         foreach (var b in new[] { p.missionModeBtn, p.vehicleLibBtn, p.taskBtn }) b.GameObject.AddComponent<DefaultFocus>();
 
         // Screens that come with later menu work stay visible but cannot be pressed yet.
-        foreach (var b in new[] { p.missionModeBtn, p.vehicleLibBtn, p.taskBtn, p.giftBtn, p.dailyBtn }) b.Interactable = false;
+        foreach (var b in new[] { p.vehicleLibBtn, p.taskBtn, p.giftBtn, p.dailyBtn }) b.Interactable = false;
     }
 
     static Button MenuButton(RectTransform column, string name, string caption, float y, UiColor color)

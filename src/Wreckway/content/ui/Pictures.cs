@@ -8,7 +8,7 @@ using Wreckway.Engine;
 /// </summary>
 public static class Pictures
 {
-    sealed class Paint
+    internal sealed class Paint
     {
         public readonly int W, H;
         public readonly byte[] Px;
@@ -40,7 +40,7 @@ public static class Pictures
         public UiTexture Texture(string name) => UiTexture.FromPixels(name, W, H, Px);
     }
 
-    static bool RoundRect(float x, float y, float x0, float y0, float x1, float y1, float r)
+    internal static bool RoundRect(float x, float y, float x0, float y0, float x1, float y1, float r)
     {
         if (x < x0 || x > x1 || y < y0 || y > y1) return false;
         r = MathF.Min(r, MathF.Min(x1 - x0, y1 - y0) * 0.5f);
@@ -49,9 +49,9 @@ public static class Pictures
         return (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
     }
 
-    static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
+    internal static bool Circle(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
 
-    static bool Polygon(float x, float y, ReadOnlySpan<Vector2> p)
+    internal static bool Polygon(float x, float y, ReadOnlySpan<Vector2> p)
     {
         bool inside = false;
         for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)

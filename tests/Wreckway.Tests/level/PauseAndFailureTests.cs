@@ -1,0 +1,132 @@
+using System.Numerics;
+using UEngine;
+using Wreckway.Engine;
+using Xunit;
+
+namespace GameTests.Level;
+
+public sealed class PauseAndFailureTests : LevelFixture
+{
+    public PauseAndFailureTests() => IntroSeconds = 0;
+
+    VirtualInputSource Devices => InputSystem.Current.UseVirtualDevices();
+
+    void Tap(Key key)
+    {
+        var d = Devices;
+        d.Press(key);
+        Host.Step();
+        d.Release(key);
+        Host.Step();
+    }
+
+    [Fact]
+    public void Escape_OpensThePauseMenuWithThePauseButtonsBehaviour_AndEscapeAgainContinues()
+    {
+        BootToMenu();
+        ADManager._instance!.ggtype = 1;
+        var level = StartLevel();
+        Assert.Null(Panel<PausePanel>());
+        Tap(Key.Escape); // during the countdown: nothing
+        Assert.Null(Panel<PausePanel>());
+        RunUntilPlaying();
+        Host.RunSeconds(1.5);
+        Tap(Key.Escape);
+        Assert.NotNull(Panel<PausePanel>());
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(level.IsLevelPause);
+        string clock = Hud!.levelTimeDown!.Text;
+        Host.RunSeconds(0.5);
+        // one interstitial, 0.45 s of real time into the pause, over the pause menu
+        Assert.NotNull(Panel<InterstitialPanel>(UILayerType.ToolTip));
+        UIManager.Instance.PopPanel<InterstitialPanel>(UILayerType.ToolTip)?.Hide();
+        Host.RunSeconds(2);
+        Assert.Equal(clock, Hud!.levelTimeDown!.Text);
+        Tap(Key.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(level.IsLevelPause);
+        Host.RunSeconds(0.3);
+        Assert.Null(Panel<PausePanel>());
+    }
+
+    [Fact]
+    public void PauseMenuButtons_ContinueRetryAndMainMenu()
+    {
+        BootToMenu();
+        var first = StartLevel();
+        RunUntilPlaying();
+        Devices.GamepadConnected = true;
+        Devices.Press(GamepadButton.Start);
+        Host.Step();
+        Devices.Release(GamepadButton.Start);
+        Host.RunSeconds(0.3);
+        var pause = Panel<PausePanel>()!;
+        Assert.Equal(0f, Time.TimeScale);
+        Click(pause.continueBtn!);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(first.IsLevelPause);
+        Host.RunSeconds(0.3);
+        Assert.Null(Panel<PausePanel>());
+
+        Tap(Key.Escape);
+        Host.RunSeconds(0.3);
+        Click(Panel<PausePanel>()!.retryButton!);
+        Assert.True(Host.RunUntil(() => Controller != first && Controller is not null, 10));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Null(Panel<PausePanel>());
+        var second = Controller;
+        RunUntilPlaying();
+        Assert.False(second.IsLevelPause);
+
+        Tap(Key.Escape);
+        Host.RunSeconds(0.3);
+        Click(Panel<PausePanel>()!.mainMenuBtn!);
+        Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null, 10));
+        Assert.Equal(1f, Time.TimeScale);
+        Host.RunSeconds(3);
+        Assert.Null(Panel<PausePanel>());
+        Assert.Null(Panel<SubMissionPanel>());
+        Assert.False(DataUtil.Instance.data.levelUnlock[1]);
+    }
+
+    [Theory]
+    [InlineData(false)] // the vehicle falls off the level
+    [InlineData(true)]  // a dead zone reports it
+    public void LostRun_OpensTheFailurePanel_RetryStartsAgain_NothingUnlocked(bool deadField)
+    {
+        WaitingTime = 0;
+        BootToMenu();
+        var first = StartLevel();
+        RunUntilPlaying();
+        if (deadField) EventManager.Instance.TriggerEvent(EventNames.DeadField);
+        else first.vehicle!.rb.Position = new Vector3(0, -40, 0);
+        Host.RunSeconds(0.3);
+        var failure = Panel<MissionFailurePanel>()!;
+        Assert.NotNull(failure);
+        Assert.True(first.Failed);
+        Assert.Null(Hud);
+        Host.RunSeconds(1);
+        Assert.Null(Panel<SubMissionPanel>());
+        Assert.False(DataUtil.Instance.data.levelUnlock[1]);
+        Click(failure.retryBtn!);
+        Assert.True(Host.RunUntil(() => Controller != first && Controller is not null, 10));
+        Host.RunSeconds(0.3);
+        Assert.Null(Panel<MissionFailurePanel>());
+        Assert.False(Controller.Failed);
+    }
+
+    [Fact]
+    public void FailurePanelReturn_GoesToTheMenu()
+    {
+        BootToMenu();
+        var level = StartLevel();
+        RunUntilPlaying();
+        level.Fail();
+        Host.RunSeconds(0.3);
+        Click(Panel<MissionFailurePanel>()!.returnToMainBtn!);
+        Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null, 10));
+        Host.RunSeconds(0.5);
+        Assert.Null(Panel<MissionFailurePanel>());
+        Assert.Equal("Menu", Engine.ActiveScene.Name);
+    }
+}

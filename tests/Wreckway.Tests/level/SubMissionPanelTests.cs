@@ -1,0 +1,153 @@
+using UEngine;
+using Wreckway.Engine;
+using Xunit;
+
+namespace GameTests.Level;
+
+public sealed class SubMissionPanelTests : LevelFixture
+{
+    SubMissionPanel Open(int totalPoints, params int[] grade)
+    {
+        BootToMenu();
+        UIManager.Instance.PopPanel<MainPanel>(UILayerType.Normal)?.Hide();
+        SubMissionManager.Instance.TotalP = totalPoints;
+        var p = UIManager.Instance.TryOpenPanel<SubMissionPanel>(UILayerType.Normal, 0);
+        p.SetData(grade.Length == 4 ? grade : new[] { 12, 10, 5, 60 });
+        return p;
+    }
+
+    static float RowX(TextLabel label) => ((RectTransform)label.Transform.Parent!).AnchoredPosition.X;
+
+    [Fact]
+    public void SetData_CountsTheTime_RowsArriveAt1_0_1_2_1_4_1_6_WithTheirPoints()
+    {
+        var p = Open(75, 7, 10, 5, 60);
+        Host.Step();
+        var rows = new[] { p.vehicleEnginecoin!, p.vehicleGateP!, p.levelFinishedP!, p.totalP! };
+        Host.RunSeconds(0.95);
+        Assert.All(rows, r => Assert.True(RowX(r) < 0));
+        Host.RunSeconds(0.1); // 1.05 s: the time label has counted up, the first row is on its way
+        Assert.Equal("07<size=60>s</size>", p.missionTime!.Text);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(RowX(rows[i]) < 0, $"row {i} waits");
+            Host.RunSeconds(i == 0 ? 0.2 : 0.2);
+            Assert.Equal(SubMissionPanel.RowShownX, RowX(rows[i]), 1f);
+        }
+        Assert.Equal(new[] { "×10p", "×5p", "×60p", "×75p" }, rows.Select(r => r.Text));
+        Assert.Equal("3375", p.totalCoin!.Text);
+        Assert.Equal("10125", p.thribleTotalCoin!.Text);
+    }
+
+    [Theory]
+    [InlineData(7, "07<size=60>s</size>")]
+    [InlineData(123, "123<size=60>s</size>")]
+    [InlineData(0, "00<size=60>s</size>")]
+    public void TimeLabel_TwoDigitsAtLeast_AndASmallS(int seconds, string text) => Assert.Equal(text, SubMissionPanel.Seconds(seconds));
+
+    [Theory]
+    [InlineData(49, 0, 0f)]
+    [InlineData(50, 1, 0.33f)]
+    [InlineData(69, 1, 0.33f)]
+    [InlineData(70, 2, 0.66f)]
+    [InlineData(99, 2, 0.66f)]
+    [InlineData(100, 3, 1f)]
+    public void Cups_ByPoints_LightUpOneAfterAnotherWithinASecond(int points, int cups, float fill)
+    {
+        var p = Open(points);
+        Host.RunSeconds(2.6); // the bar fills from 1 s to 2 s; the last cup pops at 2 s
+        Assert.Equal(fill, p.cupSlider!.FillAmount, 2);
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i < cups ? 1f : 0f, p.cups[i].Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void Collect_PaysTheCoinsOnceAndSaves_VideoPaysTwiceMore()
+    {
+        var p = Open(60);
+        Host.RunSeconds(2);
+        int before = DataUtil.Instance.data.Coins;
+        ADManager.InstantRewards = true;
+        Click(p.adCoinBtn!);
+        Assert.Equal(before + 2 * 2700, DataUtil.Instance.data.Coins);
+        Assert.False(p.adCoinBtn!.Interactable);
+        Assert.Null(p.adCoinBtn.GetComponent<TweenAnimation>());
+        Click(p.contineButton!);
+        Assert.Equal(before + 3 * 2700, DataUtil.Instance.data.Coins);
+        Assert.Contains($"\"Coins\":{before + 3 * 2700}", File.ReadAllText(DataFile));
+        Assert.False(p.panelArray[0].ActiveSelf);
+        Assert.True(p.panelArray[1].ActiveSelf);
+        Assert.False(p.buttonArrays[0].ActiveSelf);
+        Assert.True(p.buttonArrays[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void ClosedVideo_PaysNothing_AndKeepsTheButton()
+    {
+        var p = Open(60);
+        Host.RunSeconds(2);
+        int before = DataUtil.Instance.data.Coins;
+        Click(p.adCoinBtn!);
+        var video = Panel<RewardedVideoPanel>(UILayerType.ToolTip)!;
+        Click(video.closeBtn!);
+        Host.RunSeconds(1);
+        Assert.Equal(before, DataUtil.Instance.data.Coins);
+        Assert.True(p.adCoinBtn!.Interactable);
+    }
+
+    [Fact]
+    public void AfterGift_ReachesThePanelWhileItExists_AndNothingOnceItIsGone()
+    {
+        var p = Open(60);
+        Host.RunSeconds(2);
+        var gifts = Count(EventNames.GiftBox);
+        Click(p.getGiftBtn!);
+        Assert.Equal(1, gifts());
+        EventManager.Instance.TriggerEvent(EventNames.AfterGift);
+        Assert.False(p.finger!.ActiveSelf);
+        Assert.False(p.hightLight!.ActiveSelf);
+        Assert.False(p.getGiftBtn!.Interactable);
+        Host.RunSeconds(0.5);
+        Click(Panel<GiftPanel>()!.returnBtn!);
+        Host.RunSeconds(0.5);
+        Click(p.contineButton!);
+        Click(p.returnMainBtn!);
+        Host.RunSeconds(1);
+        Assert.True(p.IsDestroyed);
+        Assert.False(EventManager.Instance.eventDic.TryGetValue(EventNames.AfterGift, out var left) && left is not null);
+        EventManager.Instance.TriggerEvent(EventNames.AfterGift);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the next level cannot be played: back to the menu instead
+    public void NextLevel_GoesThroughThePromotion_WhoseCloseStartsTheNextLevel(bool nextPlayable)
+    {
+        IntroSeconds = 0;
+        BootToMenu();
+        if (!nextPlayable) GameManager.Instance!.levelProfile.levelProfileInfos[1].sceneIndex = 999;
+        var level = StartLevel(0);
+        RunUntilPlaying();
+        level.IsLevelEnd = true;
+        Host.RunSeconds(1.1);
+        var results = Panel<SubMissionPanel>()!;
+        Host.RunSeconds(2);
+        Click(results.contineButton!);
+        Click(results.nextLevelBtn!);
+        Host.RunSeconds(0.5);
+        var offer = Panel<ProMotionPanel>()!;
+        Assert.True(offer.IsInLevel);
+        Click(offer.closeBtn!);
+        if (nextPlayable)
+        {
+            Assert.True(Host.RunUntil(() => Controller is not null && Controller != level, 10));
+            Assert.Equal(1, LevelManager.Instance.CurrentLevelIndex);
+        }
+        else
+        {
+            Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null, 10));
+            Assert.Equal("Menu", Engine.ActiveScene.Name);
+        }
+        Assert.Null(Panel<SubMissionPanel>());
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using UEngine;
+using Wreckway.Engine;
+
+// One whole level run, headless at the game's 30 frames a second: from the start-up through the menu,
+// mission select and the level's card, the intro, the countdown and the autopilot's drive to the results.
+// Reports the wall time against the simulated time of the run (the level's own duration), and the bytes
+// allocated per frame while driving, measured over the driving frames from two seconds after the release.
+#pragma warning disable CS0436 // the harness's Program, not the game's
+internal static partial class BenchmarkCatalog
+{
+    static void Register_LevelRun() => Program.Add("level-run", LevelRunBenchmark.Run);
+}
+#pragma warning restore CS0436
+
+internal static class LevelRunBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 0;
+        int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
+        var data = Path.Combine(Path.GetTempPath(), "wreckway-level-run-" + Environment.ProcessId);
+        Log.EchoToConsole = false;
+        double bestRatio = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+            Directory.CreateDirectory(data);
+            PersistentData.Override(data);
+            SingletonRegistry.ResetAll();
+            var result = RunOnce(level);
+            if (result is null)
+            {
+                Console.WriteLine($"round {round}: the run did not reach the results");
+                return 1;
+            }
+            var (wall, simulated, driving, frames, line) = result.Value;
+            double ratio = simulated / wall;
+            Console.WriteLine($"round {round}: {line}");
+            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 20x), of it {driving:F1} s driving");
+            if (frames.Count > 0)
+            {
+                var sorted = frames.Order().ToList();
+                int quiet = frames.Count(b => b == 0);
+                Console.WriteLine($"  allocated while driving, {frames.Count} frames: mean {frames.Average():F1} B, median {sorted[sorted.Count / 2]} B, " +
+                    $"frames with none {quiet} ({100.0 * quiet / frames.Count:F0}%), largest {sorted[^1]} B (goal 0 in steady driving)");
+            }
+            if (round > 0 || rounds == 1) bestRatio = Math.Max(bestRatio, ratio);
+        }
+        Console.WriteLine($"level-run best: {bestRatio:F0}x real time");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return 0;
+    }
+
+    static (double wall, double simulated, double driving, List<long> frames, string line)? RunOnce(int level)
+    {
+        var watch = Stopwatch.StartNew();
+        using var host = new HeadlessHost(1f / 30f);
+        GameBoot.Start(host.Engine, prewarmAudio: false);
+        var go = new GameObject("LevelPlay");
+        EngineObject.DontDestroyOnLoad(go);
+        var script = go.AddComponent<LevelPlay>();
+        script.level = level;
+        double released = -1;
+        long allocStart = 0;
+        var frames = new List<long>(4096);
+        while (!script.Done && Time.RealTime < script.limit)
+        {
+            var controller = GameManager.Instance?.currentLevelController;
+            bool driving = controller is { IsDestroyed: false, CurrentStage: LevelController.Stage.Playing };
+            if (driving && released < 0) released = Time.RealTime;
+            bool measuring = driving && Time.RealTime - released > 2;
+            if (measuring) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            if (measuring) frames.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);
+        }
+        watch.Stop();
+        if (!script.Succeeded) return null;
+        double simulated = Time.RealTime;
+        double drivingSeconds = released >= 0 ? SubMissionManager.Instance.LevelTime : 0;
+        return (watch.Elapsed.TotalSeconds, simulated, drivingSeconds, frames, script.Result!);
+    }
+}
