@@ -59,5 +59,13 @@ public sealed class LevelSceneTests : ShellFixture
         Assert.True(Host.RunUntil(() => LevelManager.Instance.CurrentScene == ShellScenes.MenuIndex
                                         && UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10));
         Assert.Single(Logged, l => l.Contains("cannot be used"));
+
+        // In mission select its card shows as unavailable; the other levels' cards do not.
+        Assert.True(Host.RunUntil(() => GameObject.Find(nameof(LoadingPanel)) is null, 5));
+        Click(UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal)!.missionModeBtn!);
+        var missions = UIManager.Instance.TryGetPanel<MissionPanel>(UILayerType.Normal)!;
+        var infos = GameManager.Instance!.levelProfile.levelProfileInfos;
+        for (int i = 0; i < infos.Count; i++)
+            Assert.Equal(infos[i].level == "city-rush" || string.IsNullOrEmpty(infos[i].level), missions.cards[i].Transform.GetChild(3).GameObject.ActiveSelf);
     }
 }

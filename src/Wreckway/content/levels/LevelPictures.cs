@@ -54,7 +54,7 @@ public static class LevelPictures
         var ground = doc.ground.Count > 0 ? Parse(doc.ground[0].color, "#7DA453") : Color.Hex("#7DA453");
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
-                Put(px, x, y, ground * (0.94f + 0.06f * Grain(x / 6, y / 6)));
+                Put(px, x, y, ground * (0.97f + 0.03f * Grain(x / 4, y / 4)));
         foreach (var g in doc.ground.Skip(1))
             FillBox(px, ToPixel, g.position.X, g.position.Z, g.size.X, g.size.Y, 0, Parse(g.color, "#888888"));
         foreach (var road in doc.roads)
