@@ -42,6 +42,7 @@ public sealed class LevelSceneTests : ShellFixture
     {
         Boot();
         EnterMenu();
+        DismissNewcomerGift();
         var city = Entry("city-rush");
         using var content = new TempContent();
         content.WriteLevel("city-rush", TempContent.RealLevel("city-rush").Replace("\"isTrigger\": true", "\"isTriger\": true"));
