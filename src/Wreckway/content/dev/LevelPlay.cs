@@ -151,6 +151,12 @@ public sealed class LevelPlay : Component
             // Screenshots show the game's own panels, not the interstitials that would cover them.
             if (shots is not null && ADManager._instance is { } ads) ads.ggtype = 0;
             await TaskUtil.WaitForSecond(0.5f);
+            // A fresh profile is greeted by the newcomer gift: put it away as a player would, with its back button.
+            if (UI.TryGetPanel<NewGuestPanel>(UILayerType.Normal) is { } gift)
+            {
+                gift.backBtn?.onClick.Invoke();
+                await TaskUtil.WaitForSecond(0.5f);
+            }
             UI.TryGetPanel<MainPanel>(UILayerType.Normal)!.missionModeBtn!.onClick.Invoke();
             await Until(() => UI.TryGetPanel<MissionPanel>(UILayerType.Normal) is { cards.Count: > 0 });
             await TaskUtil.WaitForSecond(0.5f);
