@@ -60,7 +60,6 @@ public static partial class DriveSandbox
         var car = EngineObject.Instantiate(template, new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
         var vehicle = car.GetComponent<Vehicle>()!;
         vehicle.maxSpeed = 100f;
-        HoldDoorsShut(car);
 
         var cameras = Cameras(vehicle, VehicleDesigns.All[vehicleIndex].Length / VehicleDesigns.All[0].Length);
         var panel = UIManager.Instance.PushPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);
@@ -68,17 +67,6 @@ public static partial class DriveSandbox
         var scene = new Scene { Vehicle = vehicle, Cameras = cameras, Panel = panel };
         Engine.Current.Assets.Load<PlayerInput>(PlayerInput.Address).SwitchCamera += scene.NextCamera;
         return scene;
-    }
-
-    /// <summary>The doors hang on their hinges shut, as crash damage keeps them until a side is hit.</summary>
-    static void HoldDoorsShut(GameObject car)
-    {
-        foreach (var hinge in car.GetComponentsInChildren<HingeJoint>())
-        {
-            var l = hinge.Limits;
-            l.Min = l.Max = 0f;
-            hinge.Limits = l;
-        }
     }
 
     static void Lighting()
