@@ -19,6 +19,7 @@ public static class VehicleContent
         VehicleControlPanelLayout.Register(engine);
         GroundEffects.Register(engine);
         CrashEffects.Register(engine);
+        DeformableProps.Register(engine);
         foreach (var d in VehicleDesigns.All)
         {
             var design = d;
