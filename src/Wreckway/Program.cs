@@ -7,6 +7,7 @@ internal static class Program
         Log.OpenFile(PersistentData.DataPath);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "crash-tour") return CrashTour.Run(args[2..]);
         if (args.Contains("--headless"))
         {
             // Tools and smoke runs: the whole game without a window, on a fixed frame clock.

@@ -29,9 +29,12 @@ public sealed class CrashArea
     /// <summary>Dents the area; every call adds its own registration on the hub, removed 0.22 s after it.</summary>
     public void Crash()
     {
-        PublicMono.Instance!.AddUpdate(dent);
+        Hub().AddUpdate(dent);
         TaskUtil.AsyncTask(HoldSeconds, release);
     }
+
+    /// <summary>The update hub; a scene started without the game manager (a developer scene) gets one here.</summary>
+    static PublicMono Hub() => EngineObject.Alive(PublicMono.Instance) ? PublicMono.Instance : new GameObject("PublicMono").AddComponent<PublicMono>();
 
     /// <summary>Whether a dent action of this area is on the update hub right now.</summary>
     public bool IsDenting => PublicMono.Instance is { } hub && hub.updateList.Contains(dent);

@@ -242,6 +242,7 @@ public static partial class DriveSandbox
         var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         main.AddComponent<Camera>().FieldOfView = 55f;
         main.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f);
+        main.AddComponent<CrashCameraShake>().target = vehicle.rb;
         var data = vehicle.data;
         var offset = data is null || data._3rdCMPositionOffset == Vector3.Zero ? new Vector3(0, 2.4f, -6.5f) : data._3rdCMPositionOffset;
         var t = vehicle.Transform;

@@ -213,18 +213,20 @@ public static class VehicleTemplateBuilder
         foreach (var p in d.Hull) front = MathF.Max(front, p.X);
         var go = new GameObject(Names.WreckSmoke, root);
         go.Transform.LocalPosition = new Vector3(0, d.BeltY, (d.Cabin[0].X + front) / 2);
-        go.Transform.LocalRotation = Quat.Euler(-90f, 0, 0);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.StartLifetime = new Vector2(1.8f, 2.8f);
-        ps.StartSpeed = new Vector2(1f, 2f);
-        ps.StartSize = new Vector2(0.4f, 0.7f);
-        ps.SizeOverLifetime = new Vector2(1f, 4f);
-        ps.StartColor = new Color(0.18f, 0.18f, 0.2f, 0.7f);
-        ps.StartColor2 = new Color(0.35f, 0.35f, 0.37f, 0.5f);
-        ps.ColorOverLifetime = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        ps.EmissionRate = 18f;
-        ps.ShapeAngle = 15f;
-        ps.ShapeRadius = 0.3f;
+        // Out of the engine bay in every direction and up on its own heat, whichever way up the wreck lies.
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.35f;
+        ps.StartLifetime = new Vector2(2.2f, 3.4f);
+        ps.StartSpeed = new Vector2(0.2f, 0.6f);
+        ps.StartSize = new Vector2(0.45f, 0.8f);
+        ps.SizeOverLifetime = new Vector2(1f, 4.5f);
+        ps.StartColor = new Color(0.16f, 0.16f, 0.18f, 0.75f);
+        ps.StartColor2 = new Color(0.34f, 0.34f, 0.36f, 0.55f);
+        ps.ColorOverLifetime = new Gradient((0f, Color.White.WithAlpha(0.6f)), (0.15f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        ps.GravityModifier = -0.16f;
+        ps.Drag = 0.4f;
+        ps.EmissionRate = 16f;
         go.SetActive(false);
     }
 }
