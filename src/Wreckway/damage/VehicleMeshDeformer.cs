@@ -21,6 +21,8 @@ public sealed class VehicleMeshDeformer : Component
     /// <summary>The vertex positions shown now (local space).</summary>
     [NonCloned] public Vector3[] displacement = Array.Empty<Vector3>();
     [NonCloned] int carLayer;
+    /// <summary>Every shown vertex is within 0.01 of its target and no hit came since: a step would change nothing.</summary>
+    [NonCloned] bool settled;
 
     public const string MeshName = "Deformer Mesh";
     const float Ease = 0.35f, Settled = 0.01f;
@@ -56,11 +58,14 @@ public sealed class VehicleMeshDeformer : Component
         var v = vertices;
         for (int i = 0; i < v.Length; i++)
             if (radius > Vector3.Distance(point, v[i])) v[i] += dir * intensity;
+        settled = false;
         if (meshCollider is not null && deformingMesh is not null) meshCollider.SetMesh(deformingMesh.Vertices, deformingMesh.Triangles);
     }
 
     protected override void FixedUpdate()
     {
+        // A step after one that moved nothing would move nothing either, until the next hit.
+        if (settled) return;
         var shown = displacement;
         var target = vertices;
         bool moved = false;
@@ -73,7 +78,12 @@ public sealed class VehicleMeshDeformer : Component
             }
         }
         // The mesh goes to the GPU again only in a step that moved a vertex; between dents it stays as it is.
-        if (!moved || deformingMesh is null) return;
+        if (!moved)
+        {
+            settled = true;
+            return;
+        }
+        if (deformingMesh is null) return;
         deformingMesh.SetVertices(shown);
         deformingMesh.RecalculateNormals();
     }

@@ -253,7 +253,7 @@ public sealed class CrashTourDirector : Component
                 if (frames == 1)
                 {
                     var missing = Enum.GetValues<CrashPoint>().Where(a => crash!.CrashIndex[(int)a] == 0).ToArray();
-                    if (!vehicle!.Enabled || missing.Length == 0 || drops >= 6)
+                    if (!vehicle!.Enabled || missing.Length == 0 || drops >= 9)
                     {
                         Next(Stage.Rolling);
                         break;
