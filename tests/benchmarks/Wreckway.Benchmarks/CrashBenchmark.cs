@@ -28,10 +28,11 @@ internal static class CrashBenchmark
     public static int Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
+        bool pileUpOnly = args.Contains("pileup");
         Console.WriteLine($"8 crash vehicles + 4 traffic vehicles, {Props} dentable props, {Frames} frames of {Frame:0.0000} s, single-threaded");
         double bestOn = double.MaxValue, bestOff = double.MaxValue;
         Steady? on = null, off = null;
-        for (int round = 0; round < rounds; round++)
+        for (int round = 0; round < rounds && !pileUpOnly; round++)
         {
             var o = RunSteady(crash: false);
             var c = RunSteady(crash: true);
@@ -41,11 +42,14 @@ internal static class CrashBenchmark
             if (o.Ms < bestOff) { bestOff = o.Ms; off = o; }
         }
         double sim = Frames * Frame;
-        Console.WriteLine($"crash on:  {bestOn / sim:F1} ms per simulated second ({1000.0 * sim / bestOn:F0}x real time)");
-        Console.WriteLine($"crash off: {bestOff / sim:F1} ms per simulated second ({1000.0 * sim / bestOff:F0}x real time)");
-        Console.WriteLine($"ratio on / off: {bestOn / bestOff:F3} (goal <= 1.15)");
-        Console.WriteLine($"allocated per physics step while nothing is hit ({on!.Steps} steps): crash on {on.Bytes / (double)on.Steps:F1} B, off {off!.Bytes / (double)off.Steps:F1} B (goal 0)");
-        Console.WriteLine($"crash events during the steady run: {on.Events} (should be 0)");
+        if (!pileUpOnly)
+        {
+            Console.WriteLine($"crash on:  {bestOn / sim:F1} ms per simulated second ({1000.0 * sim / bestOn:F0}x real time)");
+            Console.WriteLine($"crash off: {bestOff / sim:F1} ms per simulated second ({1000.0 * sim / bestOff:F0}x real time)");
+            Console.WriteLine($"ratio on / off: {bestOn / bestOff:F3} (goal <= 1.15)");
+            Console.WriteLine($"allocated per physics step while nothing is hit ({on!.Steps} steps): crash on {on.Bytes / (double)on.Steps:F1} B, off {off!.Bytes / (double)off.Steps:F1} B (goal 0)");
+            Console.WriteLine($"crash events during the steady run: {on.Events} (should be 0)");
+        }
 
         var (median, worst, events, wrecks) = RunPileUp();
         Console.WriteLine($"pile-up of the eight: {events} crash events, {wrecks} wrecks; median step {median:F2} ms, worst step {worst:F2} ms ({worst / median:F1}x the median)");
@@ -146,6 +150,8 @@ internal static class CrashBenchmark
             var at = new Vector3(MathF.Sin(a) * ring, 0.05f, MathF.Cos(a) * ring);
             var car = Car(host, i, at, 0f);
             car.Transform.Rotation = Quat.LookRotation(Vec.Normalized(-at with { Y = 0 }));
+            // Every other one on the traffic's layer: crash systems feel the ground, traffic and glass, not other player cars.
+            if (i % 2 == 1) SetLayer(car.Transform, PhysicsLayers.NPC);
             cars.Add(car);
         }
         for (int i = 0; i < 30; i++) host.Step();
