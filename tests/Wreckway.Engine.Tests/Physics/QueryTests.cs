@@ -143,3 +143,26 @@ public class QueryTests
         Assert.Equal(new[] { "Crate" }, s.World.RaycastAll(inside, Vector3.UnitX, 50f).Select(x => x.Collider.Name).ToArray());
     }
 }
+
+/// <summary>Queries run every physics step (wheels, crash sweeps), so a query that finds the world must not allocate.</summary>
+public class QueryAllocationTests
+{
+    [Fact]
+    public void Queries_ThroughTheRunningWorld_AllocateNothing()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        s.Host.Step();
+        var up = new Vector3(0, 1f, 0);
+        Wreckway.Engine.Physics.Raycast(up, -Vector3.UnitY, out _, 2f);
+        Wreckway.Engine.Physics.SphereCast(up, 0.3f, -Vector3.UnitY, out _, 2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Wreckway.Engine.Physics.Raycast(up, -Vector3.UnitY, out _, 2f);
+            Wreckway.Engine.Physics.SphereCast(up, 0.3f, -Vector3.UnitY, out _, 2f);
+            Wreckway.Engine.Physics.SphereCast(up, 0.3f, Vector3.UnitX, out _, 2f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
