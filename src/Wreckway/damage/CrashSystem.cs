@@ -81,6 +81,7 @@ public sealed class CrashSystem : Component
         if (velocity.Length() < 1f) return;
         var root = Transform.Position;
         int segments = SegmentCount;
+        if (!SomethingNear(segments)) return;
         for (int b = 0; b < segments; b++)
         {
             var start = capsouleRays0[b];
@@ -99,6 +100,27 @@ public sealed class CrashSystem : Component
             if (Vector3.Dot(closing, n) < 1f) continue;
             Hit(hit);
         }
+    }
+
+    /// <summary>
+    /// Whether anything on the swept layers reaches the box round every segment and its sphere; when
+    /// nothing does, no sweep could hit, and the step is spared them (the usual case while driving).
+    /// </summary>
+    bool SomethingNear(int segments)
+    {
+        if (segments == 0) return false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int b = 0; b < segments; b++)
+        {
+            if (capsouleRays0[b] is not { } s || capsouleRays1[b] is not { } e) continue;
+            var p = s.Position;
+            var q = e.Position;
+            min = Vector3.Min(min, Vector3.Min(p, q));
+            max = Vector3.Max(max, Vector3.Max(p, q));
+        }
+        var pad = new Vector3(radius);
+        return PhysicsWorld.Current.CheckBounds(min - pad, max + pad, layer);
     }
 
     void Hit(in RaycastHit hit)
