@@ -146,6 +146,23 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Whether a collider on the layers of the mask may reach into a box, judged by the bounding
+    /// boxes the broad phase keeps: false means no ray or sweep inside the box can hit anything
+    /// there, so a component can skip its exact queries. Cheap, and allocates nothing.
+    /// </summary>
+    public bool CheckBounds(Vector3 min, Vector3 max, int layerMask = PhysicsLayers.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        SetQuery(layerMask, triggers, null);
+        qProxies.Clear();
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        J.DynamicTree.Query(qProxies, in box);
+        for (int i = 0; i < qProxies.Count; i++)
+            if (AcceptProxy(qProxies[i])) return true;
+        return false;
+    }
+
     /// <summary>The colliders touching a sphere (one entry per collider).</summary>
     public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = PhysicsLayers.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -52,7 +52,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>The physics world of an engine, created (and hooked into its physics step) on first use.</summary>
-    public static PhysicsWorld Of(Engine engine) => engine.FindService<PhysicsWorld>() ?? engine.GetService(() =>
+    public static PhysicsWorld Of(Engine engine) => engine.FindService<PhysicsWorld>() ?? Create(engine);
+
+    // Kept apart from Of: the closure that captures the engine would otherwise be allocated on every
+    // lookup, and every query (a wheel's ray, a crash sweep) looks the world up.
+    static PhysicsWorld Create(Engine engine) => engine.GetService(() =>
     {
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);

@@ -16,8 +16,12 @@ public sealed class AxleInfo
     Transform[][]? wheelTransform;
     float AntiRoll = 5000f;
 
-    /// <summary>Anti-roll stiffness: newtons per unit of difference in relative compression.</summary>
-    public float AntiRollStiffness => AntiRoll;
+    /// <summary>Anti-roll stiffness: newtons per unit of difference in relative compression (set from the vehicle's record).</summary>
+    public float AntiRollStiffness
+    {
+        get => AntiRoll;
+        set => AntiRoll = value;
+    }
 
     /// <summary>Collects the children of both wheel nodes, in child order, as the visual wheels.</summary>
     public void Init()

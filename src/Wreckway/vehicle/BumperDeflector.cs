@@ -12,7 +12,7 @@ public sealed class BumperDeflector : Component
     /// <summary>Objects up to this share of the vehicle's mass are slid off.</summary>
     public float lightShare = 0.05f;
     /// <summary>Seconds an object may ride before it is slid off.</summary>
-    public float rideTime = 0.1f;
+    public float rideTime = 0.06f;
     /// <summary>Sideways speed it is given (m/s), plus a share of the vehicle's speed.</summary>
     public float sideSpeed = 2.5f;
 

@@ -39,6 +39,8 @@ public sealed class VehicleData
     public Vector3 _1stCMRotationOffset;
     public Vector3 characterOffset = new(0f, 0.213f, 0.472f);
     public WheelData wheelData;
+    /// <summary>Crash damage and body tuning: sweeps, doors, panes, anti-roll bars.</summary>
+    public VehicleCrashData crash = new();
 }
 
 /// <summary>Wheel tuning, copied by value.</summary>

@@ -143,3 +143,40 @@ public class QueryTests
         Assert.Equal(new[] { "Crate" }, s.World.RaycastAll(inside, Vector3.UnitX, 50f).Select(x => x.Collider.Name).ToArray());
     }
 }
+
+/// <summary>Queries run every physics step (wheels, crash sweeps), so a query that finds the world must not allocate.</summary>
+public class QueryAllocationTests
+{
+    [Fact]
+    public void Queries_ThroughTheRunningWorld_AllocateNothing()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        s.Host.Step();
+        var up = new Vector3(0, 1f, 0);
+        Wreckway.Engine.Physics.Raycast(up, -Vector3.UnitY, out _, 2f);
+        Wreckway.Engine.Physics.SphereCast(up, 0.3f, -Vector3.UnitY, out _, 2f);
+        s.World.CheckBounds(new Vector3(-1, -1, -1), new Vector3(1, 1, 1));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Wreckway.Engine.Physics.Raycast(up, -Vector3.UnitY, out _, 2f);
+            Wreckway.Engine.Physics.SphereCast(up, 0.3f, -Vector3.UnitY, out _, 2f);
+            Wreckway.Engine.Physics.SphereCast(up, 0.3f, Vector3.UnitX, out _, 2f);
+            s.World.CheckBounds(new Vector3(-1, -1, -1), new Vector3(1, 1, 1));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2f, false)]   // above the ground: nothing there
+    [InlineData(-0.2f, 2f, true)]   // dipping into it
+    public void CheckBounds_TellsWhetherAnythingOnTheLayersReachesTheBox(float bottom, float top, bool expected)
+    {
+        using var s = new PhysicsScene();
+        s.Ground(size: 20f);
+        s.Host.Step();
+        Assert.Equal(expected, s.World.CheckBounds(new Vector3(-1, bottom, -1), new Vector3(1, top, 1), 1 << PhysicsLayers.Ground));
+        Assert.False(s.World.CheckBounds(new Vector3(-1, bottom, -1), new Vector3(1, top, 1), 1 << PhysicsLayers.NPC));
+    }
+}

@@ -27,13 +27,6 @@ sealed class VehicleWorld : GameFixture
         Vehicle = car.GetComponent<Vehicle>()!;
         Vehicle.maxSpeed = levelSpeed;
         Body = Vehicle.rb;
-        // Doors stay shut until crash damage frees them.
-        foreach (var hinge in car.GetComponentsInChildren<HingeJoint>())
-        {
-            var l = hinge.Limits;
-            l.Min = l.Max = 0f;
-            hinge.Limits = l;
-        }
         // Stand the car on the ground, rotated with it, wheels at their rest height.
         var rot = Ground.Transform.Rotation;
         car.Transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0, 0.02f, 0), rot), rot);

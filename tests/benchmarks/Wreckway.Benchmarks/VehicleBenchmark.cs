@@ -68,12 +68,6 @@ internal static class VehicleBenchmark
             var car = EngineObject.Instantiate(template, new Vector3(-84 + 24 * i, 1.2f, -60), Quaternion.Identity);
             var v = car.GetComponent<Vehicle>()!;
             v.maxSpeed = 40f;
-            foreach (var hinge in car.GetComponentsInChildren<HingeJoint>())
-            {
-                var l = hinge.Limits;
-                l.Min = l.Max = 0;
-                hinge.Limits = l;
-            }
             if (!gameLayer)
             {
                 v.Enabled = false;

@@ -96,7 +96,6 @@ public static partial class DriveSandbox
         var car = EngineObject.Instantiate(template, new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
         var vehicle = car.GetComponent<Vehicle>()!;
         vehicle.maxSpeed = 100f;
-        HoldDoorsShut(car);
         return vehicle;
     }
 
@@ -147,17 +146,6 @@ public static partial class DriveSandbox
         // Stand back far enough to see the trailer behind the car.
         chase.FollowOffset *= TowingPullBack;
         return true;
-    }
-
-    /// <summary>The doors hang on their hinges shut, as crash damage keeps them until a side is hit.</summary>
-    static void HoldDoorsShut(GameObject car)
-    {
-        foreach (var hinge in car.GetComponentsInChildren<HingeJoint>())
-        {
-            var l = hinge.Limits;
-            l.Min = l.Max = 0f;
-            hinge.Limits = l;
-        }
     }
 
     static void Lighting()
@@ -339,6 +327,7 @@ public static partial class DriveSandbox
         var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         main.AddComponent<Camera>().FieldOfView = 55f;
         main.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 0.8f);
+        main.AddComponent<CrashCameraShake>().target = vehicle.rb;
         var data = vehicle.data;
         var offset = data is null || data._3rdCMPositionOffset == Vector3.Zero ? new Vector3(0, 2.4f, -6.5f) : data._3rdCMPositionOffset;
         var t = vehicle.Transform;

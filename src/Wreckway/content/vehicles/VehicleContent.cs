@@ -18,6 +18,8 @@ public static class VehicleContent
         assets.Register(PlayerInput.Address, () => new PlayerInput());
         VehicleControlPanelLayout.Register(engine);
         GroundEffects.Register(engine);
+        CrashEffects.Register(engine);
+        DeformableProps.Register(engine);
         foreach (var d in VehicleDesigns.All)
         {
             var design = d;

@@ -36,10 +36,10 @@ public static class VehicleModelBuilder
         var model = new GameObject(d.ModelName, parent);
         var m = model.Transform;
 
-        Skinned(m, Names.Body, Dents(MeshRefine.Subdivide(BodyMesh(d), 0.3f), BodyDents(d)), Paint);
+        Skinned(m, Names.Body, Dents(DentableSheet(BodyMesh(d), 0.3f), BodyDents(d)), Paint);
         var bonnet = Bonnet(d);
-        Skinned(m, Names.EngineRaft, Dents(MeshRefine.Subdivide(bonnet, 0.25f), FrontDents(d)), Paint);
-        Skinned(m, Names.ProtectLan, Dents(MeshRefine.Subdivide(FrontBumper(d), 0.25f), FrontDents(d)), Matte);
+        Skinned(m, Names.EngineRaft, Dents(DentableSheet(bonnet, 0.25f), FrontDents(d)), Paint);
+        Skinned(m, Names.ProtectLan, Dents(DentableSheet(FrontBumper(d), 0.25f), FrontDents(d)), Matte);
         Door(d, m, Names.LGate, -1);
         Door(d, m, Names.RGate, +1);
 
@@ -384,28 +384,102 @@ public static class VehicleModelBuilder
 
     // ---------- dents ----------
 
-    public readonly record struct Dent(Vector3 Centre, Vector3 Push, float Radius);
+    /// <summary>
+    /// One crumple zone: metal within <see cref="Radius"/> of <see cref="Centre"/> is pushed by up to
+    /// <see cref="Push"/> and, where given, folded up along <see cref="Fold"/>. The sheet buckles in
+    /// sharp creases across <see cref="Across"/> (zero: the axis across the push nearest level), the
+    /// deepest crease through the centre, so the dent reads as bent metal, not a smooth bowl.
+    /// </summary>
+    public readonly record struct Dent(Vector3 Centre, Vector3 Push, float Radius, Vector3 Fold = default, Vector3 Across = default, float Creases = 1.6f);
 
-    /// <summary>Adds one blend shape per dent, in order: vertices near the centre are pushed, fading out at the radius.</summary>
+    /// <summary>Adds one blend shape per dent, in order. Every vertex gets its own copy first, so the dented sheet shows its facets.</summary>
     public static Mesh Dents(Mesh mesh, IReadOnlyList<Dent> dents)
     {
+        mesh = Facet(mesh);
         var v = mesh.Vertices;
         for (int s = 0; s < dents.Count; s++)
         {
-            var dent = dents[s];
             var delta = new Vector3[v.Length];
-            for (int i = 0; i < v.Length; i++)
-            {
-                float dist = Vector3.Distance(v[i], dent.Centre);
-                if (dist >= dent.Radius) continue;
-                float k = 1f - dist * dist / (dent.Radius * dent.Radius);
-                // A little ripple so the dent reads as crumpled metal, not a smooth bowl.
-                float ripple = 0.85f + 0.15f * MathF.Sin(v[i].X * 13f + v[i].Y * 17f + v[i].Z * 11f);
-                delta[i] = dent.Push * (k * k * ripple);
-            }
+            for (int i = 0; i < v.Length; i++) delta[i] = Crumple(v[i], dents[s]);
             mesh.AddBlendShape("dent" + s, delta);
         }
         return mesh;
+    }
+
+    /// <summary>How far a point of the sheet moves in a dent (a function of its position only, so no seam opens).</summary>
+    public static Vector3 Crumple(Vector3 p, in Dent dent)
+    {
+        var off = p - dent.Centre;
+        float r2 = off.LengthSquared(), rad2 = dent.Radius * dent.Radius;
+        if (r2 >= rad2) return Vector3.Zero;
+        float f = 1f - r2 / rad2;
+        f *= f;
+        float depth = dent.Push.Length();
+        var push = depth > 0f ? dent.Push / depth : -Vector3.UnitY;
+        var across = dent.Across != Vector3.Zero ? Vec.Normalized(dent.Across)
+            : Vec.Normalized(Vector3.Cross(push, MathF.Abs(push.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+        var along = Vector3.Cross(push, across);
+        // Creases: sharp-peaked waves across the sheet, the main one through the centre.
+        float wavelength = dent.Radius / dent.Creases;
+        float main = Tri(Vector3.Dot(off, across) / wavelength);
+        float minor = Tri(Vector3.Dot(off, along) / (wavelength * 0.7f) + 0.13f * main);
+        float crease = 0.65f * main + 0.35f * minor;
+        var d = dent.Push * (f * (0.78f + 0.32f * crease));
+        if (dent.Fold != Vector3.Zero) d += dent.Fold * (f * (0.45f + 0.55f * main));
+        // The buckled sheet also shifts a little sideways at each crease.
+        d += (along * main * 0.18f + across * minor * 0.12f) * (depth * f);
+        return d;
+    }
+
+    /// <summary>A triangle wave with peaks of 1 at whole numbers and troughs of -1 half way.</summary>
+    static float Tri(float x)
+    {
+        float t = x - MathF.Floor(x);
+        return 4f * MathF.Abs(t - 0.5f) - 1f;
+    }
+
+    /// <summary>
+    /// The sheet cut finely enough to crumple. Faceting gives every triangle corner a vertex of its own,
+    /// so a big body (the bus) takes longer edges to stay inside a mesh's 16-bit vertex count.
+    /// </summary>
+    static Mesh DentableSheet(Mesh mesh, float maxEdge)
+    {
+        const int MaxCorners = 60000;
+        var refined = MeshRefine.Subdivide(mesh, maxEdge);
+        while (refined.Triangles.Length > MaxCorners && maxEdge < 8f)
+        {
+            maxEdge *= 1.25f;
+            refined = MeshRefine.Subdivide(mesh, maxEdge);
+        }
+        return refined;
+    }
+
+    /// <summary>The same mesh with three vertices of its own for every triangle (flat facets when its normals are recomputed).</summary>
+    static Mesh Facet(Mesh mesh)
+    {
+        var tris = mesh.Triangles;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var uv = mesh.UV;
+        int count = tris.Length;
+        var pv = new Vector3[count];
+        var pn = new Vector3[count];
+        var pc = c.Length == v.Length ? new Color[count] : null;
+        var puv = uv.Length == v.Length ? new Vector2[count] : null;
+        var idx = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            int k = tris[i];
+            pv[i] = v[k];
+            pn[i] = n.Length == v.Length ? n[k] : Vector3.UnitY;
+            if (pc is not null) pc[i] = c[k];
+            if (puv is not null) puv[i] = uv[k];
+            idx[i] = i;
+        }
+        var m = new Mesh(mesh.Name);
+        m.SetData(pv, pn, pc, puv, idx);
+        return m;
     }
 
     /// <summary>Area marker positions in the model's space, in crash-area order (U, FL, F, FR, L, R, BL, B, BR).</summary>
@@ -423,48 +497,56 @@ public static class VehicleModelBuilder
         };
     }
 
-    static float DentDepth(VehicleDesign d) => 0.1f + 0.03f * d.Width;
+    /// <summary>How deep the worst of a dent goes (m).</summary>
+    static float DentDepth(VehicleDesign d) => 0.17f + 0.05f * d.Width;
 
-    static float DentRadius(VehicleDesign d) => 0.45f + 0.12f * d.Length;
+    static float DentRadius(VehicleDesign d) => 0.5f + 0.12f * d.Length;
+
+    static readonly Vector3 InL = new(1, 0, 0), InR = new(-1, 0, 0), InF = new(0, 0, -1), InB = new(0, 0, 1), Up = Vector3.UnitY;
 
     /// <summary>The body's nine dents in blend-shape order: FL, FR, F, U, BR, BL, B, R, L.</summary>
     static Dent[] BodyDents(VehicleDesign d)
     {
         var m = MarkerPositions(d);
         float depth = DentDepth(d), rad = DentRadius(d);
-        Dent At(int area, Vector3 push, float scale = 1f) => new(m[area], push * depth, rad * scale);
-        var inL = new Vector3(1, 0, 0); var inR = new Vector3(-1, 0, 0); var inF = new Vector3(0, 0, -1); var inB = new Vector3(0, 0, 1);
+        // Corners go in on the diagonal and ride up a little; the nose and tail crumple straight back;
+        // the roof is pressed down; the sides cave in along a crease at the door's waist.
+        Dent Corner(int area, Vector3 inward) => new(m[area], Vec.Normalized(inward) * depth * 1.1f, rad * 0.95f, Up * depth * 0.25f);
+        Dent Side(int area, Vector3 inward) => new(m[area], inward * depth, rad * 1.15f, Across: Up);
         return new[]
         {
-            At(1, Vec.Normalized(inL + inF)), At(3, Vec.Normalized(inR + inF)), At(2, inF),
-            new Dent(m[0], new Vector3(0, -1, 0) * depth * 1.3f, rad * 1.1f),
-            At(8, Vec.Normalized(inR + inB)), At(6, Vec.Normalized(inL + inB)), At(7, inB),
-            At(5, inR, 1.2f), At(4, inL, 1.2f),
+            Corner(1, InL + InF), Corner(3, InR + InF),
+            new Dent(m[2], InF * depth * 1.2f, rad, Up * depth * 0.3f, Across: Vector3.UnitX),
+            new Dent(m[0], -Up * depth * 1.25f, rad * 1.15f, Across: Vector3.UnitZ, Creases: 1.3f),
+            Corner(8, InR + InB), Corner(6, InL + InB),
+            new Dent(m[7], InB * depth * 1.1f, rad, Up * depth * 0.2f, Across: Vector3.UnitX),
+            Side(5, InR), Side(4, InL),
         };
     }
 
-    /// <summary>The dents of the front parts in blend-shape order: F, FL, FR.</summary>
+    /// <summary>The dents of the front parts in blend-shape order: F, FL, FR. The bonnet is shoved back and folds up in ridges.</summary>
     static Dent[] FrontDents(VehicleDesign d)
     {
         var m = MarkerPositions(d);
         float depth = DentDepth(d), rad = DentRadius(d);
         return new[]
         {
-            new Dent(m[2], new Vector3(0, -0.3f, -1) * depth, rad),
-            new Dent(m[1], Vec.Normalized(new Vector3(1, 0, -1)) * depth, rad),
-            new Dent(m[3], Vec.Normalized(new Vector3(-1, 0, -1)) * depth, rad),
+            new Dent(m[2], InF * depth * 1.2f, rad * 1.05f, Up * depth * 0.9f, Across: Vector3.UnitZ, Creases: 2.2f),
+            new Dent(m[1], Vec.Normalized(InL + InF) * depth * 1.1f, rad * 0.9f, Up * depth * 0.7f, Across: Vector3.UnitZ, Creases: 2f),
+            new Dent(m[3], Vec.Normalized(InR + InF) * depth * 1.1f, rad * 0.9f, Up * depth * 0.7f, Across: Vector3.UnitZ, Creases: 2f),
         };
     }
 
-    /// <summary>Two dents of a door, in its own space (hinge at the origin, the door running back along -z).</summary>
+    /// <summary>Two dents of a door, in its own space (hinge at the origin, the door running back along -z): caved in along a crease.</summary>
     static Dent[] DoorDents(VehicleDesign d, int side, float length, float midY)
     {
         float depth = DentDepth(d);
         var push = new Vector3(-side, 0, 0) * depth;
+        float span = MathF.Abs(length);
         return new[]
         {
-            new Dent(new Vector3(0, midY, length * 0.3f), push, MathF.Abs(length) * 0.55f),
-            new Dent(new Vector3(0, midY - 0.1f, length * 0.7f), push * 0.8f, MathF.Abs(length) * 0.55f),
+            new Dent(new Vector3(0, midY, length * 0.35f), push, span * 0.6f, Across: Up, Creases: 1.4f),
+            new Dent(new Vector3(0, midY - 0.08f, length * 0.72f), push * 0.85f, span * 0.55f, Across: Up + new Vector3(0, 0, 0.4f), Creases: 1.2f),
         };
     }
 

@@ -17,9 +17,6 @@ public static partial class VehicleTemplateBuilder
         public static string RayEnd(int i) => $"Ray{i}_1";
     }
 
-    /// <summary>Radius of the spheres swept along the crash segments.</summary>
-    public const float CrashSweepRadius = 0.3f;
-
     /// <summary>The drivable template of a vehicle.</summary>
     public static GameObject Build(VehicleDesign d, VehicleData data, VehicleRole role = VehicleRole.Player)
     {
@@ -49,17 +46,17 @@ public static partial class VehicleTemplateBuilder
         var wheels = new GameObject(Names.Wheels, t).Transform;
         var w = new WheelCollider[4];
         for (int i = 0; i < 4; i++) w[i] = Wheel(d, data.wheelData, wheels, i);
-        vehicle.axleInfos.Add(new AxleInfo { leftWheel = w[0], rightWheel = w[1], motor = d.FrontDrive, steering = true, antiRollBar = true });
-        vehicle.axleInfos.Add(new AxleInfo { leftWheel = w[2], rightWheel = w[3], motor = d.RearDrive, steering = false, antiRollBar = true });
+        vehicle.axleInfos.Add(new AxleInfo { leftWheel = w[0], rightWheel = w[1], motor = d.FrontDrive, steering = true, antiRollBar = true, AntiRollStiffness = data.crash.antiRoll });
+        vehicle.axleInfos.Add(new AxleInfo { leftWheel = w[2], rightWheel = w[3], motor = d.RearDrive, steering = false, antiRollBar = true, AntiRollStiffness = data.crash.antiRoll });
 
-        Doors(model.Transform, rb);
-        Panes(model.Transform);
+        Doors(model.Transform, rb, data.crash);
+        Panes(model.Transform, data.crash);
 
         Exhaust(d, t);
         WreckSmoke(d, t);
         new GameObject(Names.Audio, t);
         VehicleModelBuilder.BuildDriver(d, t);
-        CrashRays(d, t);
+        VehicleCrashRig.Build(d, data, root, model, vehicle);
 
         AddLivingParts(d, root);
         AddRollingLosses(root, data);
@@ -153,7 +150,7 @@ public static partial class VehicleTemplateBuilder
     static WheelFrictionCurve Curve(FrictionCurve c) => new(c.ExtremumSlip, c.ExtremumValue, c.AsymptoteSlip, c.AsymptoteValue, c.Stiffness);
 
     /// <summary>The doors swing on their front edges; their authored limits are how far they may open once freed.</summary>
-    static void Doors(Transform model, Rigidbody car)
+    static void Doors(Transform model, Rigidbody car, VehicleCrashData crash)
     {
         foreach (var (name, side) in new[] { (VehicleModelBuilder.Names.LGate, -1), (VehicleModelBuilder.Names.RGate, 1) })
         {
@@ -161,7 +158,7 @@ public static partial class VehicleTemplateBuilder
             var mesh = door.GetComponent<SkinnedMeshRenderer>()!.SharedMesh!;
             var b = mesh.Bounds;
             var body = door.AddComponent<Rigidbody>();
-            body.Mass = 22f;
+            body.Mass = crash.doorMass;
             body.AngularDrag = 0.5f;
             var box = door.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.05f, b.Size.Y, b.Size.Z);
@@ -171,11 +168,12 @@ public static partial class VehicleTemplateBuilder
             hinge.Anchor = new Vector3(0, b.Center.Y, 0);
             hinge.Axis = Vector3.UnitY;
             hinge.UseLimits = true;
-            hinge.Limits = side < 0 ? new JointLimits(0f, 70f) : new JointLimits(-70f, 0f);
+            float open = crash.doorOpenAngle;
+            hinge.Limits = side < 0 ? new JointLimits(0f, open) : new JointLimits(-open, 0f);
         }
     }
 
-    static void Panes(Transform model)
+    static void Panes(Transform model, VehicleCrashData crash)
     {
         var windows = model.Find(VehicleModelBuilder.Names.Windows)!;
         for (int i = 0; i < windows.ChildCount; i++)
@@ -183,7 +181,7 @@ public static partial class VehicleTemplateBuilder
             var pane = windows.GetChild(i).GameObject;
             var b = pane.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
             var body = pane.AddComponent<Rigidbody>();
-            body.Mass = 6f;
+            body.Mass = crash.paneMass;
             body.IsKinematic = true;
             var box = pane.AddComponent<BoxCollider>();
             box.Size = Vector3.Max(b.Size, new Vector3(0.02f));
@@ -217,44 +215,20 @@ public static partial class VehicleTemplateBuilder
         foreach (var p in d.Hull) front = MathF.Max(front, p.X);
         var go = new GameObject(Names.WreckSmoke, root);
         go.Transform.LocalPosition = new Vector3(0, d.BeltY, (d.Cabin[0].X + front) / 2);
-        go.Transform.LocalRotation = Quat.Euler(-90f, 0, 0);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.StartLifetime = new Vector2(1.8f, 2.8f);
-        ps.StartSpeed = new Vector2(1f, 2f);
-        ps.StartSize = new Vector2(0.4f, 0.7f);
-        ps.SizeOverLifetime = new Vector2(1f, 4f);
-        ps.StartColor = new Color(0.18f, 0.18f, 0.2f, 0.7f);
-        ps.StartColor2 = new Color(0.35f, 0.35f, 0.37f, 0.5f);
-        ps.ColorOverLifetime = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        ps.EmissionRate = 18f;
-        ps.ShapeAngle = 15f;
-        ps.ShapeRadius = 0.3f;
+        // Out of the engine bay in every direction and up on its own heat, whichever way up the wreck lies.
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.35f;
+        ps.StartLifetime = new Vector2(2.2f, 3.4f);
+        ps.StartSpeed = new Vector2(0.2f, 0.6f);
+        ps.StartSize = new Vector2(0.45f, 0.8f);
+        ps.SizeOverLifetime = new Vector2(1f, 4.5f);
+        ps.StartColor = new Color(0.16f, 0.16f, 0.18f, 0.75f);
+        ps.StartColor2 = new Color(0.34f, 0.34f, 0.36f, 0.55f);
+        ps.ColorOverLifetime = new Gradient((0f, Color.White.WithAlpha(0.6f)), (0.15f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        ps.GravityModifier = -0.16f;
+        ps.Drag = 0.4f;
+        ps.EmissionRate = 16f;
         go.SetActive(false);
-    }
-
-    /// <summary>Short segments around the body (front, back, both sides, roof) that crash detection sweeps spheres along.</summary>
-    static void CrashRays(VehicleDesign d, Transform root)
-    {
-        var parent = new GameObject(Names.CrashRays, root).Transform;
-        float front = float.MinValue, rear = float.MaxValue;
-        foreach (var p in d.Hull) { front = MathF.Max(front, p.X); rear = MathF.Min(rear, p.X); }
-        float inset = CrashSweepRadius * 0.6f;
-        float mid = MathF.Max((d.SillY + d.BeltY) / 2, CrashSweepRadius + 0.12f);
-        float hw = d.HalfWidth - inset, f = front - inset, r = rear + inset;
-        float roof = d.RoofY - inset;
-        float roofRear = d.Cabin[2].X, roofFront = d.Cabin[1].X;
-        var segments = new (Vector3 a, Vector3 b)[]
-        {
-            (new(-hw, mid, f), new(hw, mid, f)),
-            (new(-hw, mid, r), new(hw, mid, r)),
-            (new(-hw, mid, r), new(-hw, mid, f)),
-            (new(hw, mid, r), new(hw, mid, f)),
-            (new(0, roof, roofRear), new(0, roof, roofFront)),
-        };
-        for (int i = 0; i < segments.Length; i++)
-        {
-            new GameObject(Names.RayStart(i), parent).Transform.LocalPosition = segments[i].a;
-            new GameObject(Names.RayEnd(i), parent).Transform.LocalPosition = segments[i].b;
-        }
     }
 }

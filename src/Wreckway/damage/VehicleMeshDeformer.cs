@@ -1,0 +1,90 @@
+using System.Numerics;
+using Wreckway.Engine;
+
+/// <summary>
+/// Dents a mesh where a car hits it: vertices near the contact move along the hit direction, and
+/// the shown mesh eases toward the dented shape, closing 35 % of the gap every physics step until a
+/// vertex is within 0.01 of its target. Needs a mesh renderer and a mesh collider on the same
+/// object; only colliders on the layer "Car" dent it. The collider takes the mesh as shown at each hit.
+/// </summary>
+public sealed class VehicleMeshDeformer : Component
+{
+    [NonCloned] Mesh? deformingMesh;
+    [NonCloned] MeshRenderer? meshRenderer;
+    [NonCloned] MeshCollider? meshCollider;
+    /// <summary>Vertices closer than this to the contact (local space) are moved.</summary>
+    public float radius = 0.5f;
+    /// <summary>How far a vertex moves per hit, in local units, along the hit direction.</summary>
+    public float intensity = 0.1f;
+    /// <summary>The dented vertex positions (local space).</summary>
+    [NonCloned] public Vector3[] vertices = Array.Empty<Vector3>();
+    /// <summary>The vertex positions shown now (local space).</summary>
+    [NonCloned] public Vector3[] displacement = Array.Empty<Vector3>();
+    [NonCloned] int carLayer;
+    /// <summary>Every shown vertex is within 0.01 of its target and no hit came since: a step would change nothing.</summary>
+    [NonCloned] bool settled;
+
+    public const string MeshName = "Deformer Mesh";
+    const float Ease = 0.35f, Settled = 0.01f;
+
+    /// <summary>The object's own copy of its mesh, as shown.</summary>
+    public Mesh? DeformingMesh => deformingMesh;
+
+    protected override void Awake()
+    {
+        meshRenderer = GetComponent<MeshRenderer>();
+        meshCollider = GetComponent<MeshCollider>();
+        carLayer = LayerMask.NameToLayer("Car");
+        if (meshRenderer?.Mesh is null) return;
+        deformingMesh = meshRenderer.MakeMeshUnique(MeshName);
+        deformingMesh.Dynamic = true;
+        vertices = (Vector3[])deformingMesh.Vertices.Clone();
+        displacement = (Vector3[])deformingMesh.Vertices.Clone();
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.GameObject.Layer != carLayer || collision.ContactCount == 0) return;
+        var p = collision.GetContact(0).Point;
+        UpdateMesh(p, Vec.Normalized(Transform.Position - p));
+    }
+
+    /// <summary>One dent at a world point along a world direction.</summary>
+    public void UpdateMesh(Vector3 _pos, Vector3 _dir)
+    {
+        var t = Transform;
+        var point = t.InverseTransformPoint(_pos);
+        var dir = t.InverseTransformDirection(_dir);
+        var v = vertices;
+        for (int i = 0; i < v.Length; i++)
+            if (radius > Vector3.Distance(point, v[i])) v[i] += dir * intensity;
+        settled = false;
+        if (meshCollider is not null && deformingMesh is not null) meshCollider.SetMesh(deformingMesh.Vertices, deformingMesh.Triangles);
+    }
+
+    protected override void FixedUpdate()
+    {
+        // A step after one that moved nothing would move nothing either, until the next hit.
+        if (settled) return;
+        var shown = displacement;
+        var target = vertices;
+        bool moved = false;
+        for (int i = 0; i < shown.Length; i++)
+        {
+            if (Vector3.Distance(shown[i], target[i]) > Settled)
+            {
+                shown[i] = Vector3.Lerp(shown[i], target[i], Ease);
+                moved = true;
+            }
+        }
+        // The mesh goes to the GPU again only in a step that moved a vertex; between dents it stays as it is.
+        if (!moved)
+        {
+            settled = true;
+            return;
+        }
+        if (deformingMesh is null) return;
+        deformingMesh.SetVertices(shown);
+        deformingMesh.RecalculateNormals();
+    }
+}
