@@ -78,6 +78,9 @@ public static class JsonRecord
         return depth;
     }
 
+    /// <summary>The names and types of the members a record is written with, in written order.</summary>
+    public static IReadOnlyList<(string Name, Type Type)> MembersOf<T>() => MembersOf(typeof(T)).Select(m => (m.Name, m.Type)).ToArray();
+
     public static string ToJson(object record) => Encoding.UTF8.GetString(ToUtf8(record));
 
     public static byte[] ToUtf8(object record)
