@@ -14,7 +14,8 @@ public static partial class SafeFile
     /// </summary>
     public static Func<string, Stream> CreateTemp { get; set; } = DefaultCreateTemp;
 
-    static Stream DefaultCreateTemp(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    /// <summary>The usual opener of <see cref="CreateTemp"/>: a new file on disk.</summary>
+    public static Stream DefaultCreateTemp(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>
     /// Writes to a temporary file in the same folder, flushes it to disk, renames it over
