@@ -10,7 +10,9 @@ namespace Wreckway.Engine;
 public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = ".lock";
-    const int SharingViolation = unchecked((int)0x80070020);
+    const int SharingViolation = unchecked((int)0x80070020); // Windows
+    const int WouldBlock = 11; // EWOULDBLOCK from flock on Linux
+    const int WouldBlockMac = 35;
     readonly FileStream stream;
 
     DataFolderLock(FileStream stream) => this.stream = stream;
@@ -39,7 +41,7 @@ public sealed class DataFolderLock : IDisposable
             held = new DataFolderLock(fs);
             return true;
         }
-        catch (IOException e) when (e.HResult == SharingViolation)
+        catch (IOException e) when (e.HResult is SharingViolation or WouldBlock or WouldBlockMac)
         {
             taken = true;
             return false;
