@@ -30,28 +30,63 @@ public sealed class AssetDatabase
         loaded.Remove(address);
     }
 
+    /// <summary>
+    /// The built-in copy of a content file, by its name inside the content folder (the game ships its
+    /// records inside the program as well); null when there is none. A record whose file fails falls
+    /// back to this copy.
+    /// </summary>
+    public Func<string, string?>? BuiltInRecords { get; set; }
+
     /// <summary>Registers a record read from a JSON file inside the content folder.</summary>
     /// <remarks>
-    /// A file that is missing, unreadable or of the wrong form is logged in one line naming the
-    /// address and the file, and the record starts out with its defaults instead, so bad content
-    /// never stops the game.
+    /// The file is read strictly (an unknown, missing or mistyped member is an error naming its JSON
+    /// path) and checked for sense (<see cref="RecordSense"/>). A file that is missing, unreadable, of
+    /// the wrong form or beyond sense is logged in one line naming the address, the file and the fault,
+    /// and the record falls back to its built-in copy (<see cref="BuiltInRecords"/>), or to the
+    /// record's own defaults where there is none, so bad content never stops the game.
     /// </remarks>
     public void RegisterRecord<T>(string address, string contentFile) where T : class, new()
     {
         var path = ContentPaths.Resolve(contentFile);
         Register(address, () =>
         {
+            string problem;
             try
             {
                 if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
-                return JsonRecord.FromJsonStrict<T>(File.ReadAllText(path));
+                return Checked<T>(File.ReadAllText(path));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonRecordException)
             {
-                Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({e.Message}); using an empty one");
-                return new T();
+                problem = e.Message;
             }
+            string? builtIn = null;
+            try { builtIn = BuiltInRecords?.Invoke(contentFile); }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            if (builtIn is not null)
+            {
+                try
+                {
+                    var record = Checked<T>(builtIn);
+                    Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using its built-in defaults");
+                    return record;
+                }
+                catch (JsonRecordException e)
+                {
+                    problem += "; the built-in copy failed too: " + e.Message;
+                }
+            }
+            Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using an empty one");
+            return new T();
         });
+    }
+
+    static T Checked<T>(string json) where T : class
+    {
+        var record = JsonRecord.FromJsonStrict<T>(json) ?? throw new JsonRecordException("$: the record is null");
+        var problems = RecordSense.Problems(record);
+        if (problems.Count > 0) throw new JsonRecordException(string.Join("; ", problems));
+        return record;
     }
 
     /// <summary>Registers a template built by authoring code on first use.</summary>

@@ -14,6 +14,12 @@ public sealed class JsonSkipAttribute : Attribute
 {
 }
 
+/// <summary>A member that authored content may leave out (strict reading then keeps its default).</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class JsonOptionalAttribute : Attribute
+{
+}
+
 /// <summary>A document whose form does not fit the record it is read into.</summary>
 public sealed class JsonRecordException : Exception
 {
@@ -43,6 +49,7 @@ public static class JsonRecord
         public required Type Type;
         public required Func<object, object?> Get;
         public required Action<object, object?> Set;
+        public bool Optional;
     }
 
     static readonly Dictionary<Type, Member[]> memberCache = new();
@@ -58,12 +65,12 @@ public static class JsonRecord
                             && !p.IsDefined(typeof(JsonSkipAttribute)))
                 .OrderBy(p => DeclOrder(t, p.DeclaringType!)).ThenBy(p => p.MetadataToken);
             foreach (var p in props)
-                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue });
+                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue, Optional = p.IsDefined(typeof(JsonOptionalAttribute)) });
             var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public)
                 .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(JsonSkipAttribute)))
                 .OrderBy(f => DeclOrder(t, f.DeclaringType!)).ThenBy(f => f.MetadataToken);
             foreach (var f in fields)
-                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue });
+                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue, Optional = f.IsDefined(typeof(JsonOptionalAttribute)) });
             ms = list.ToArray();
             memberCache[t] = ms;
             return ms;
@@ -80,6 +87,14 @@ public static class JsonRecord
 
     /// <summary>The names and types of the members a record is written with, in written order.</summary>
     public static IReadOnlyList<(string Name, Type Type)> MembersOf<T>() => MembersOf(typeof(T)).Select(m => (m.Name, m.Type)).ToArray();
+
+    /// <summary>The written members of a record with their values (none for values that are not records).</summary>
+    internal static IReadOnlyList<(string Name, object? Value)> ValuesOf(object record)
+    {
+        var t = record.GetType();
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string)) return Array.Empty<(string, object?)>();
+        return MembersOf(t).Select(m => (m.Name, m.Get(record))).ToArray();
+    }
 
     public static string ToJson(object record) => Encoding.UTF8.GetString(ToUtf8(record));
 
@@ -280,11 +295,12 @@ public static class JsonRecord
     static void AssignMembers(JsonElement e, object obj, string path, bool strict)
     {
         var members = MembersOf(obj.GetType());
+        Span<bool> present = members.Length <= 256 ? stackalloc bool[members.Length] : new bool[members.Length];
         foreach (var p in e.EnumerateObject())
         {
             Member? m = null;
-            foreach (var candidate in members)
-                if (candidate.Name == p.Name) { m = candidate; break; }
+            for (int k = 0; k < members.Length; k++)
+                if (members[k].Name == p.Name) { m = members[k]; present[k] = true; break; }
             if (m is null)
             {
                 if (strict) throw new JsonRecordException($"{path}.{p.Name}: {obj.GetType().Name} has no member of that name");
@@ -300,6 +316,12 @@ public static class JsonRecord
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
             }
         }
+        // Authored content names every member: a missing one is most often a renamed or mistyped key,
+        // which would otherwise leave the member at a default nobody chose (a friction of zero).
+        if (!strict) return;
+        for (int k = 0; k < members.Length; k++)
+            if (!present[k] && !members[k].Optional)
+                throw new JsonRecordException($"{path}.{members[k].Name}: missing; {obj.GetType().Name} needs every member written out");
     }
 
     /// <summary>In strict reading a vector's members are its single-letter axes and nothing else.</summary>
@@ -309,6 +331,9 @@ public static class JsonRecord
         foreach (var p in e.EnumerateObject())
             if (p.Name.Length != 1 || axes.IndexOf(p.Name[0]) < 0)
                 throw new JsonRecordException($"{path}.{p.Name}: a vector has only the members {string.Join(", ", axes.ToCharArray())}");
+        foreach (var axis in axes)
+            if (!e.TryGetProperty(axis.ToString(), out _))
+                throw new JsonRecordException($"{path}.{axis}: missing; a vector needs all of {string.Join(", ", axes.ToCharArray())}");
     }
 
     static float Num(JsonElement e, string name, string path, float fallback = 0f)
