@@ -64,3 +64,20 @@ public sealed class StartUpFaultTests : ShellFixture
         Assert.Equal(System.Numerics.Vector3.Zero, MessageBox.panel!.LocalScale);
     }
 }
+
+/// <summary>The loading screen's start button under clicks shorter than a frame.</summary>
+public sealed class QuickClickStartUpTests : ShellFixture
+{
+    [Fact]
+    public void StartButton_QuickTapsWithinAFrame_EnterTheMenu()
+    {
+        Boot();
+        Assert.True(Host.RunUntil(() => Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 10));
+        var r = ((RectTransform)Loading!.startBtn!.Transform).WorldRect;
+        Pointer.Position = new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Host.Step();
+        Pointer.Tap();
+        Host.Step();
+        Assert.True(Host.RunUntil(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10));
+    }
+}
