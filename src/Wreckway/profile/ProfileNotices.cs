@@ -45,11 +45,18 @@ public sealed class ProfileNotices : Singleton<ProfileNotices>
         if (n.pending.Count > 0) TaskUtil.AsyncTask(0.1f, n.Flush);
     }
 
+    int waits;
+
     void Flush()
     {
         if (pending.Count == 0) return;
         var box = UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip);
-        if (box is null) return;
+        // The box listens from its first frame on; until then, look again shortly.
+        if (box is null || !EventManager.Instance.eventDicT.ContainsKey(EventNames.UIMSG))
+        {
+            if (++waits <= 100) TaskUtil.AsyncTask(0.1f, Flush);
+            return;
+        }
         // One box: the first title, the bodies one after another.
         var text = pending[0].title + "|" + string.Join(" ", pending.Select(p => p.body));
         pending.Clear();
