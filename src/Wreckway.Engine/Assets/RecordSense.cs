@@ -8,7 +8,8 @@ namespace Wreckway.Engine;
 /// Sense checks on authored records, by the conventions the records follow: every number is finite;
 /// a member named mass or radius is above zero (a body of mass zero, or a wheel of radius zero,
 /// breaks the physics); a friction curve (a value with ExtremumSlip, ExtremumValue, AsymptoteSlip,
-/// AsymptoteValue and Stiffness) grips: its slips rise, its values and its stiffness are above zero.
+/// AsymptoteValue and Stiffness) grips: its slips rise, its values and its stiffness are above zero;
+/// no list holds null, and no member is null where the record starts out with a value.
 /// Problems are named by JSON path.
 /// </summary>
 public static class RecordSense
@@ -41,13 +42,45 @@ public static class RecordSense
                 return;
             case IEnumerable seq:
                 int k = 0;
-                foreach (var item in seq) Walk(item, $"{path}[{k++}]", null, found, depth + 1);
+                foreach (var item in seq)
+                {
+                    if (item is null) found.Add($"{path}[{k}]: null in a list");
+                    Walk(item, $"{path}[{k++}]", null, found, depth + 1);
+                }
                 return;
         }
         var members = JsonRecord.ValuesOf(v);
         if (members.Count == 0) return;
         if (FrictionMembers.All(m => members.Any(x => x.Name == m))) Friction(members, path, found);
-        foreach (var (n, value) in members) Walk(value, path + "." + n, n, found, depth + 1);
+        var defaults = DefaultsOf(v.GetType());
+        foreach (var (n, value) in members)
+        {
+            // null where the record itself starts with a value (a list, a table): the member is of no use so.
+            if (value is null && defaults is not null && defaults.Any(d => d.Name == n && d.Value is not null))
+                found.Add($"{path}.{n}: null where a value is needed");
+            Walk(value, path + "." + n, n, found, depth + 1);
+        }
+    }
+
+    static readonly Dictionary<Type, IReadOnlyList<(string Name, object? Value)>?> defaultsCache = new();
+
+    static IReadOnlyList<(string Name, object? Value)>? DefaultsOf(Type t)
+    {
+        lock (defaultsCache)
+        {
+            if (defaultsCache.TryGetValue(t, out var d)) return d;
+            try
+            {
+                var fresh = Activator.CreateInstance(t, nonPublic: true);
+                d = fresh is null ? null : JsonRecord.ValuesOf(fresh);
+            }
+            catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException or MemberAccessException or NotSupportedException)
+            {
+                d = null;
+            }
+            defaultsCache[t] = d;
+            return d;
+        }
     }
 
     static bool IsPositiveName(string? name) =>

@@ -59,6 +59,7 @@ public sealed class RecordFaultTests : IDisposable
         { "friction of no grip", "$.wheelData.sideWaysFriction: the friction curve does not grip" },
         { "vector axis missing", "$.centOfMass.z: missing" },
         { "cut off", "the document is not valid JSON" },
+        { "null in a list", "$.engineClips[2]: null in a list" },
     };
 
     [Theory]
@@ -79,6 +80,7 @@ public sealed class RecordFaultTests : IDisposable
             case "negative wheel radius": Edit(o, "wheelData.radius", -0.31); break;
             case "friction of no grip": Edit(o, "wheelData.sideWaysFriction.Stiffness", 0); break;
             case "vector axis missing": Edit(o, "centOfMass.z", null, remove: true); break;
+            case "null in a list": o["engineClips"]!.AsArray()[2] = null; break;
         }
         text = damage switch
         {
@@ -107,6 +109,20 @@ public sealed class RecordFaultTests : IDisposable
             var car = EngineObject.Instantiate(game.Engine.Assets.Load<GameObject>(VehicleContent.TemplateAddress(0)));
             Assert.Equal(1100f, car.GetComponent<Rigidbody>()!.Mass);
         }
+    }
+
+    [Fact]
+    public void CatalogueWithANullTable_FallsBack()
+    {
+        var file = Path.Combine(root, "records", "LevelProfile.json");
+        var o = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        o["levelProfileInfos"]!.AsArray()[0]!["stepArray"] = null;
+        File.WriteAllText(file, o.ToJsonString());
+        ContentPaths.Root = root;
+        using var game = new GameFixture();
+        var levels = game.Engine.Assets.Load<LevelProfile>(LevelProfile.Address);
+        Assert.All(levels.levelProfileInfos, l => Assert.NotNull(l.stepArray));
+        Assert.Contains(game.Logged, l => l.Contains("$.levelProfileInfos[0].stepArray: null where a value is needed"));
     }
 
     [Fact]
