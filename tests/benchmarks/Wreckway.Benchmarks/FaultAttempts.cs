@@ -478,28 +478,6 @@ internal static class FaultAttempts
 
     // ---- full and read-only disks ---------------------------------------------------------
 
-    sealed class FullStream(Stream inner, long room) : Stream
-    {
-        long left = room;
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            if (buffer.Length > left) { inner.Write(buffer[..(int)left]); left = 0; throw new IOException("No space left on device"); }
-            left -= buffer.Length;
-            inner.Write(buffer);
-        }
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] b, int o, int c) => throw new NotSupportedException();
-        public override long Seek(long o, SeekOrigin s) => throw new NotSupportedException();
-        public override void SetLength(long v) => throw new NotSupportedException();
-        protected override void Dispose(bool disposing) { if (disposing) inner.Dispose(); base.Dispose(disposing); }
-    }
-
     static Tally FullDisk(Random rng, string root, int count)
     {
         var t = new Tally();
@@ -509,7 +487,7 @@ internal static class FaultAttempts
             File.WriteAllBytes(Path.Combine(dir, "data.json"), GoodProfile);
             long room = rng.Next(0, GoodProfile.Length + 40);
             // The disk fills at start-up (the migration save) or in play (the log, the next saves).
-            SafeFile.CreateTemp = p => new FullStream(SafeFile.DefaultCreateTemp(p), room);
+            SafeFile.CreateTemp = p => new FullDiskStream(SafeFile.DefaultCreateTemp(p), room);
             try
             {
                 if (!Attempt(t, $"room {room}", dir, out _)) continue;
