@@ -41,7 +41,8 @@ public sealed class AssetDatabase
     /// <remarks>
     /// The file is read strictly (an unknown, missing or mistyped member is an error naming its JSON
     /// path) and checked for sense (<see cref="RecordSense"/>). A file that is missing, unreadable, of
-    /// the wrong form or beyond sense is logged in one line naming the address, the file and the fault,
+    /// the wrong form, beyond sense or naming asset addresses that nothing is registered under is logged
+    /// in one line naming the address, the file and the fault,
     /// and the record falls back to its built-in copy (<see cref="BuiltInRecords"/>), or to the
     /// record's own defaults where there is none, so bad content never stops the game.
     /// </remarks>
@@ -51,10 +52,14 @@ public sealed class AssetDatabase
         Register(address, () =>
         {
             string problem;
+            T? fromFile = null;
             try
             {
                 if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
-                return Checked<T>(File.ReadAllText(path));
+                fromFile = Checked<T>(File.ReadAllText(path));
+                var nowhere = Nowhere(fromFile);
+                if (nowhere is null) return fromFile;
+                problem = nowhere;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonRecordException)
             {
@@ -68,6 +73,9 @@ public sealed class AssetDatabase
                 try
                 {
                     var record = Checked<T>(builtIn);
+                    // Addresses that lead nowhere in the built-in copy too are not the file's fault
+                    // (their assets are registered later, or elsewhere): keep the file's record then.
+                    if (fromFile is not null && Nowhere(record) is not null) return fromFile;
                     Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using its built-in defaults");
                     return record;
                 }
@@ -76,6 +84,7 @@ public sealed class AssetDatabase
                     problem += "; the built-in copy failed too: " + e.Message;
                 }
             }
+            if (fromFile is not null) return fromFile;
             Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using an empty one");
             return new T();
         });
@@ -87,6 +96,13 @@ public sealed class AssetDatabase
         var problems = RecordSense.Problems(record);
         if (problems.Count > 0) throw new JsonRecordException(string.Join("; ", problems));
         return record;
+    }
+
+    /// <summary>The addresses of a record that nothing is registered under, as one problem text; null when all lead somewhere.</summary>
+    string? Nowhere(object record)
+    {
+        var missing = RecordSense.Addresses(record).Where(a => !Exists(a.Address)).Select(a => $"{a.Path}: no asset at \"{a.Address}\"").ToList();
+        return missing.Count == 0 ? null : string.Join("; ", missing);
     }
 
     /// <summary>Registers a template built by authoring code on first use.</summary>

@@ -19,11 +19,19 @@ public static class RecordSense
     public static List<string> Problems(object record)
     {
         var found = new List<string>();
-        Walk(record, "$", null, found, 0);
+        Walk(record, "$", null, found, 0, null);
         return found;
     }
 
-    static void Walk(object? v, string path, string? name, List<string> found, int depth)
+    /// <summary>The asset addresses a record names (empty ones left out), by JSON path.</summary>
+    public static List<(string Path, string Address)> Addresses(object record)
+    {
+        var found = new List<(string, string)>();
+        Walk(record, "$", null, new List<string>(), 0, found);
+        return found;
+    }
+
+    static void Walk(object? v, string path, string? name, List<string> found, int depth, List<(string, string)>? addresses)
     {
         if (v is null || depth > 32) return;
         switch (v)
@@ -32,20 +40,26 @@ public static class RecordSense
             case double d: Number(d, d.ToString(CultureInfo.InvariantCulture), path, name, found); return;
             case int i: if (IsPositiveName(name) && i <= 0) found.Add($"{path}: {i} must be above zero"); return;
             case long l: if (IsPositiveName(name) && l <= 0) found.Add($"{path}: {l} must be above zero"); return;
-            case string or bool or Enum or DateTime or IJsonString: return;
+            case IJsonString js:
+                // A reference of no particular kind (AssetRef<object>) names something nothing loads: not checked.
+                if (addresses is not null && js.GetType().IsGenericType && js.GetType().GetGenericTypeDefinition() == typeof(AssetRef<>)
+                    && js.GetType().GetGenericArguments()[0] != typeof(object) && js.JsonString.Length > 0)
+                    addresses.Add((path, js.JsonString));
+                return;
+            case string or bool or Enum or DateTime: return;
             case Vector2 v2: Finite(path, found, v2.X, v2.Y); return;
             case Vector3 v3: Finite(path, found, v3.X, v3.Y, v3.Z); return;
             case Vector4 v4: Finite(path, found, v4.X, v4.Y, v4.Z, v4.W); return;
             case Quaternion q: Finite(path, found, q.X, q.Y, q.Z, q.W); return;
             case IDictionary dict:
-                foreach (DictionaryEntry de in dict) Walk(de.Value, path + "." + de.Key, null, found, depth + 1);
+                foreach (DictionaryEntry de in dict) Walk(de.Value, path + "." + de.Key, null, found, depth + 1, addresses);
                 return;
             case IEnumerable seq:
                 int k = 0;
                 foreach (var item in seq)
                 {
                     if (item is null) found.Add($"{path}[{k}]: null in a list");
-                    Walk(item, $"{path}[{k++}]", null, found, depth + 1);
+                    Walk(item, $"{path}[{k++}]", null, found, depth + 1, addresses);
                 }
                 return;
         }
@@ -58,7 +72,7 @@ public static class RecordSense
             // null where the record itself starts with a value (a list, a table): the member is of no use so.
             if (value is null && defaults is not null && defaults.Any(d => d.Name == n && d.Value is not null))
                 found.Add($"{path}.{n}: null where a value is needed");
-            Walk(value, path + "." + n, n, found, depth + 1);
+            Walk(value, path + "." + n, n, found, depth + 1, addresses);
         }
     }
 

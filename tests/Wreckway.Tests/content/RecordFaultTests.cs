@@ -35,8 +35,15 @@ public sealed class RecordFaultTests : IDisposable
         _ = a.Load<VehicleProfile>(VehicleProfile.Address);
         _ = a.Load<AudioProfile>(AudioProfile.Address);
         _ = a.Load<VehicleFXData>(VehicleFXData.Address);
-        foreach (var d in VehicleDesigns.All) _ = a.Load<VehicleData>(VehicleData.AddressOf(d.Key));
+        var records = new List<object>
+        {
+            a.Load<LevelProfile>(LevelProfile.Address), a.Load<VehicleProfile>(VehicleProfile.Address),
+            a.Load<AudioProfile>(AudioProfile.Address), a.Load<VehicleFXData>(VehicleFXData.Address),
+        };
+        foreach (var d in VehicleDesigns.All) records.Add(a.Load<VehicleData>(VehicleData.AddressOf(d.Key)));
         Assert.DoesNotContain(game.Logged, l => l.StartsWith("the record "));
+        // every address they name leads to an asset
+        Assert.Empty(records.SelectMany(r => RecordSense.Addresses(r)).Where(x => !a.Exists(x.Address)).Select(x => x.Address).Distinct());
     }
 
     static void Edit(JsonObject o, string path, JsonNode? value, bool remove = false)
@@ -60,6 +67,7 @@ public sealed class RecordFaultTests : IDisposable
         { "vector axis missing", "$.centOfMass.z: missing" },
         { "cut off", "the document is not valid JSON" },
         { "null in a list", "$.engineClips[2]: null in a list" },
+        { "address that leads nowhere", "$.engineClips[1]: no asset at \"Assets/Audio/Vehicle/Compact/Engine1_Lwo.wav\"" },
     };
 
     [Theory]
@@ -81,6 +89,7 @@ public sealed class RecordFaultTests : IDisposable
             case "friction of no grip": Edit(o, "wheelData.sideWaysFriction.Stiffness", 0); break;
             case "vector axis missing": Edit(o, "centOfMass.z", null, remove: true); break;
             case "null in a list": o["engineClips"]!.AsArray()[2] = null; break;
+            case "address that leads nowhere": o["engineClips"]!.AsArray()[1] = "Assets/Audio/Vehicle/Compact/Engine1_Lwo.wav"; break;
         }
         text = damage switch
         {
