@@ -43,7 +43,9 @@ public sealed partial class DataUtil : Singleton<DataUtil>
         {
             Saving = false;
             Log.Info($"the data folder {dir} cannot be written ({PersistentData.Problem}); the game runs without saving");
-            ProfileNotices.Add(ProfileNotices.CannotSaveTitle, string.Format(ProfileNotices.CannotSaveBody, dir));
+            // The box has room for a line or two: a very long folder name is shown by its end.
+            var shown = dir.Length <= 60 ? dir : "…" + dir[^56..];
+            ProfileNotices.Add(ProfileNotices.CannotSaveTitle, string.Format(ProfileNotices.CannotSaveBody, shown));
         }
         try
         {
