@@ -4,7 +4,16 @@ internal static class Program
 {
     static int Main(string[] args)
     {
-        Log.OpenFile(PersistentData.DataPath);
+        if (args is ["--dev", "save-loop", var saveFolder, ..]) return SaveLoop.Run(saveFolder);
+        var folder = PersistentData.DataPath;
+        if (!DataFolderLock.TryAcquire(folder, out var folderLock, out bool taken) && taken)
+        {
+            // Another game owns this data folder: racing it over the same saves would lose one side's progress.
+            Log.Info($"Wreckway is already running with the data folder {folder}; this start ends here");
+            return 2;
+        }
+        using var held = folderLock;
+        Log.OpenFile(folder);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "settings-tour") return SettingsTour.Run(args[2..]);

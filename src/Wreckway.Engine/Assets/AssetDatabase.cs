@@ -30,28 +30,79 @@ public sealed class AssetDatabase
         loaded.Remove(address);
     }
 
+    /// <summary>
+    /// The built-in copy of a content file, by its name inside the content folder (the game ships its
+    /// records inside the program as well); null when there is none. A record whose file fails falls
+    /// back to this copy.
+    /// </summary>
+    public Func<string, string?>? BuiltInRecords { get; set; }
+
     /// <summary>Registers a record read from a JSON file inside the content folder.</summary>
     /// <remarks>
-    /// A file that is missing, unreadable or of the wrong form is logged in one line naming the
-    /// address and the file, and the record starts out with its defaults instead, so bad content
-    /// never stops the game.
+    /// The file is read strictly (an unknown, missing or mistyped member is an error naming its JSON
+    /// path) and checked for sense (<see cref="RecordSense"/>). A file that is missing, unreadable, of
+    /// the wrong form, beyond sense or naming asset addresses that nothing is registered under is logged
+    /// in one line naming the address, the file and the fault,
+    /// and the record falls back to its built-in copy (<see cref="BuiltInRecords"/>), or to the
+    /// record's own defaults where there is none, so bad content never stops the game.
     /// </remarks>
     public void RegisterRecord<T>(string address, string contentFile) where T : class, new()
     {
         var path = ContentPaths.Resolve(contentFile);
         Register(address, () =>
         {
+            string problem;
+            T? fromFile = null;
             try
             {
                 if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
-                return JsonRecord.FromJsonStrict<T>(File.ReadAllText(path));
+                fromFile = Checked<T>(File.ReadAllText(path));
+                var nowhere = Nowhere(fromFile);
+                if (nowhere is null) return fromFile;
+                problem = nowhere;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonRecordException)
             {
-                Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({e.Message}); using an empty one");
-                return new T();
+                problem = e.Message;
             }
+            string? builtIn = null;
+            try { builtIn = BuiltInRecords?.Invoke(contentFile); }
+            catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            if (builtIn is not null)
+            {
+                try
+                {
+                    var record = Checked<T>(builtIn);
+                    // Addresses that lead nowhere in the built-in copy too are not the file's fault
+                    // (their assets are registered later, or elsewhere): keep the file's record then.
+                    if (fromFile is not null && Nowhere(record) is not null) return fromFile;
+                    Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using its built-in defaults");
+                    return record;
+                }
+                catch (JsonRecordException e)
+                {
+                    problem += "; the built-in copy failed too: " + e.Message;
+                }
+            }
+            if (fromFile is not null) return fromFile;
+            Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using an empty one");
+            return new T();
         });
+    }
+
+    static T Checked<T>(string json) where T : class
+    {
+        var record = JsonRecord.FromJsonStrict<T>(json) ?? throw new JsonRecordException("$: the record is null");
+        var problems = RecordSense.Problems(record);
+        if (problems.Count > 0) throw new JsonRecordException(string.Join("; ", problems));
+        return record;
+    }
+
+    /// <summary>The addresses of a record that nothing is registered under, as one problem text; null when all lead somewhere.</summary>
+    string? Nowhere(object record)
+    {
+        var missing = RecordSense.Addresses(record).Where(a => !Exists(a.Address)).Select(a => $"{a.Path}: no asset at \"{a.Address}\"").ToList();
+        return missing.Count == 0 ? null : string.Join("; ", missing);
     }
 
     /// <summary>Registers a template built by authoring code on first use.</summary>

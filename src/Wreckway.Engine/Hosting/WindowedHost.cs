@@ -128,6 +128,7 @@ public sealed class WindowedHost : IDisposable
         }
         finally
         {
+            RaylibFrameInput.WindowClosed();
             try { Platform.NotifyWindowClosing(); }
             finally
             {
@@ -144,6 +145,7 @@ public sealed class WindowedHost : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!Platform.QuitRequested && !Rl.Raylib.WindowShouldClose())
         {
+            RaylibFrameInput.BeginFrame();
             HandleWindowKeys();
             ApplyFrameRate();
             UpdateScreenSize();
@@ -184,15 +186,21 @@ public sealed class WindowedHost : IDisposable
         Platform.ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
     }
 
+    // Presses since the last frame, taps shorter than a frame included.
+    static int Presses(Rl.KeyboardKey key) => Math.Max(RaylibFrameInput.KeyPresses(key), Rl.Raylib.IsKeyPressed(key) ? 1 : 0);
+
+    int shotsThisRun;
+
     void HandleWindowKeys()
     {
         bool alt = Rl.Raylib.IsKeyDown(Rl.KeyboardKey.LeftAlt) || Rl.Raylib.IsKeyDown(Rl.KeyboardKey.RightAlt);
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11) || (alt && Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.Enter)))
+        if (Presses(Rl.KeyboardKey.F11) > 0 || (alt && Presses(Rl.KeyboardKey.Enter) > 0))
             Rl.Raylib.ToggleBorderlessWindowed();
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F12))
+        // One picture per press, each under its own name.
+        for (int i = Presses(Rl.KeyboardKey.F12); i > 0; i--)
         {
             var dir = Path.Combine(PersistentData.DataPath, "screenshots");
-            pendingCaptures.Add(Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            pendingCaptures.Add(Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}-{++shotsThisRun}.png"));
         }
     }
 

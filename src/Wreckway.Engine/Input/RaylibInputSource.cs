@@ -75,11 +75,12 @@ public sealed class RaylibInputSource : IInputSource
             return;
         }
         var s = state.Scalars;
+        // A key or button that went down since the last frame counts as down for this frame even when
+        // it is already up again: a tap shorter than a frame is seen as a press, then a release.
         for (int k = 1; k < InputState.KeyCount; k++)
-            s[k] = Raylib.IsKeyDown(keyMap[k]) ? 1f : 0f;
-        s[InputState.MouseButtonSlot(MouseButton.Left)] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? 1f : 0f;
-        s[InputState.MouseButtonSlot(MouseButton.Right)] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right) ? 1f : 0f;
-        s[InputState.MouseButtonSlot(MouseButton.Middle)] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle) ? 1f : 0f;
+            s[k] = Raylib.IsKeyDown(keyMap[k]) || RaylibFrameInput.KeyPresses(keyMap[k]) > 0 ? 1f : 0f;
+        for (int b = 0; b < InputState.MouseButtonCount; b++)
+            s[InputState.MouseButtonBase + b] = Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b) || RaylibFrameInput.ButtonPresses(b) > 0 ? 1f : 0f;
         var v = state.Vectors;
         v[InputState.MousePosition] = Raylib.GetMousePosition();
         v[InputState.MouseDelta] = Raylib.GetMouseDelta();

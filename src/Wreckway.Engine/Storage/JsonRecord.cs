@@ -14,6 +14,12 @@ public sealed class JsonSkipAttribute : Attribute
 {
 }
 
+/// <summary>A member that authored content may leave out (strict reading then keeps its default).</summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class JsonOptionalAttribute : Attribute
+{
+}
+
 /// <summary>A document whose form does not fit the record it is read into.</summary>
 public sealed class JsonRecordException : Exception
 {
@@ -43,6 +49,7 @@ public static class JsonRecord
         public required Type Type;
         public required Func<object, object?> Get;
         public required Action<object, object?> Set;
+        public bool Optional;
     }
 
     static readonly Dictionary<Type, Member[]> memberCache = new();
@@ -58,12 +65,12 @@ public static class JsonRecord
                             && !p.IsDefined(typeof(JsonSkipAttribute)))
                 .OrderBy(p => DeclOrder(t, p.DeclaringType!)).ThenBy(p => p.MetadataToken);
             foreach (var p in props)
-                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue });
+                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue, Optional = p.IsDefined(typeof(JsonOptionalAttribute)) });
             var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public)
                 .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(JsonSkipAttribute)))
                 .OrderBy(f => DeclOrder(t, f.DeclaringType!)).ThenBy(f => f.MetadataToken);
             foreach (var f in fields)
-                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue });
+                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue, Optional = f.IsDefined(typeof(JsonOptionalAttribute)) });
             ms = list.ToArray();
             memberCache[t] = ms;
             return ms;
@@ -76,6 +83,17 @@ public static class JsonRecord
         int depth = 0;
         for (var t = declaring.BaseType; t is not null; t = t.BaseType) depth++;
         return depth;
+    }
+
+    /// <summary>The names and types of the members a record is written with, in written order.</summary>
+    public static IReadOnlyList<(string Name, Type Type)> MembersOf<T>() => MembersOf(typeof(T)).Select(m => (m.Name, m.Type)).ToArray();
+
+    /// <summary>The written members of a record with their values (none for values that are not records).</summary>
+    internal static IReadOnlyList<(string Name, object? Value)> ValuesOf(object record)
+    {
+        var t = record.GetType();
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string)) return Array.Empty<(string, object?)>();
+        return MembersOf(t).Select(m => (m.Name, m.Get(record))).ToArray();
     }
 
     public static string ToJson(object record) => Encoding.UTF8.GetString(ToUtf8(record));
@@ -94,7 +112,12 @@ public static class JsonRecord
     /// Reads authored content: a member the record does not have, or a number that is not finite, is an
     /// error naming its JSON path (the lenient form skips unknown members, which hides a mistyped key).
     /// </summary>
-    public static T FromJsonStrict<T>(string json) => (T)FromJson(typeof(T), json, strict: true)!;
+    /// <remarks>
+    /// With <paramref name="everyMember"/> (records) a member left out is an error too, unless it is marked
+    /// <see cref="JsonOptionalAttribute"/>; documents whose members have sensible defaults (level layouts)
+    /// pass false.
+    /// </remarks>
+    public static T FromJsonStrict<T>(string json, bool everyMember = true) => (T)FromJson(typeof(T), json, strict: true, everyMember)!;
 
     public static object? FromJson(Type type, string json) => FromJson(type, json, strict: false);
 
@@ -102,9 +125,9 @@ public static class JsonRecord
     /// Reads one element of a document already parsed into <paramref name="type"/>; errors name
     /// <paramref name="path"/> (the element's JSON path) and what lies under it.
     /// </summary>
-    public static object? FromElement(JsonElement element, Type type, string path, bool strict = true) => ReadValue(element, type, path, strict);
+    public static object? FromElement(JsonElement element, Type type, string path, bool strict = true) => ReadValue(element, type, path, strict, complete: false);
 
-    public static object? FromJson(Type type, string json, bool strict)
+    public static object? FromJson(Type type, string json, bool strict, bool everyMember = false)
     {
         JsonDocument doc;
         try
@@ -116,14 +139,14 @@ public static class JsonRecord
             throw new JsonRecordException("the document is not valid JSON: " + e.Message, e);
         }
         using (doc)
-            return ReadValue(doc.RootElement, type, "$", strict);
+            return ReadValue(doc.RootElement, type, "$", strict, strict && everyMember);
     }
 
     /// <summary>Reads a document's members into an existing record.</summary>
     public static void Overwrite(string json, object target)
     {
         using var doc = JsonDocument.Parse(json);
-        AssignMembers(doc.RootElement, target, "$", strict: false);
+        AssignMembers(doc.RootElement, target, "$", strict: false, complete: false);
     }
 
     static void WriteValue(Utf8JsonWriter w, object? v, Type declared)
@@ -175,7 +198,7 @@ public static class JsonRecord
         w.WriteEndObject();
     }
 
-    static object? ReadValue(JsonElement e, Type type, string path, bool strict)
+    static object? ReadValue(JsonElement e, Type type, string path, bool strict, bool complete)
     {
         var under = Nullable.GetUnderlyingType(type);
         if (under is not null)
@@ -235,10 +258,10 @@ public static class JsonRecord
             }
             if (e.ValueKind == JsonValueKind.Array && (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)))
                 return VectorFromArray(e, type, path);
-            if (type == typeof(Vector2)) { Known(e, path, strict, "xy"); return new Vector2(Num(e, "x", path), Num(e, "y", path)); }
-            if (type == typeof(Vector3)) { Known(e, path, strict, "xyz"); return new Vector3(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path)); }
-            if (type == typeof(Vector4)) { Known(e, path, strict, "xyzw"); return new Vector4(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path)); }
-            if (type == typeof(Quaternion)) { Known(e, path, strict, "xyzw"); return new Quaternion(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path, 1f)); }
+            if (type == typeof(Vector2)) { Known(e, path, strict, complete, "xy"); return new Vector2(Num(e, "x", path), Num(e, "y", path)); }
+            if (type == typeof(Vector3)) { Known(e, path, strict, complete, "xyz"); return new Vector3(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path)); }
+            if (type == typeof(Vector4)) { Known(e, path, strict, complete, "xyzw"); return new Vector4(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path)); }
+            if (type == typeof(Quaternion)) { Known(e, path, strict, complete, "xyzw"); return new Quaternion(Num(e, "x", path), Num(e, "y", path), Num(e, "z", path), Num(e, "w", path, 1f)); }
             if (type.IsArray)
             {
                 if (e.ValueKind == JsonValueKind.Null) return null;
@@ -246,7 +269,7 @@ public static class JsonRecord
                 var et = type.GetElementType()!;
                 var arr = Array.CreateInstance(et, e.GetArrayLength());
                 int k = 0;
-                foreach (var item in e.EnumerateArray()) { arr.SetValue(ReadValue(item, et, $"{path}[{k}]", strict), k); k++; }
+                foreach (var item in e.EnumerateArray()) { arr.SetValue(ReadValue(item, et, $"{path}[{k}]", strict, complete), k); k++; }
                 return arr;
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
@@ -256,7 +279,7 @@ public static class JsonRecord
                 var et = type.GetGenericArguments()[0];
                 var list = (IList)Activator.CreateInstance(type)!;
                 int k = 0;
-                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, et, $"{path}[{k++}]", strict));
+                foreach (var item in e.EnumerateArray()) list.Add(ReadValue(item, et, $"{path}[{k++}]", strict, complete));
                 return list;
             }
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
@@ -265,13 +288,13 @@ public static class JsonRecord
                 if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
                 var vt = type.GetGenericArguments()[1];
                 var dict = (IDictionary)Activator.CreateInstance(type)!;
-                foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, vt, path + "." + p.Name, strict);
+                foreach (var p in e.EnumerateObject()) dict[p.Name] = ReadValue(p.Value, vt, path + "." + p.Name, strict, complete);
                 return dict;
             }
             if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
             if (e.ValueKind != JsonValueKind.Object) throw Wrong(path, "an object", e);
             var obj = Activator.CreateInstance(type, nonPublic: true) ?? throw new JsonRecordException($"{path}: cannot create {type.Name}");
-            AssignMembers(e, obj, path, strict);
+            AssignMembers(e, obj, path, strict, complete);
             return obj;
         }
         catch (JsonRecordException)
@@ -284,20 +307,21 @@ public static class JsonRecord
         }
     }
 
-    static void AssignMembers(JsonElement e, object obj, string path, bool strict)
+    static void AssignMembers(JsonElement e, object obj, string path, bool strict, bool complete)
     {
         var members = MembersOf(obj.GetType());
+        Span<bool> present = members.Length <= 256 ? stackalloc bool[members.Length] : new bool[members.Length];
         foreach (var p in e.EnumerateObject())
         {
             Member? m = null;
-            foreach (var candidate in members)
-                if (candidate.Name == p.Name) { m = candidate; break; }
+            for (int k = 0; k < members.Length; k++)
+                if (members[k].Name == p.Name) { m = members[k]; present[k] = true; break; }
             if (m is null)
             {
                 if (strict) throw new JsonRecordException($"{path}.{p.Name}: {obj.GetType().Name} has no member of that name");
                 continue;
             }
-            var value = ReadValue(p.Value, m.Type, path + "." + p.Name, strict);
+            var value = ReadValue(p.Value, m.Type, path + "." + p.Name, strict, complete);
             try
             {
                 m.Set(obj, value);
@@ -307,6 +331,12 @@ public static class JsonRecord
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
             }
         }
+        // Authored content names every member: a missing one is most often a renamed or mistyped key,
+        // which would otherwise leave the member at a default nobody chose (a friction of zero).
+        if (!complete) return;
+        for (int k = 0; k < members.Length; k++)
+            if (!present[k] && !members[k].Optional)
+                throw new JsonRecordException($"{path}.{members[k].Name}: missing; {obj.GetType().Name} needs every member written out");
     }
 
     /// <summary>A vector written as an array of its axes: [x, y] or [x, y, z] or [x, y, z, w].</summary>
@@ -332,12 +362,15 @@ public static class JsonRecord
     }
 
     /// <summary>In strict reading a vector's members are its single-letter axes and nothing else.</summary>
-    static void Known(JsonElement e, string path, bool strict, string axes)
+    static void Known(JsonElement e, string path, bool strict, bool complete, string axes)
     {
         if (!strict || e.ValueKind != JsonValueKind.Object) return;
         foreach (var p in e.EnumerateObject())
             if (p.Name.Length != 1 || axes.IndexOf(p.Name[0]) < 0)
                 throw new JsonRecordException($"{path}.{p.Name}: a vector has only the members {string.Join(", ", axes.ToCharArray())}");
+        foreach (var axis in axes)
+            if (!e.TryGetProperty(axis.ToString(), out _))
+                throw new JsonRecordException($"{path}.{axis}: missing; a vector needs all of {string.Join(", ", axes.ToCharArray())}");
     }
 
     static float Num(JsonElement e, string name, string path, float fallback = 0f)

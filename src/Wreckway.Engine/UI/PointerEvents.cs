@@ -128,6 +128,13 @@ public interface IPointerInput
     /// <summary>Screen pixels from the lower-left corner, y up.</summary>
     Vector2 Position { get; }
     bool IsButtonDown(int button);
+
+    /// <summary>
+    /// How many times the button went down since the last call (0 where the device cannot tell).
+    /// A press counted here whose button is already up again was a click shorter than a frame.
+    /// </summary>
+    int ReadPresses(int button) => 0;
+
     /// <summary>Wheel movement since the last call (positive: away from the user).</summary>
     float ReadWheel();
 }
@@ -136,13 +143,34 @@ public interface IPointerInput
 public sealed class VirtualPointer : IPointerInput
 {
     readonly bool[] buttons = new bool[3];
+    readonly int[] presses = new int[3];
     float wheel;
 
     public Vector2 Position { get; set; }
 
     public bool IsButtonDown(int button) => (uint)button < 3 && buttons[button];
 
-    public void SetButton(int button, bool down) => buttons[button] = down;
+    /// <summary>Holds or lets go of a button. A press and release between two frames is still a click.</summary>
+    public void SetButton(int button, bool down)
+    {
+        if (down && !buttons[button]) presses[button]++;
+        buttons[button] = down;
+    }
+
+    /// <summary>Presses and lets go of a button before the UI looks again: a click shorter than a frame.</summary>
+    public void Tap(int button = 0)
+    {
+        SetButton(button, true);
+        SetButton(button, false);
+    }
+
+    public int ReadPresses(int button)
+    {
+        if ((uint)button >= 3) return 0;
+        int n = presses[button];
+        presses[button] = 0;
+        return n;
+    }
 
     /// <summary>Turns the wheel; the UI reads it on the next frame.</summary>
     public void Scroll(float amount) => wheel += amount;
@@ -168,6 +196,8 @@ internal sealed class RaylibPointer : IPointerInput
     }
 
     public bool IsButtonDown(int button) => Platform.HasWindow && Raylib_cs.Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button);
+
+    public int ReadPresses(int button) => Platform.HasWindow ? RaylibFrameInput.ButtonPresses(button) : 0;
 
     public float ReadWheel() => Platform.HasWindow ? Raylib_cs.Raylib.GetMouseWheelMove() : 0f;
 }

@@ -32,9 +32,16 @@ public sealed partial class UiSystem
         e.Button = 0;
 
         bool down = input.IsButtonDown(0);
-        bool pressed = down && !wasDown, released = !down && wasDown;
+        int presses = input.ReadPresses(0);
+        // A press seen while the button was already held means it was let go and pressed again in between.
+        bool endsEarlier = wasDown && presses > 0;
+        bool pressed = (down && !wasDown) || presses > 0;
+        // Pressed and let go again between two frames (a quick click, a touchpad tap): still a click.
+        bool quick = presses > 0 && !down;
+        bool released = (!down && wasDown) || quick;
         wasDown = down;
 
+        if (endsEarlier) Release(e, hit);
         if (pressed) Press(e, hit);
         else if (down) Held(e);
 

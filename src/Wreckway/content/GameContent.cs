@@ -7,6 +7,7 @@ public static class GameContent
     public static void Register(Engine engine, bool prewarmAudio = false)
     {
         var assets = engine.Assets;
+        assets.BuiltInRecords = BuiltInRecords.Read;
         assets.RegisterRecord<LevelProfile>(LevelProfile.Address, "records/LevelProfile.json");
         assets.RegisterRecord<VehicleProfile>(VehicleProfile.Address, "records/VehicleProfile.json");
         assets.RegisterRecord<AudioProfile>(AudioProfile.Address, "records/AudioProfile.json");

@@ -101,6 +101,9 @@ public sealed partial class DataUtil
             set => latestOnlineDayTime = value;
         }
 
+        /// <summary>The stored reset date as it is, without running the daily check.</summary>
+        internal DateTime LatestOnlineDayTimeStored => latestOnlineDayTime;
+
         public int newGuestGift = 0;
         public int userGuide = 1;
         public List<bool> vehicles;

@@ -73,6 +73,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         UIManager.Instance.TryOpenPanel<NotificationPanel>(UILayerType.ToolTip, 0);
         PlayMainBGM();
         VehicleManager.Instance.CurrentSelectedVehicleIndex = VehicleManager.Instance.CurrentVehicleIndex;
+        ProfileNotices.MenuReady();
     }
 
     protected override void Update()

@@ -18,5 +18,5 @@ public sealed class LevelProfileInfo
     public int levelCoin;
     public int levelDiamond;
     /// <summary>The level document played at <see cref="sceneIndex"/>: content/levels/ + this + ".json".</summary>
-    public string level = "";
+    [Wreckway.Engine.JsonOptional] public string level = "";
 }

@@ -22,6 +22,9 @@ public class JsonRecordStrictTests
     [InlineData("{\"at\":{\"x\":1,\"q\":2}}", "$.at.q")]
     [InlineData("{\"mass\":1e39}", "$.mass")]
     [InlineData("{\"count\":\"3\"}", "$.count")]
+    [InlineData("{\"count\":1,\"at\":{\"x\":0,\"y\":0,\"z\":0},\"parts\":[]}", "$.mass")]          // a member left out
+    [InlineData("{\"count\":1,\"mass\":1,\"at\":{\"x\":0,\"y\":0,\"z\":0},\"parts\":[{}]}", "$.parts[0].grip")]
+    [InlineData("{\"count\":1,\"mass\":1,\"at\":{\"x\":0,\"z\":0},\"parts\":[]}", "$.at.y")]
     public void Strict_BadMember_ErrorNamesItsPath(string json, string path)
     {
         var e = Assert.Throws<JsonRecordException>(() => JsonRecord.FromJsonStrict<Sample>(json));

@@ -75,9 +75,7 @@ public sealed class DataUtilTests : GameFixture
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"Coins\":\"lots\"}")]
-    [InlineData("{\"vehicles\":{\"a\":1}}")]
-    [InlineData("{\"PrevOnlineTime\":\"yesterday\"}")]
+    [InlineData("null")]
     public void BrokenDocument_IsKeptAside_AndANewProfileStarts(string content)
     {
         File.WriteAllText(DataFile, content);
@@ -89,6 +87,20 @@ public sealed class DataUtilTests : GameFixture
         Assert.Contains(Logged, l => l.Contains("data.json could not be read") && l.Contains(Path.GetFileName(kept[0])));
         using var doc = JsonDocument.Parse(ReadFile());
         Assert.Equal(14, doc.RootElement.EnumerateObject().Count());
+    }
+
+    [Theory]
+    [InlineData("{\"Coins\":\"lots\",\"Diamond\":4}", "Coins")]
+    [InlineData("{\"vehicles\":{\"a\":1},\"Diamond\":4}", "vehicles")]
+    [InlineData("{\"PrevOnlineTime\":\"yesterday\",\"Diamond\":4}", "PrevOnlineTime")]
+    public void MemberOfTheWrongForm_IsDefaulted_TheOthersKept_AndTheStoredFileCopied(string content, string bad)
+    {
+        File.WriteAllText(DataFile, content);
+        var data = DataUtil.Instance.data;
+        Assert.Equal(4, data.Diamond);
+        Assert.Empty(Directory.GetFiles(DataDir, "data.json.broken-*"));
+        Assert.Equal(content, File.ReadAllText(DataFile + ".prev"));
+        Assert.Contains(Logged, l => l.StartsWith("data.json: \"" + bad + "\" holds"));
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public static partial class LevelLibrary
     {
         try
         {
-            return JsonRecord.FromJsonStrict<LevelDocument>(json);
+            return JsonRecord.FromJsonStrict<LevelDocument>(json, everyMember: false);
         }
         catch (JsonRecordException e)
         {
