@@ -100,7 +100,7 @@ public sealed class WindowedHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
         var flags = (Rl.ConfigFlags)0;
-        if (options.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing || RenderQuality.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
