@@ -112,7 +112,7 @@ internal static class FrameBenchmark
         int readyFrames = -1, measured = 0, waited = 0;
         double last = 0;
         TimeSpan cpuStart = default, cpuEnd = default;
-        long allocStart = 0, allocEnd = 0;
+        long allocStart = 0, allocEnd = 0, mainStart = 0, mainEnd = 0;
         bool timedOut = false;
         host.Run(h =>
         {
@@ -132,6 +132,7 @@ internal static class FrameBenchmark
                     {
                         cpuStart = CpuTime();
                         allocStart = GC.GetTotalAllocatedBytes(true);
+                        mainStart = GC.GetAllocatedBytesForCurrentThread();
                     }
                 }
                 else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
@@ -142,6 +143,7 @@ internal static class FrameBenchmark
                     {
                         cpuEnd = CpuTime();
                         allocEnd = GC.GetTotalAllocatedBytes(true);
+                        mainEnd = GC.GetAllocatedBytesForCurrentThread();
                         if (shot is not null) WindowedHost.Capture(shot);
                         else Platform.Quit();
                     }
@@ -164,6 +166,8 @@ internal static class FrameBenchmark
         double cpu = (cpuEnd - cpuStart).TotalMilliseconds / times.Count;
         double alloc = (double)(allocEnd - allocStart) / times.Count;
         Console.WriteLine($"{name}: 1280x720, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread; {GC.CollectionCount(0)} collections in all"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} rss={rss:F0}"));
         return 0;
