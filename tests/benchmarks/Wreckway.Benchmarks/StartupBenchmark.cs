@@ -15,7 +15,7 @@ internal static partial class StartupBenchmark
     public static int Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(1, n) : 5;
-        var game = Path.Combine(AppContext.BaseDirectory, "Wreckway.dll");
+        var game = GamePath();
         var self = Path.Combine(AppContext.BaseDirectory, "Wreckway.Benchmarks.dll");
         var loading = new List<double>();
         var menu = new List<double>();
@@ -47,6 +47,7 @@ internal static partial class StartupBenchmark
             empty.Add(Number(e.Groups[1]));
         }
         double l = Median(loading), w = Median(empty);
+        Console.WriteLine($"startup: {game}");
         Console.WriteLine($"startup over {runs} runs (median): loading screen first frame {l:F2} s (goal < 1.5 s), menu scene in {Median(menu):F2} s (goal < 3 s)");
         Console.WriteLine($"  empty raylib window first frame {w:F2} s");
         if (parts.Count > 0)
@@ -56,6 +57,16 @@ internal static partial class StartupBenchmark
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first-frame ratio={l / w:F2} game={l:F3} empty={w:F3}"));
         return 0;
+    }
+
+    /// <summary>
+    /// The game as `dotnet run -c Release --project src/Wreckway` starts it: from its own output folder,
+    /// which holds the ahead-of-time compiled build (the copy beside the benchmarks has only part of it).
+    /// </summary>
+    static string GamePath()
+    {
+        var own = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../../src/Wreckway/bin/Release/net10.0/Wreckway.dll"));
+        return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Wreckway.dll");
     }
 
     /// <summary>The baseline: an empty window opened as the game's host opens its own, one cleared frame presented.</summary>
