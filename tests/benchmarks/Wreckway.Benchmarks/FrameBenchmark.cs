@@ -38,7 +38,8 @@ internal static class FrameBenchmark
 
     /// <summary>
     /// `frame-level N`: boots the game, then loads the registered scene named "Level N" (any case,
-    /// with or without the space or a dash) or, with --scene I, the scene of build index I.
+    /// with or without the space or a dash) or, with --scene I, the scene of build index I, and
+    /// measures once the level's car is there, driving it on the throttle.
     /// </summary>
     public static int Level(string[] args)
     {
@@ -56,11 +57,25 @@ internal static class FrameBenchmark
             {
                 GameBoot.Start(h.Engine);
                 found = forced ?? FindLevelScene(h.Engine.Scenes, level);
-                if (found is null) return;
+                if (found is null || !h.Engine.Scenes.Has(found.Value))
+                {
+                    found = null;
+                    Platform.Quit();
+                    return;
+                }
                 h.Engine.Scenes.LoadScene(found.Value);
             },
-            () => found is not null && Engine.Current.ActiveScene.BuildIndex == found.Value),
+            () => found is not null && Engine.Current.ActiveScene.BuildIndex == found.Value && Drive()),
             () => found is null ? $"{name}: no scene named \"Level {level}\" is registered yet (or give --scene INDEX)" : null);
+    }
+
+    /// <summary>Puts the level's car on the throttle in a wide curve, as a player driving; true once there is one.</summary>
+    static bool Drive()
+    {
+        if (GameObject.FindObjectOfType<Vehicle>() is not { } car) return false;
+        car.IsSpeedUp = true;
+        car.angle = 0.2f;
+        return true;
     }
 
     internal static int? FindLevelScene(SceneLoader scenes, int level)
@@ -103,6 +118,7 @@ internal static class FrameBenchmark
         string? shot = Option(args, "--shot");
 
         var times = new List<double>(frames);
+        var physicsStart = new AllocationProbe();
         using var host = new WindowedHost(new WindowedHostOptions
         {
             Title = "Wreckway - " + name, FixedTimeStep = !realClock, Resizable = false, Antialiasing = msaa,
@@ -116,7 +132,11 @@ internal static class FrameBenchmark
         bool timedOut = false;
         host.Run(h =>
         {
+            // Fixed-step systems run in the order they were added: the physics world, made while the
+            // scene is built, lands between these two, which count what its steps allocate.
+            h.Engine.AddFixedStepSystem(physicsStart);
             scene.Build(h);
+            h.Engine.AddFixedStepSystem(new AllocationProbe { start = physicsStart });
             h.FrameDrawn += _ =>
             {
                 double now = watch.Elapsed.TotalMilliseconds;
@@ -133,6 +153,7 @@ internal static class FrameBenchmark
                         cpuStart = CpuTime();
                         allocStart = GC.GetTotalAllocatedBytes(true);
                         mainStart = GC.GetAllocatedBytesForCurrentThread();
+                        physicsStart.counting = true;
                     }
                 }
                 else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
@@ -144,6 +165,7 @@ internal static class FrameBenchmark
                         cpuEnd = CpuTime();
                         allocEnd = GC.GetTotalAllocatedBytes(true);
                         mainEnd = GC.GetAllocatedBytesForCurrentThread();
+                        physicsStart.counting = false;
                         if (shot is not null) WindowedHost.Capture(shot);
                         else Platform.Quit();
                     }
@@ -167,7 +189,7 @@ internal static class FrameBenchmark
         double alloc = (double)(allocEnd - allocStart) / times.Count;
         Console.WriteLine($"{name}: 1280x720, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread; {GC.CollectionCount(0)} collections in all"));
+            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} rss={rss:F0}"));
         return 0;
@@ -194,4 +216,24 @@ internal static partial class BenchmarkCatalog
     static void Register_FrameMenu() => Program.Add("frame-menu", FrameBenchmark.Menu);
     static void Register_FrameSandbox() => Program.Add("frame-sandbox", FrameBenchmark.Sandbox);
     static void Register_FrameLevel() => Program.Add("frame-level", FrameBenchmark.Level);
+}
+
+/// <summary>Counts the bytes the game's thread allocates between a probe and the one after it in the fixed step.</summary>
+sealed class AllocationProbe : IFixedStepSystem
+{
+    public AllocationProbe? start;
+    public long mark, bytes;
+    public int steps;
+    public bool counting;
+
+    public void Step(float dt)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (start is null) mark = now;
+        else if (start.counting)
+        {
+            start.bytes += now - start.mark;
+            start.steps++;
+        }
+    }
 }
