@@ -162,9 +162,10 @@ internal static class FrameBenchmark
                     times.Add(now - last);
                     if (++measured == frames)
                     {
-                        cpuEnd = CpuTime();
+                        // Counts first: reading the CPU time allocates.
                         allocEnd = GC.GetTotalAllocatedBytes(true);
                         mainEnd = GC.GetAllocatedBytesForCurrentThread();
+                        cpuEnd = CpuTime();
                         physicsStart.counting = false;
                         if (shot is not null) WindowedHost.Capture(shot);
                         else Platform.Quit();
