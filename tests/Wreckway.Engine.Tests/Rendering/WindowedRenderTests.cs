@@ -141,6 +141,25 @@ public sealed class WindowedRenderTests : IDisposable
         return (pic.Luma(Screen(inShadow)), pic.Luma(Screen(inShadow + new Vector3(away.Z, 0, -away.X) * 2.5f)));
     }
 
+    [WindowedFact]
+    public void Renderer_CasterMovedAfterStillFrames_TakesItsShadowAlong()
+    {
+        // Still frames keep the shadow map from the frame before; a move must draw it anew.
+        MeshRenderer? box = null;
+        long keptBefore = WorldRenderer.ShadowMapsKept;
+        var pic = Render(() =>
+        {
+            Stage(shadows: true);
+            box = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.R > 0.8f && r.Material.BaseColor.G < 0.2f);
+        }, frames: 5, everyFrame: frame =>
+        {
+            if (frame == 3) box!.Transform.Position = new Vector3(0, 0.5f, 6f); // far behind, out of its old shadow
+        });
+        Assert.True(WorldRenderer.ShadowMapsKept > keptBefore, "still frames should keep the shadow map");
+        var (whereItWas, beside) = GroundInAndBesideTheShadow(pic);
+        Assert.True(MathF.Abs(whereItWas - beside) < 0.05f, $"the old shadow should be gone: {whereItWas} vs {beside}");
+    }
+
     [WindowedTheory]
     [InlineData(ShadowQuality.High, true)]
     [InlineData(ShadowQuality.Low, true)]

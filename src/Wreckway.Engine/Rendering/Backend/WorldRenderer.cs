@@ -51,6 +51,17 @@ internal sealed unsafe class WorldRenderer
     /// <summary>Statistics of the last frame.</summary>
     public static int DrawnMeshes { get; private set; }
     public static int CulledMeshes { get; private set; }
+    /// <summary>Frames whose shadow map was kept from the frame before, as nothing it shows had moved.</summary>
+    public static long ShadowMapsKept { get; private set; }
+
+    // What the shadow map holds: the sun's view and each caster with the pose and shape it was drawn in.
+    Matrix4x4 shadowDrawnWith;
+    bool shadowValid;
+    MeshRenderer?[] shadowCasters = new MeshRenderer?[256];
+    Mesh?[] shadowMeshes = new Mesh?[256];
+    int[] shadowPoses = new int[256], shadowShapes = new int[256];
+    bool[] shadowTwoSided = new bool[256];
+    int shadowCasterCount;
 
     /// <summary>Draw shadows at all (benchmarks compare with and without); <see cref="RenderQuality.Shadows"/> is the player's choice.</summary>
     public static bool ShadowsEnabled { get; set; } = true;
@@ -160,6 +171,7 @@ internal sealed unsafe class WorldRenderer
         Rl.Raylib.SetTextureWrap(shadowDepth, Rl.TextureWrap.Clamp);
         Rl.Raylib.SetTextureFilter(shadowDepth, Rl.TextureFilter.Bilinear);
         shadowFilter = ShadowQuality.High;
+        shadowValid = false;
     }
 
     /// <summary>Makes the map and its filter match the quality chosen (both change rarely: a settings screen).</summary>
@@ -229,7 +241,11 @@ internal sealed unsafe class WorldRenderer
 
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
 
-        if (shadows) DrawShadowMap(lightViewProj);
+        if (shadows)
+        {
+            if (ShadowMapStillHolds(lightViewProj)) ShadowMapsKept++;
+            else DrawShadowMap(lightViewProj);
+        }
         LastLightViewProj = lightViewProj;
 
         bool scaled = target.Begin(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight(), RenderQuality.RenderScale);
@@ -317,8 +333,52 @@ internal sealed unsafe class WorldRenderer
         arr[count++] = r;
     }
 
+    /// <summary>
+    /// True when the map drawn last shows exactly what this frame's would: the same sun view and the
+    /// same casters in the same poses and shapes (a still menu or a parked car costs no shadow pass).
+    /// </summary>
+    bool ShadowMapStillHolds(in Matrix4x4 lightViewProj)
+    {
+        if (!shadowValid || casterCount != shadowCasterCount || lightViewProj != shadowDrawnWith) return false;
+        for (int i = 0; i < casterCount; i++)
+        {
+            var r = casters[i];
+            var mesh = r.MeshToDraw;
+            if (!ReferenceEquals(r, shadowCasters[i]) || !ReferenceEquals(mesh, shadowMeshes[i]) || mesh!.Version != shadowShapes[i]
+                || r.Transform.Version != shadowPoses[i] || r.Material!.DoubleSided != shadowTwoSided[i]) return false;
+        }
+        return true;
+    }
+
+    void RememberShadowMap(in Matrix4x4 lightViewProj)
+    {
+        if (shadowCasters.Length < casterCount)
+        {
+            int n = casters.Length;
+            Array.Resize(ref shadowCasters, n);
+            Array.Resize(ref shadowMeshes, n);
+            Array.Resize(ref shadowPoses, n);
+            Array.Resize(ref shadowShapes, n);
+            Array.Resize(ref shadowTwoSided, n);
+        }
+        for (int i = 0; i < casterCount; i++)
+        {
+            var r = casters[i];
+            shadowCasters[i] = r;
+            shadowMeshes[i] = r.MeshToDraw;
+            shadowShapes[i] = r.MeshToDraw!.Version;
+            shadowPoses[i] = r.Transform.Version;
+            shadowTwoSided[i] = r.Material!.DoubleSided;
+        }
+        for (int i = casterCount; i < shadowCasterCount; i++) { shadowCasters[i] = null; shadowMeshes[i] = null; }
+        shadowCasterCount = casterCount;
+        shadowDrawnWith = lightViewProj;
+        shadowValid = true;
+    }
+
     void DrawShadowMap(in Matrix4x4 lightViewProj)
     {
+        RememberShadowMap(lightViewProj);
         Rl.Rlgl.EnableFramebuffer(shadowFbo);
         Rl.Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rl.Rlgl.ClearScreenBuffers();
