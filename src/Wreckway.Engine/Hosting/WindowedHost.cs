@@ -71,6 +71,15 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Called after each frame has been drawn, before the buffers swap (tools and benchmarks).</summary>
     public event Action<WindowedHost>? FrameDrawn;
 
+    /// <summary>Called after each frame's buffers have swapped: the frame is on screen (start-up timing).</summary>
+    public event Action<WindowedHost>? FramePresented;
+
+    /// <summary>The host whose window is open, if any.</summary>
+    public static WindowedHost? Running => running;
+
+    /// <summary>When the window had opened (local time), for start-up timing.</summary>
+    public DateTime WindowOpenedAt { get; private set; }
+
     /// <summary>
     /// Saves what is on screen as a PNG at the end of this frame's drawing (the next frame's,
     /// when called outside a frame). Folders are created. False when no window is running.
@@ -91,7 +100,7 @@ public sealed class WindowedHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
         var flags = (Rl.ConfigFlags)0;
-        if (options.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing || RenderQuality.Antialiasing) flags |= Rl.ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= Rl.ConfigFlags.ResizableWindow;
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
@@ -114,6 +123,7 @@ public sealed class WindowedHost : IDisposable
             Environment.CurrentDirectory = previousDirectory;
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
         }
+        WindowOpenedAt = DateTime.Now;
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
         Display.ApplyOnOpen();
         running = this;
@@ -168,6 +178,7 @@ public sealed class WindowedHost : IDisposable
             Rl.Rlgl.DrawRenderBatchActive();
             LastFrameMilliseconds = (watch.ElapsedTicks - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             Rl.Raylib.EndDrawing();
+            FramePresented?.Invoke(this);
             if (last) break;
         }
     }

@@ -127,14 +127,89 @@ public sealed class WindowedRenderTests : IDisposable
     public void Renderer_SunShadows_DarkenTheGroundBehindTheBoxOnlyWhenOn(bool shadows)
     {
         var pic = Render(() => Stage(shadows));
-        var d = Vector3.Transform(Vector3.UnitZ, SunRotation);
-        var away = Vector3.Normalize(new Vector3(d.X, 0, d.Z));
-        // A ground point in the box's shadow, and one beside the shadow at the same distance.
-        var inShadow = away * 0.9f;
-        var shadowed = pic.Luma(Screen(inShadow));
-        var lit = pic.Luma(Screen(inShadow + new Vector3(away.Z, 0, -away.X) * 2.5f));
+        var (shadowed, lit) = GroundInAndBesideTheShadow(pic);
         if (shadows) Assert.True(shadowed < lit * 0.8f, $"shadowed {shadowed} vs lit {lit}");
         else Assert.True(MathF.Abs(shadowed - lit) < 0.05f, $"no shadow expected: {shadowed} vs {lit}");
+    }
+
+    /// <summary>The brightness of a ground point in the red box's shadow, and of one beside the shadow at the same distance.</summary>
+    (float shadowed, float lit) GroundInAndBesideTheShadow(Picture pic)
+    {
+        var d = Vector3.Transform(Vector3.UnitZ, SunRotation);
+        var away = Vector3.Normalize(new Vector3(d.X, 0, d.Z));
+        var inShadow = away * 0.9f;
+        return (pic.Luma(Screen(inShadow)), pic.Luma(Screen(inShadow + new Vector3(away.Z, 0, -away.X) * 2.5f)));
+    }
+
+    [WindowedFact]
+    public void Renderer_CasterMovedAfterStillFrames_TakesItsShadowAlong()
+    {
+        // Still frames keep the shadow map from the frame before; a move must draw it anew.
+        MeshRenderer? box = null;
+        long keptBefore = WorldRenderer.ShadowMapsKept;
+        var pic = Render(() =>
+        {
+            Stage(shadows: true);
+            box = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.R > 0.8f && r.Material.BaseColor.G < 0.2f);
+        }, frames: 5, everyFrame: frame =>
+        {
+            if (frame == 3) box!.Transform.Position = new Vector3(0, 0.5f, 6f); // far behind, out of its old shadow
+        });
+        Assert.True(WorldRenderer.ShadowMapsKept > keptBefore, "still frames should keep the shadow map");
+        var (whereItWas, beside) = GroundInAndBesideTheShadow(pic);
+        Assert.True(MathF.Abs(whereItWas - beside) < 0.05f, $"the old shadow should be gone: {whereItWas} vs {beside}");
+    }
+
+    [WindowedTheory]
+    [InlineData(ShadowQuality.High, true)]
+    [InlineData(ShadowQuality.Low, true)]
+    [InlineData(ShadowQuality.Off, false)]
+    public void Renderer_ShadowQuality_EveryLevelButOffCastsTheSunShadow(ShadowQuality quality, bool expectShadow)
+    {
+        var chosen = RenderQuality.Shadows;
+        RenderQuality.Shadows = quality;
+        try
+        {
+            var pic = Render(() => Stage(shadows: true));
+            var (shadowed, lit) = GroundInAndBesideTheShadow(pic);
+            if (expectShadow) Assert.True(shadowed < lit * 0.8f, $"{quality}: shadowed {shadowed} vs lit {lit}");
+            else Assert.True(MathF.Abs(shadowed - lit) < 0.05f, $"{quality}: no shadow expected: {shadowed} vs {lit}");
+        }
+        finally { RenderQuality.Shadows = chosen; }
+    }
+
+    [WindowedFact]
+    public void Renderer_SmallerPicture_IsScaledUpToFillTheWindowTheRightWayUp()
+    {
+        var chosen = RenderQuality.RenderScale;
+        RenderQuality.RenderScale = 0.5f;
+        Picture pic;
+        try { pic = Render(() => Stage(shadows: true)); }
+        finally { RenderQuality.RenderScale = chosen; }
+        var sky = pic.At(new Vector2(640, 4));
+        Assert.True(sky.Z > sky.X + 0.1f, $"sky at the top should be blue, was {sky}");
+        var top = pic.At(Screen(new Vector3(0, 1f, 0f)));
+        Assert.True(top.X > 2 * top.Y, $"the red box should be where it is at full size: {top}");
+        var g = pic.At(Screen(new Vector3(3, 0.5f, -0.5f)));
+        Assert.True(g.Y > 2 * g.X, $"the green box should be where it is at full size: {g}");
+        // The far corner of the window shows the ground, not an undrawn border.
+        Assert.True(pic.Luma(new Vector2(1276, 716)) > 0.3f, $"bottom right corner {pic.At(new Vector2(1276, 716))}");
+        var (shadowed, lit) = GroundInAndBesideTheShadow(pic);
+        Assert.True(shadowed < lit * 0.8f, $"shadows at a smaller picture: {shadowed} vs {lit}");
+    }
+
+    [WindowedFact]
+    public void Renderer_MeshBeyondHalfTheFarPlane_IsDrawnOverTheSky()
+    {
+        // The sky is drawn after the solid meshes; it must sit behind everything up to the far plane.
+        var pic = Render(() =>
+        {
+            Stage(shadows: false);
+            camera!.FarClipPlane = 100f;
+            Put(Primitives.Box(30, 30, 2), new Color(0.9f, 0.1f, 0.8f), new Vector3(0, 10f, 80f));
+        });
+        var far = pic.At(Screen(new Vector3(0, 12f, 79f)));
+        Assert.True(far.X > 0.3f && far.Z > 0.3f && far.Y < 0.2f, $"the far magenta wall should hide the sky: {far}");
     }
 
     [WindowedFact]

@@ -72,7 +72,7 @@ public class GameAudioContentTests
             {
                 // the step over the loop point is no bigger than the steps the sound takes anyway
                 double sum = 0;
-                for (int i = 1; i < n; i++) sum += Math.Pow(d[i * ch + c] - d[(i - 1) * ch + c], 2);
+                for (int i = 1; i < n; i++) { double step = d[i * ch + c] - d[(i - 1) * ch + c]; sum += step * step; }
                 double typical = Math.Sqrt(sum / (n - 1));
                 Assert.True(Math.Abs(first - last) <= Math.Max(4 * typical, 0.005), $"loop seam of {Math.Abs(first - last):0.0000} (typical step {typical:0.0000}) on channel {c}");
             }
@@ -135,17 +135,87 @@ public class GameAudioContentTests
         var d = clip.Data;
         int n = Math.Min(d.Length, clip.Frequency / 2);
         int minLag = clip.Frequency / 400, maxLag = clip.Frequency / 15;
+        var sums = LagSums(d[..n], maxLag + 1);
         var r = new double[maxLag + 2];
-        for (int lag = minLag - 1; lag <= maxLag + 1; lag++)
-        {
-            double s = 0;
-            for (int i = 0; i + lag < n; i++) s += d[i] * d[i + lag];
-            r[lag] = s / (n - lag);
-        }
+        for (int lag = minLag - 1; lag <= maxLag + 1; lag++) r[lag] = sums[lag] / (n - lag);
         double best = r.Skip(minLag).Take(maxLag - minLag + 1).Max();
         for (int lag = minLag; lag <= maxLag; lag++)
             if (r[lag] >= r[lag - 1] && r[lag] >= r[lag + 1] && r[lag] >= 0.7 * best) return clip.Frequency / (float)lag;
         return 0f;
+    }
+
+    /// <summary>
+    /// sum over i of x[i] * x[i + lag] for every lag up to <paramref name="maxLag"/>, through the
+    /// spectrum (the transform of the power spectrum of the zero-padded signal), so a whole second of
+    /// sound takes milliseconds instead of the seconds the direct sums take.
+    /// </summary>
+    internal static double[] LagSums(ReadOnlySpan<float> x, int maxLag)
+    {
+        int size = 1;
+        while (size < 2 * x.Length) size <<= 1;
+        var re = new double[size];
+        var im = new double[size];
+        for (int i = 0; i < x.Length; i++) re[i] = x[i];
+        Fft(re, im, inverse: false);
+        for (int i = 0; i < size; i++)
+        {
+            re[i] = re[i] * re[i] + im[i] * im[i];
+            im[i] = 0;
+        }
+        Fft(re, im, inverse: true);
+        var sums = new double[maxLag + 1];
+        for (int lag = 0; lag <= maxLag && lag < x.Length; lag++) sums[lag] = re[lag] / size;
+        return sums;
+    }
+
+    /// <summary>In-place radix-2 transform; the inverse leaves the 1/size scaling to the caller.</summary>
+    static void Fft(double[] re, double[] im, bool inverse)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = (inverse ? 2 : -2) * Math.PI / len;
+            double wr = Math.Cos(angle), wi = Math.Sin(angle);
+            for (int start = 0; start < n; start += len)
+            {
+                double cr = 1, ci = 0;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    int a = start + k, b = a + len / 2;
+                    double tr = re[b] * cr - im[b] * ci, ti = re[b] * ci + im[b] * cr;
+                    re[b] = re[a] - tr; im[b] = im[a] - ti;
+                    re[a] += tr; im[a] += ti;
+                    (cr, ci) = (cr * wr - ci * wi, cr * wi + ci * wr);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void LagSums_AgainstTheDirectSums_Agree()
+    {
+        // the fast autocorrelation the pitch checks rely on, against the plain definition
+        var rand = new Random(5);
+        var x = new float[700];
+        for (int i = 0; i < x.Length; i++) x[i] = (float)(Math.Sin(i * 0.21) + 0.3 * (rand.NextDouble() - 0.5));
+        var fast = LagSums(x, 300);
+        for (int lag = 0; lag <= 300; lag++)
+        {
+            double direct = 0;
+            for (int i = 0; i + lag < x.Length; i++) direct += x[i] * (double)x[i + lag];
+            Assert.True(Math.Abs(fast[lag] - direct) < 1e-6 * Math.Max(1, Math.Abs(direct)), $"lag {lag}: {fast[lag]} against {direct}");
+        }
     }
 
     [Fact]

@@ -9,8 +9,10 @@ using Rl = Raylib_cs;
 /// renderers, culling, sorting, the shadow pass) alternate with blocks drawn by plain raylib
 /// DrawMesh calls with the same GPU meshes, the same shaders and the same shadow pass, in the
 /// same window. Reports the median whole-frame time of each, their ratio, and the bytes the
-/// engine allocates per frame in steady state.
-/// Options: --no-shadows, --msaa, --shadow-map N.
+/// engine allocates per frame in steady state. Nothing moves here, so the engine keeps its shadow
+/// map from frame to frame while the plain frames draw theirs every time; --moving turns the
+/// meshes a little every frame so both draw it.
+/// Options: --no-shadows, --msaa, --shadow-map N, --moving.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- render
 /// </summary>
 internal static class RenderBenchmark
@@ -19,7 +21,7 @@ internal static class RenderBenchmark
 
     public static int Run(string[] args)
     {
-        bool noShadows = args.Contains("--no-shadows"), msaa = args.Contains("--msaa");
+        bool noShadows = args.Contains("--no-shadows"), msaa = args.Contains("--msaa"), moving = args.Contains("--moving");
         int at = Array.IndexOf(args, "--shadow-map");
         shadowMapSize = at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : 0;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -47,6 +49,7 @@ internal static class RenderBenchmark
             h.FrameDrawn += _ =>
             {
                 double now = watch.Elapsed.TotalMilliseconds;
+                if (moving) renderers[1 + frame % Count].Transform.Rotation = Quat.Euler(0, frame * 3f, 0);
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
                 // Frame n was drawn in the mode chosen after frame n - 1.
                 int block = (frame - Warmup) / Block;

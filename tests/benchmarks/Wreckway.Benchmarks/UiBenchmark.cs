@@ -8,8 +8,11 @@ using Image = Wreckway.Engine.Image;
 /// <summary>
 /// A canvas of 200 rich text labels and 300 images (solid, sprite and nine-slice) drawn through
 /// the UI, against drawing the same rectangles and strings with plain raylib calls in the same
-/// window. Needs a display (run under xvfb-run). Reports the frame time ratio and the bytes the
-/// UI allocates per frame when nothing changes.
+/// window. Needs a display (run under xvfb-run). Rounds of each alternate; the timed span of a frame
+/// is building and issuing its drawing (the UI's update and draw, or the plain calls), while the
+/// driver's flush of the last batch and the buffer swap stay outside it, as they are the same for
+/// both. Reports the median frame of each, their ratio, and the bytes the UI allocates per frame
+/// when nothing changes.
 /// </summary>
 internal static partial class BenchmarkCatalog
 {
@@ -75,18 +78,19 @@ internal static class UiBenchmark
         var roundTex = Raylib.LoadTextureFromImage(Raylib.GenImageColor(96, 96, Color.White));
         float k = W / 1920f;
 
-        double ui = 0, plain = 0;
+        var ui = new List<double>();
+        var plain = new List<double>();
         long allocated = 0;
         int measured = 0;
         for (int r = 0; r < rounds; r++)
         {
-            ui += Time(() =>
+            Time(ui, () =>
             {
                 host.Step();
                 host.Engine.Render(RenderStage.Overlay);
             }, frames, measure: r > 0, ref allocated, ref measured);
             long ignore = 0; int n = 0;
-            plain += Time(() =>
+            Time(plain, () =>
             {
                 foreach (var (rect, kind) in rects)
                 {
@@ -100,30 +104,42 @@ internal static class UiBenchmark
                 }
                 for (int i = 0; i < 200; i++)
                     Raylib.DrawTextEx(font, texts[i], new Vector2((100 + (i % 8) * 230 - 110) * k, H - (80 + (i / 8) * 40 + 18) * k), fontPx, 0, Color.White);
-            }, frames, measure: false, ref ignore, ref n);
+            }, frames, measure: r > 0, ref ignore, ref n);
         }
-        Console.WriteLine($"ui: {ui / (rounds * frames) * 1000:F3} ms/frame, plain raylib: {plain / (rounds * frames) * 1000:F3} ms/frame, ratio {ui / plain:F2}");
+        double uiMedian = Median(ui), plainMedian = Median(plain);
+        Console.WriteLine($"ui: median {uiMedian:F3} ms/frame, plain raylib: median {plainMedian:F3} ms/frame, ratio {uiMedian / plainMedian:F2} ({ui.Count} and {plain.Count} frames)");
         Console.WriteLine($"ui: {UiSystem.Current.DrawList.QuadCount} quads per frame; allocated {(double)allocated / measured:F1} bytes/frame in steady state");
         Platform.NotifyWindowClosing();
         Raylib.CloseWindow();
         return 0;
     }
 
-    static double Time(Action draw, int frames, bool measure, ref long allocated, ref int measured)
+    /// <summary>Draws frames, adding each measured frame's milliseconds (the first round of each warms up).</summary>
+    static void Time(List<double> times, Action draw, int frames, bool measure, ref long allocated, ref int measured)
     {
-        var sw = new Stopwatch();
         for (int f = 0; f < frames; f++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.DarkBlue);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Start();
-            draw();
             Rlgl.DrawRenderBatchActive();
-            sw.Stop();
-            if (measure) { allocated += GC.GetAllocatedBytesForCurrentThread() - before; measured++; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            draw();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (measure)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                times.Add(ms);
+                measured++;
+            }
+            Rlgl.DrawRenderBatchActive();
             Raylib.EndDrawing();
         }
-        return sw.Elapsed.TotalSeconds;
+    }
+
+    static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs.Count == 0 ? double.NaN : xs[xs.Count / 2];
     }
 }

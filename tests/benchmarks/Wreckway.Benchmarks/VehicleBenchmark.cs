@@ -4,10 +4,12 @@ using Wreckway.Engine;
 
 // The eight game vehicles driven by their drivetrains (throttle and a steady steering input) among
 // 200 loose props on a 5,000-triangle track, 20 simulated seconds at the game's 30 frames per second,
-// single-threaded. The baseline is the same world with the vehicles' game components switched off and
-// the same torques written straight onto the wheels (panes and doors ride along in both), so the ratio
-// is the cost of the drivetrain, the anti-roll bars, the visual wheels, the ground effects (the
-// track is desert) and the driver's constraints on top of the physics.
+// single-threaded. The game layer (every game component on the cars: drivetrain, anti-roll bars, visual
+// wheels, ground effects on the desert track, the driver's constraints, the crash systems) is timed directly: marker components registered before and after
+// the cars read the clock as each update walk reaches them, so the figure is the time spent in the cars'
+// own Update, FixedUpdate and LateUpdate, free of the physics' round-to-round noise. The baseline run is
+// the same world with those components switched off and the same torques written straight onto the
+// wheels (panes and doors ride along in both); its whole-run ratio is given for reference.
 #pragma warning disable CS0436 // the harness's Program, not the game's
 internal static partial class BenchmarkCatalog
 {
@@ -26,32 +28,59 @@ internal static class VehicleBenchmark
 
     public static int Run(string[] args)
     {
-        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+        int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
         Console.WriteLine($"8 vehicles, {Props} props, {Grid * Grid * 2} track triangles, {Frames} frames of {Frame:0.0000} s, single-threaded");
         double bestGame = double.MaxValue, bestPlain = double.MaxValue;
         long gameAlloc = 0, plainAlloc = 0;
+        var layer = new List<double>();
+        var share = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
-            var (pt, pa) = RunOnce(gameLayer: false);
-            var (gt, ga) = RunOnce(gameLayer: true);
-            Console.WriteLine($"round {round}: game {gt:F0} ms, plain {pt:F0} ms, ratio {gt / pt:F2}");
+            var (pt, pa, _) = RunOnce(gameLayer: false);
+            var (gt, ga, lt) = RunOnce(gameLayer: true);
+            Console.WriteLine($"round {round}: game {gt:F0} ms (of it the game layer {lt:F1} ms, {100 * lt / gt:F1} %), plain {pt:F0} ms, ratio {gt / pt:F2}");
             if (round == 0 && rounds > 1) continue;
             bestGame = Math.Min(bestGame, gt);
             bestPlain = Math.Min(bestPlain, pt);
+            layer.Add(lt);
+            share.Add(lt / gt);
             gameAlloc = ga;
             plainAlloc = pa;
         }
+        layer.Sort();
+        share.Sort();
         double simSeconds = Frames * Frame;
         Console.WriteLine($"game vehicles: {bestGame / simSeconds:F1} ms per simulated second ({1000.0 * simSeconds / bestGame:F0}x real time)");
         Console.WriteLine($"plain wheels:  {bestPlain / simSeconds:F1} ms per simulated second ({1000.0 * simSeconds / bestPlain:F0}x real time)");
-        Console.WriteLine($"ratio game / plain: {bestGame / bestPlain:F2}");
+        Console.WriteLine($"ratio game / plain: {bestGame / bestPlain:F2} (whole runs, for reference)");
+        Console.WriteLine($"game layer, timed directly (median of rounds): {1000 * layer[layer.Count / 2] / Frames:F1} us per frame for 8 cars, {100 * share[share.Count / 2]:F1} % of the frame");
         Console.WriteLine($"allocated per frame, steady state (last {SteadyFrames} frames): game {gameAlloc / (double)SteadyFrames:F1} B, plain {plainAlloc / (double)SteadyFrames:F1} B");
         return 0;
     }
 
-    static (double ms, long alloc) RunOnce(bool gameLayer)
+    /// <summary>Reads the clock when an update walk reaches it: one is registered before the cars, one after.</summary>
+    sealed class Marker : Component
+    {
+        public Marker? start;
+        public long mark, ticks;
+        public bool counting;
+
+        void Hit()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (start is null) mark = now;
+            else if (start.counting) start.ticks += now - start.mark;
+        }
+
+        protected override void Update() => Hit();
+        protected override void FixedUpdate() => Hit();
+        protected override void LateUpdate() => Hit();
+    }
+
+    static (double ms, long alloc, double layerMs) RunOnce(bool gameLayer)
     {
         using var host = new HeadlessHost(Frame);
+        var before = new GameObject("Before cars").AddComponent<Marker>();
         GameContent.Register(host.Engine);
         PhysicsLayers.EnsureDefined();
         var world = PhysicsWorld.Of(host.Engine);
@@ -77,6 +106,7 @@ internal static class VehicleBenchmark
             }
             vehicles.Add(v);
         }
+        new GameObject("After cars").AddComponent<Marker>().start = before;
         var rand = new Random(3);
         for (int i = 0; i < Props; i++)
         {
@@ -99,6 +129,7 @@ internal static class VehicleBenchmark
                 v.angle = 0.15f;
             }
         }
+        before.counting = true;
         var sw = Stopwatch.StartNew();
         long alloc0 = 0;
         for (int f = 0; f < Frames; f++)
@@ -109,7 +140,7 @@ internal static class VehicleBenchmark
             host.Step();
         }
         sw.Stop();
-        return (sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0);
+        return (sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - alloc0, before.ticks * 1000.0 / Stopwatch.Frequency);
     }
 
     /// <summary>The same torques as the drivetrain gives at cruise, written straight onto the wheels.</summary>

@@ -51,12 +51,13 @@ internal static class Shaders
         uniform vec3 fogParams;      // density, start, on
         uniform vec4 emission;       // linear rgb
         uniform vec4 surface;        // specular, unlit, receive shadows, shadow strength
-        uniform vec3 shadowParams;   // texel size, softness in texels, on
+        uniform vec4 shadowParams;   // texel size, softness in texels, on, taps
         out vec4 finalColor;
 
+        // A Poisson disc; the first four spread over the four quadrants so the cheap filter can use them alone.
         const vec2 taps[12] = vec2[](
-            vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-            vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893),
+            vec2(-0.326, -0.406), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(-0.696, 0.457),
+            vec2(-0.840, -0.074), vec2(-0.203, 0.621), vec2(0.962, -0.195), vec2(0.185, -0.893),
             vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
 
         float sunVisibility()
@@ -68,12 +69,13 @@ internal static class Shaders
             float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831;
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
             float lit = 0.0;
-            for (int i = 0; i < 12; i++)
+            int count = int(shadowParams.w);
+            for (int i = 0; i < count; i++)
             {
                 float d = texture(shadowMap, p.xy + rot * taps[i] * radius).r;
                 lit += p.z - 0.0008 > d ? 0.0 : 1.0;
             }
-            return lit / 12.0;
+            return lit / float(count);
         }
 
         void main()
@@ -130,7 +132,8 @@ internal static class Shaders
         void main()
         {
             fragDir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the solid meshes, the depth test keeps only the sky that shows.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

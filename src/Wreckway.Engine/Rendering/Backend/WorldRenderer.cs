@@ -5,7 +5,9 @@ namespace Wreckway.Engine;
 
 /// <summary>
 /// Draws the 3D world through the main camera with raylib and our GLSL 330 programs: the sun's
-/// shadow map, the sky, the solid meshes front to back, then glass and effects back to front.
+/// shadow map, the solid meshes front to back, the sky where they left it showing, then glass and
+/// effects back to front. <see cref="RenderQuality"/> picks the shadow map and filter and the size
+/// of the picture (drawn into a smaller target and scaled up to the window below full size).
 ///
 /// Handedness: the game's world is left-handed (+X right, +Y up, +Z forward) and meshes wind
 /// their front faces clockwise. OpenGL's clip space is reached through the projection matrices
@@ -28,6 +30,8 @@ internal sealed unsafe partial class WorldRenderer
     uint shadowFbo;
     Rl.Texture2D shadowDepth;
     int shadowSize;
+    ShadowQuality shadowFilter = ShadowQuality.High;
+    readonly SceneTarget target = new();
     readonly Mesh skyMesh = Primitives.Box(Vector3.One * 2f);
 
     // Uniform locations.
@@ -47,8 +51,19 @@ internal sealed unsafe partial class WorldRenderer
     /// <summary>Statistics of the last frame.</summary>
     public static int DrawnMeshes { get; private set; }
     public static int CulledMeshes { get; private set; }
+    /// <summary>Frames whose shadow map was kept from the frame before, as nothing it shows had moved.</summary>
+    public static long ShadowMapsKept { get; private set; }
 
-    /// <summary>Draw shadows at all (benchmarks compare with and without).</summary>
+    // What the shadow map holds: the sun's view and each caster with the pose and shape it was drawn in.
+    Matrix4x4 shadowDrawnWith;
+    bool shadowValid;
+    MeshRenderer?[] shadowCasters = new MeshRenderer?[256];
+    Mesh?[] shadowMeshes = new Mesh?[256];
+    int[] shadowPoses = new int[256], shadowShapes = new int[256];
+    bool[] shadowTwoSided = new bool[256];
+    int shadowCasterCount;
+
+    /// <summary>Draw shadows at all (benchmarks compare with and without); <see cref="RenderQuality.Shadows"/> is the player's choice.</summary>
     public static bool ShadowsEnabled { get; set; } = true;
 
     /// <summary>Draw the world at all (a benchmark swaps in its own drawing).</summary>
@@ -115,8 +130,18 @@ internal sealed unsafe partial class WorldRenderer
         depthMat = MakeMaterial(depth);
         skyMat = MakeMaterial(sky);
         particleMat = MakeMaterial(particle);
-        CreateShadowMap(RenderSettings.ShadowMapSize);
+        CreateShadowMap(ShadowMapSizeFor(RenderQuality.Shadows));
     }
+
+    /// <summary>The shadow map's side for a quality: the scene's size, halved for the cheap filter.</summary>
+    internal static int ShadowMapSizeFor(ShadowQuality quality)
+    {
+        int size = Math.Clamp(RenderSettings.ShadowMapSize, 256, 4096);
+        return quality == ShadowQuality.Low ? Math.Max(256, size / 2) : size;
+    }
+
+    /// <summary>Shadow-map lookups per pixel: twelve bilinear taps for soft edges, four point taps for the cheap filter.</summary>
+    internal static int ShadowTapsFor(ShadowQuality quality) => quality == ShadowQuality.Low ? 4 : 12;
 
     static int Loc(Rl.Shader s, string name) => Rl.Raylib.GetShaderLocation(s, name);
 
@@ -148,6 +173,25 @@ internal sealed unsafe partial class WorldRenderer
         // Clamp so lookups outside the map read "lit"; linear filtering keeps the edge taps smooth.
         Rl.Raylib.SetTextureWrap(shadowDepth, Rl.TextureWrap.Clamp);
         Rl.Raylib.SetTextureFilter(shadowDepth, Rl.TextureFilter.Bilinear);
+        shadowFilter = ShadowQuality.High;
+        shadowValid = false;
+    }
+
+    /// <summary>Makes the map and its filter match the quality chosen (both change rarely: a settings screen).</summary>
+    void ApplyShadowQuality(ShadowQuality quality)
+    {
+        int size = ShadowMapSizeFor(quality);
+        if (size != shadowSize)
+        {
+            if (shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(shadowFbo);
+            Rl.Rlgl.UnloadTexture(shadowDepth.Id);
+            CreateShadowMap(size);
+        }
+        if (quality != shadowFilter)
+        {
+            Rl.Raylib.SetTextureFilter(shadowDepth, quality == ShadowQuality.Low ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+            shadowFilter = quality;
+        }
     }
 
     void Unload()
@@ -158,6 +202,7 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Raylib.UnloadShader(particle);
         if (shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(shadowFbo);
         Rl.Rlgl.UnloadTexture(shadowDepth.Id);
+        target.Unload();
     }
 
     static Matrix4x4 Gl(in Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib takes column-vector matrices
@@ -193,37 +238,38 @@ internal sealed unsafe partial class WorldRenderer
         var sun = Light.Sun;
         var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
-        bool shadows = ShadowsEnabled && sun is not null && sun.CastShadows && shadowFbo != 0;
-        if (shadows && Math.Clamp(RenderSettings.ShadowMapSize, 256, 4096) != shadowSize)
-        {
-            Rl.Rlgl.UnloadFramebuffer(shadowFbo);
-            Rl.Rlgl.UnloadTexture(shadowDepth.Id);
-            CreateShadowMap(RenderSettings.ShadowMapSize);
-        }
+        var quality = RenderQuality.Shadows;
+        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows && shadowFbo != 0;
+        if (shadows) ApplyShadowQuality(quality);
 
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
 
-        if (shadows) DrawShadowMap(lightViewProj);
+        if (shadows)
+        {
+            if (ShadowMapStillHolds(lightViewProj)) ShadowMapsKept++;
+            else DrawShadowMap(lightViewProj);
+        }
         LastLightViewProj = lightViewProj;
 
-        Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        bool scaled = target.Begin(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight(), RenderQuality.RenderScale);
+        if (!scaled) Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
         var bg = cam.ClearFlags == CameraClear.SolidColor ? cam.BackgroundColor : RenderSettings.SkyHorizonColor;
         Rl.Rlgl.ClearColor(Bytes(bg).R, Bytes(bg).G, Bytes(bg).B, 255);
         Rl.Rlgl.ClearScreenBuffers();
         Rl.Rlgl.SetMatrixProjection(Gl(proj));
         Rl.Rlgl.SetMatrixModelView(Gl(view));
 
-        if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
-
-        SetFrameUniforms(camPos, sunDir, sunColor, lightViewProj, texelWorld, shadows, sun);
+        SetFrameUniforms(camPos, sunDir, sunColor, lightViewProj, texelWorld, shadows, sun, ShadowTapsFor(quality));
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
         DrawTransparent();
         DrawEffects(camPos, camT.Right, camT.Up, sunColor);
         Rl.Rlgl.SetCullFace(CullGlBack);
         Rl.Rlgl.DisableDepthTest();
+        if (scaled) target.EndAndPresent();
         Rl.Rlgl.SetMatrixProjection(savedProj);
         Rl.Rlgl.SetMatrixModelView(savedView);
         GpuMesh.SweepUnused();
@@ -290,8 +336,52 @@ internal sealed unsafe partial class WorldRenderer
         arr[count++] = r;
     }
 
+    /// <summary>
+    /// True when the map drawn last shows exactly what this frame's would: the same sun view and the
+    /// same casters in the same poses and shapes (a still menu or a parked car costs no shadow pass).
+    /// </summary>
+    bool ShadowMapStillHolds(in Matrix4x4 lightViewProj)
+    {
+        if (!shadowValid || casterCount != shadowCasterCount || lightViewProj != shadowDrawnWith) return false;
+        for (int i = 0; i < casterCount; i++)
+        {
+            var r = casters[i];
+            var mesh = r.MeshToDraw;
+            if (!ReferenceEquals(r, shadowCasters[i]) || !ReferenceEquals(mesh, shadowMeshes[i]) || mesh!.Version != shadowShapes[i]
+                || r.Transform.Version != shadowPoses[i] || r.Material!.DoubleSided != shadowTwoSided[i]) return false;
+        }
+        return true;
+    }
+
+    void RememberShadowMap(in Matrix4x4 lightViewProj)
+    {
+        if (shadowCasters.Length < casterCount)
+        {
+            int n = casters.Length;
+            Array.Resize(ref shadowCasters, n);
+            Array.Resize(ref shadowMeshes, n);
+            Array.Resize(ref shadowPoses, n);
+            Array.Resize(ref shadowShapes, n);
+            Array.Resize(ref shadowTwoSided, n);
+        }
+        for (int i = 0; i < casterCount; i++)
+        {
+            var r = casters[i];
+            shadowCasters[i] = r;
+            shadowMeshes[i] = r.MeshToDraw;
+            shadowShapes[i] = r.MeshToDraw!.Version;
+            shadowPoses[i] = r.Transform.Version;
+            shadowTwoSided[i] = r.Material!.DoubleSided;
+        }
+        for (int i = casterCount; i < shadowCasterCount; i++) { shadowCasters[i] = null; shadowMeshes[i] = null; }
+        shadowCasterCount = casterCount;
+        shadowDrawnWith = lightViewProj;
+        shadowValid = true;
+    }
+
     void DrawShadowMap(in Matrix4x4 lightViewProj)
     {
+        RememberShadowMap(lightViewProj);
         Rl.Rlgl.EnableFramebuffer(shadowFbo);
         Rl.Rlgl.Viewport(0, 0, shadowSize, shadowSize);
         Rl.Rlgl.ClearScreenBuffers();
@@ -327,7 +417,8 @@ internal sealed unsafe partial class WorldRenderer
         // The horizon takes on the fog colour so distant fogged ground meets the sky without a seam.
         var haze = new Vector4(RenderSettings.FogColor.ToVector3(), RenderSettings.Fog ? 1f : 0f);
         Rl.Raylib.SetShaderValue(sky, sHaze, haze, Rl.ShaderUniformDataType.Vec4);
-        Rl.Rlgl.DisableDepthTest();
+        // The sky sits on the far plane (its vertex program says so) and writes no depth.
+        Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
@@ -336,7 +427,7 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
-    void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun)
+    void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun, int taps)
     {
         float amb = RenderSettings.AmbientIntensity;
         Rl.Raylib.SetShaderValueMatrix(lit, lLightVP, Gl(lightViewProj));
@@ -349,7 +440,7 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Raylib.SetShaderValue(lit, lFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
         Rl.Raylib.SetShaderValue(lit, lFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lShadowParams, new Vector3(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(lit, lShadowParams, new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps), Rl.ShaderUniformDataType.Vec4);
         shadowStrength = sun?.ShadowStrength ?? 0f;
         litMat.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadows ? shadowDepth : white;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);

@@ -16,8 +16,18 @@ public sealed class DriveSandboxReadout : Component
         if (kmh == shownSpeed && vehicle.gear == shownGear) return;
         shownSpeed = kmh;
         shownGear = vehicle.gear;
-        string gear = vehicle.gear switch { Gear.Forward => "D", Gear.Backword => "R", _ => "N" };
-        label.Text = $"{kmh} km/h   {gear}";
+        label.Text = Reading(kmh, vehicle.gear);
+    }
+
+    // Each reading is made once and kept: the readout changes nearly every frame while driving.
+    static readonly string?[][] readings = { new string?[400], new string?[400], new string?[400] };
+
+    static string Reading(int kmh, Gear gear)
+    {
+        int g = gear switch { Gear.Forward => 0, Gear.Backword => 1, _ => 2 };
+        string letter = g switch { 0 => "D", 1 => "R", _ => "N" };
+        if ((uint)kmh >= (uint)readings[g].Length) return $"{kmh} km/h   {letter}";
+        return readings[g][kmh] ??= $"{kmh} km/h   {letter}";
     }
 
     /// <summary>Adds the readout to the cockpit panel.</summary>

@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Globalization;
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// The real scenes as a player sees them: the game runs in a 1280x720 window on the frame clock
+/// of its 30 fps (so every run shows the same pictures) but never waits, for a fixed number of
+/// frames once the scene is up and warm. Reports the median and 95th percentile of whole frames
+/// (update, drawing and the buffer swap), CPU time per frame over every thread of the process
+/// (the software renderer's threads included; steadier than wall time on a shared machine), the
+/// share of frames over 33 ms, bytes allocated per frame over every thread, and resident memory.
+/// Options: --frames N, --real-clock (the wall clock instead of the frame clock), --warmup N, --shadows off|low|high, --scale 0.5..1, --msaa, --shot FILE.
+/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- frame-menu
+/// </summary>
+internal static class FrameBenchmark
+{
+    /// <summary>A scene to measure: built inside the open window, measured once <c>Ready</c> says so.</summary>
+    internal sealed record SceneUnderTest(Action<WindowedHost> Build, Func<bool> Ready);
+
+    public static int Menu(string[] args) => Run("frame-menu", args, () => new SceneUnderTest(
+        h =>
+        {
+            GameBoot.Start(h.Engine);
+            PressStartWhenShown(h);
+        },
+        () => Engine.Current.ActiveScene.Name == "Menu" && UIManager.Exists
+              && UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null));
+
+    public static int Sandbox(string[] args) => Run("frame-sandbox", args, () => new SceneUnderTest(
+        h =>
+        {
+            GameContent.Register(h.Engine);
+            var scene = DriveSandbox.Build(0);
+            DriveSandbox.AddPilot(scene);
+        },
+        () => true));
+
+    /// <summary>
+    /// `frame-level N`: boots the game, then loads the registered scene named "Level N" (any case,
+    /// with or without the space or a dash) or, with --scene I, the scene of build index I, and
+    /// measures once the level's car is there, driving it on the throttle.
+    /// </summary>
+    public static int Level(string[] args)
+    {
+        if (args.Length == 0 || !int.TryParse(args[0], out int level))
+        {
+            Console.WriteLine("frame-level: give the level number (frame-level N)");
+            return 2;
+        }
+        string name = "frame-level " + level;
+        int sceneAt = Array.IndexOf(args, "--scene");
+        int? forced = sceneAt >= 0 && sceneAt + 1 < args.Length && int.TryParse(args[sceneAt + 1], out var s) ? s : null;
+        int? found = null;
+        return Run(name, args[1..], () => new SceneUnderTest(
+            h =>
+            {
+                GameBoot.Start(h.Engine);
+                found = forced ?? FindLevelScene(h.Engine.Scenes, level);
+                if (found is null || !h.Engine.Scenes.Has(found.Value))
+                {
+                    found = null;
+                    Platform.Quit();
+                    return;
+                }
+                h.Engine.Scenes.LoadScene(found.Value);
+            },
+            () => found is not null && Engine.Current.ActiveScene.BuildIndex == found.Value && Drive()),
+            () => found is null ? $"{name}: no scene named \"Level {level}\" is registered yet (or give --scene INDEX)" : null);
+    }
+
+    /// <summary>Puts the level's car on the throttle in a wide curve, as a player driving; true once there is one.</summary>
+    static bool Drive()
+    {
+        if (GameObject.FindObjectOfType<Vehicle>() is not { } car) return false;
+        car.IsSpeedUp = true;
+        car.angle = 0.2f;
+        return true;
+    }
+
+    internal static int? FindLevelScene(SceneLoader scenes, int level)
+    {
+        for (int i = 0, seen = 0; seen < scenes.SceneCount && i < 10_000; i++)
+        {
+            if (!scenes.Has(i)) continue;
+            seen++;
+            var n = scenes.NameOf(i).Replace(" ", "").Replace("-", "").Replace("_", "");
+            if (string.Equals(n, "level" + level, StringComparison.OrdinalIgnoreCase)) return i;
+        }
+        return null;
+    }
+
+    static void PressStartWhenShown(WindowedHost host)
+    {
+        bool pressed = false;
+        host.FrameDrawn += _ =>
+        {
+            if (pressed || !UIManager.Exists) return;
+            var loading = UIManager.Instance.TryGetPanel<LoadingPanel>(UILayerType.Top);
+            if (loading?.startBtn is not { } start || !start.GameObject.ActiveInHierarchy) return;
+            pressed = true;
+            start.onClick.Invoke();
+        };
+    }
+
+    static int Run(string name, string[] args, Func<SceneUnderTest> make, Func<string?>? failure = null)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine($"{name}: needs a display (run under xvfb-run)");
+            return 2;
+        }
+        int frames = IntOption(args, "--frames", 300), warmup = IntOption(args, "--warmup", 90);
+        if (Option(args, "--shadows") is { } sq) RenderQuality.Shadows = Enum.Parse<ShadowQuality>(sq, ignoreCase: true);
+        if (Option(args, "--scale") is { } sc) RenderQuality.RenderScale = float.Parse(sc, CultureInfo.InvariantCulture);
+        bool msaa = args.Contains("--msaa"), realClock = args.Contains("--real-clock");
+        RenderQuality.Antialiasing = msaa;
+        string? shot = Option(args, "--shot");
+
+        var times = new List<double>(frames);
+        var physicsStart = new AllocationProbe();
+        using var host = new WindowedHost(new WindowedHostOptions
+        {
+            Title = "Wreckway - " + name, FixedTimeStep = !realClock, Resizable = false, Antialiasing = msaa,
+        });
+        var scene = make();
+        var watch = Stopwatch.StartNew();
+        int readyFrames = -1, measured = 0, waited = 0;
+        double last = 0;
+        TimeSpan cpuStart = default, cpuEnd = default;
+        long allocStart = 0, allocEnd = 0, mainStart = 0, mainEnd = 0;
+        bool timedOut = false;
+        long keptStart = 0, keptEnd = 0;
+        host.Run(h =>
+        {
+            // Fixed-step systems run in the order they were added: the physics world, made while the
+            // scene is built, lands between these two, which count what its steps allocate.
+            h.Engine.AddFixedStepSystem(physicsStart);
+            scene.Build(h);
+            h.Engine.AddFixedStepSystem(new AllocationProbe { start = physicsStart });
+            h.FrameDrawn += _ =>
+            {
+                double now = watch.Elapsed.TotalMilliseconds;
+                if (realClock) Time.TargetFrameRate = 0;
+                if (readyFrames < 0)
+                {
+                    if (scene.Ready()) readyFrames = 0;
+                    else if (++waited > 3000) { timedOut = true; Platform.Quit(); }
+                }
+                else if (readyFrames < warmup)
+                {
+                    if (++readyFrames == warmup)
+                    {
+                        cpuStart = CpuTime();
+                        allocStart = GC.GetTotalAllocatedBytes(true);
+                        mainStart = GC.GetAllocatedBytesForCurrentThread();
+                        physicsStart.counting = true;
+                        keptStart = WorldRenderer.ShadowMapsKept;
+                    }
+                }
+                else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
+                else
+                {
+                    times.Add(now - last);
+                    if (++measured == frames)
+                    {
+                        // Counts first: reading the CPU time allocates.
+                        allocEnd = GC.GetTotalAllocatedBytes(true);
+                        mainEnd = GC.GetAllocatedBytesForCurrentThread();
+                        cpuEnd = CpuTime();
+                        physicsStart.counting = false;
+                        keptEnd = WorldRenderer.ShadowMapsKept;
+                        if (shot is not null) WindowedHost.Capture(shot);
+                        else Platform.Quit();
+                    }
+                }
+                last = watch.Elapsed.TotalMilliseconds;
+            };
+        });
+        if (failure?.Invoke() is { } why) { Console.WriteLine(why); return 1; }
+        if (timedOut || times.Count == 0)
+        {
+            Console.WriteLine($"{name}: the scene never became ready");
+            return 1;
+        }
+        using var self = Process.GetCurrentProcess();
+        double rss = self.WorkingSet64 / (1024.0 * 1024.0);
+        times.Sort();
+        double median = times[times.Count / 2];
+        double p95 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.95) - 1)];
+        double over = 100.0 * times.Count(t => t > 33.0) / times.Count;
+        double cpu = (cpuEnd - cpuStart).TotalMilliseconds / times.Count;
+        double alloc = (double)(allocEnd - allocStart) / times.Count;
+        Console.WriteLine($"{name}: 1280x720, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} rss={rss:F0}"));
+        return 0;
+    }
+
+    static TimeSpan CpuTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static int IntOption(string[] args, string name, int fallback) =>
+        int.TryParse(Option(args, name), out var v) && v > 0 ? v : fallback;
+}
+
+internal static partial class BenchmarkCatalog
+{
+    static void Register_FrameMenu() => Program.Add("frame-menu", FrameBenchmark.Menu);
+    static void Register_FrameSandbox() => Program.Add("frame-sandbox", FrameBenchmark.Sandbox);
+    static void Register_FrameLevel() => Program.Add("frame-level", FrameBenchmark.Level);
+}
+
+/// <summary>Counts the bytes the game's thread allocates between a probe and the one after it in the fixed step.</summary>
+sealed class AllocationProbe : IFixedStepSystem
+{
+    public AllocationProbe? start;
+    public long mark, bytes;
+    public int steps;
+    public bool counting;
+
+    public void Step(float dt)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (start is null) mark = now;
+        else if (start.counting)
+        {
+            start.bytes += now - start.mark;
+            start.steps++;
+        }
+    }
+}
