@@ -257,10 +257,17 @@ public sealed class LevelController : Component
         if (stage == Stage.Playing && !isLevelEnd) WatchPlay();
     }
 
+    [NonCloned] bool settingsUpLastFrame;
+
     /// <summary>While driving: Esc or the pad's Start pauses and continues, and a vehicle that left the level fails the run.</summary>
     void WatchPlay()
     {
-        if (InputSystem.CurrentOrNull is { } input &&
+        // With the settings open over the pause menu, Esc and B belong to the settings screen, also in the
+        // frame the settings close on that very press.
+        bool settingsUp = UI.TryGetPanel<SettingsPanel>(UILayerType.Top) is not null;
+        bool settingsWereUp = settingsUpLastFrame;
+        settingsUpLastFrame = settingsUp;
+        if (InputSystem.CurrentOrNull is { } input && !settingsUp && !settingsWereUp &&
             (input.Keyboard.WasPressedThisFrame(Key.Escape) || input.Gamepad.WasPressedThisFrame(GamepadButton.Start)))
             TogglePauseMenu();
         if (vehicle is not null && !IsDestroyed && vehicle.Transform.Position.Y < spawnPosition.Y - fallLimit) Fail();

@@ -7,6 +7,7 @@ public sealed class PausePanel : BasePanel
     public Button? mainMenuBtn;
     public Button? continueBtn;
     public Button? retryButton;
+    public Button? settingsBtn;
 
     [NonCloned] bool hiding;
 
@@ -33,5 +34,6 @@ public sealed class PausePanel : BasePanel
         mainMenuBtn?.onClick.AddListener(() => EventManager.Instance.TriggerEvent(EventNames.ReturnToMain));
         continueBtn?.onClick.AddListener(() => EventManager.Instance.TriggerEvent(EventNames.ContinueGame));
         retryButton?.onClick.AddListener(() => EventManager.Instance.TriggerEvent(EventNames.RetryGame));
+        settingsBtn?.onClick.AddListener(() => SettingsPanel.Open());
     }
 }

@@ -50,6 +50,27 @@ public sealed class PauseAndFailureTests : LevelFixture
     }
 
     [Fact]
+    public void PauseMenuSettings_OpenOverThePause_EscClosesThemAndTheGameStaysPaused()
+    {
+        BootToMenu();
+        var level = StartLevel();
+        RunUntilPlaying();
+        Tap(Key.Escape);
+        Host.RunSeconds(0.3);
+        Click(Panel<PausePanel>()!.settingsBtn!);
+        Host.RunSeconds(0.3);
+        Assert.NotNull(Panel<SettingsPanel>(UILayerType.Top));
+        // Esc walks out of the settings (first to its tabs, then closed) and leaves the level paused.
+        for (int i = 0; i < 4 && Panel<SettingsPanel>(UILayerType.Top) is not null; i++) { Tap(Key.Escape); Host.RunSeconds(0.4); }
+        Assert.Null(Panel<SettingsPanel>(UILayerType.Top));
+        Assert.NotNull(Panel<PausePanel>());
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(level.IsLevelPause);
+        Tap(Key.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void PauseMenuButtons_ContinueRetryAndMainMenu()
     {
         BootToMenu();

@@ -128,12 +128,13 @@ public static class LevelPanels
     static void BuildPause(PausePanel p, RectTransform root)
     {
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), UiStyle.Dim);
-        var card = Card(root, "Card", V(0, 0), V(760, 700), UiStyle.Sky, "游戏暂停");
-        p.continueBtn = UiBuild.Button(card, "Continue", "继续游戏", V(0, 120), V(480, 110), UiStyle.Confirm);
-        p.retryButton = UiBuild.Button(card, "Retry", "重新开始", V(0, -20), V(480, 110), UiStyle.Accent);
-        p.mainMenuBtn = UiBuild.Button(card, "MainMenu", "返回主页", V(0, -160), V(480, 110), UiStyle.Cancel);
-        foreach (var b in new[] { p.continueBtn, p.retryButton, p.mainMenuBtn }) b.GameObject.AddComponent<AudioButton>();
-        UiBuild.Label(UiBuild.Rect(card, "Hint", V(0, -280), V(700, 50)), "按 Esc 继续", UiStyle.SmallSize, UiStyle.InkSoft);
+        var card = Card(root, "Card", V(0, 0), V(760, 800), UiStyle.Sky, "游戏暂停");
+        p.continueBtn = UiBuild.Button(card, "Continue", "继续游戏", V(0, 195), V(480, 100), UiStyle.Confirm);
+        p.settingsBtn = UiBuild.Button(card, "Settings", "设置", V(0, 75), V(480, 100), UiStyle.Sky);
+        p.retryButton = UiBuild.Button(card, "Retry", "重新开始", V(0, -45), V(480, 100), UiStyle.Accent);
+        p.mainMenuBtn = UiBuild.Button(card, "MainMenu", "返回主页", V(0, -165), V(480, 100), UiStyle.Cancel);
+        foreach (var b in new[] { p.continueBtn, p.settingsBtn, p.retryButton, p.mainMenuBtn }) b.GameObject.AddComponent<AudioButton>();
+        UiBuild.Label(UiBuild.Rect(card, "Hint", V(0, -290), V(700, 50)), "按 Esc 继续", UiStyle.SmallSize, UiStyle.InkSoft);
     }
 
     static void BuildFailure(MissionFailurePanel p, RectTransform root)
