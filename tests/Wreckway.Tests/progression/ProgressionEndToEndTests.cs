@@ -59,9 +59,36 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Host.RunSeconds(0.5);
         Assert.Equal(4, Data.currentVehicle);
 
-        // the results panel's gift button
-        EventManager.Instance.TriggerEvent(EventNames.GiftBox);
+        // Level 0 in the car just bought, the autopilot at the wheel, to the results.
+        Click(Panel<MainPanel>()!.missionModeBtn!);
+        Assert.True(Host.RunUntil(() => Panel<MissionPanel>() is { cards.Count: > 0 }, 5));
+        Host.RunSeconds(1);
+        Click(Panel<MissionPanel>()!.cards[0].GetComponent<Button>()!);
+        Assert.True(Host.RunUntil(() => GameTests.Shell.ShellFixture.Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 10));
+        Click(GameTests.Shell.ShellFixture.Loading!.startBtn!);
+        Host.RunSeconds(1.2);
+        SkipInterstitial();
+        Assert.True(Host.RunUntil(() => UIManager.Instance.TryGetPanel<UserGuidePanel>(UILayerType.Top) is not null, 10));
+        var level = GameManager.Instance!.currentLevelController!;
+        // The car on the road is the one just bought: a copy of vehicle 4's template, sharing its record.
+        var bought4 = VehicleManager.Instance.vehicleProfile.vehicleProfileInfos[4].vehicleTemplate!.Value!.GetComponent<Vehicle>()!;
+        Assert.Same(bought4.data, level.vehicle!.data);
         Host.RunSeconds(0.5);
+        foreach (var page in UIManager.Instance.TryGetPanel<UserGuidePanel>(UILayerType.Top)!.pages) { Click(page); Host.RunSeconds(0.2); }
+        Assert.True(Host.RunUntil(() => level.CurrentStage == LevelController.Stage.Playing, 60));
+        LevelPlay.StartPilot(level);
+        Assert.True(Host.RunUntil(() => Panel<SubMissionPanel>() is not null, 90));
+        var results = Panel<SubMissionPanel>()!;
+        Host.RunSeconds(3);
+        SkipInterstitial();
+        Click(results.contineButton!);
+        coins += SubMissionManager.Instance.TotalCoin;
+        Assert.Equal(coins, Coins);
+
+        // the results panel's gift button
+        Click(results.getGiftBtn!);
+        Host.RunSeconds(1.2); // the results ask for an interstitial a second after the gift button
+        SkipInterstitial();
         var hand = GiftManager.Instance.Gifts.ToArray();
         var box = Panel<GiftPanel>()!;
         Click(box.giftBtns[1]);
@@ -80,6 +107,10 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Confirm(2); // the summary's confirm closes the gift box
         Assert.Null(Panel<GiftPanel>());
         Assert.Equal(coins, Coins);
+        Click(results.returnMainBtn!);
+        Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null && Engine.ActiveScene.Name == "Menu", 10));
+        Host.RunSeconds(1.2);
+        SkipInterstitial();
 
         Click(Panel<MainPanel>()!.taskBtn!);
         Host.RunSeconds(0.3);
@@ -107,6 +138,7 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Assert.Equal(1, saved.GetProperty("newGuestGift").GetInt32());
         Assert.Equal(0, saved.GetProperty("userGiftStep").GetInt32());
         Assert.Equal(4, saved.GetProperty("currentVehicle").GetInt32());
+        Assert.True(saved.GetProperty("levelUnlock")[1].GetBoolean());
         Assert.DoesNotContain(Logged, l => l.Contains("Exception"));
     }
 }

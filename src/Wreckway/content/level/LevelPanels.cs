@@ -235,7 +235,9 @@ public static class LevelPanels
         pulse.loops = -1;
         pulse.loopType = LoopType.Yoyo;
         pulse.ease = Ease.InOutQuad;
-        var giftRt = UiBuild.Rect(group0, "Gift", V(760, 0), V(150, 150));
+        // The gift box stays on offer after collecting: it belongs to neither button group.
+        var giftSlot = UiBuild.Rect(root, "GiftSlot", V(0.5f, 0), V(0.5f, 0), V(0, 110), V(1800, 140));
+        var giftRt = UiBuild.Rect(giftSlot, "Gift", V(760, 0), V(150, 150));
         var glow = UiBuild.Rect(giftRt, "HightLight", Vector2.Zero, V(230, 230));
         UiBuild.Image(glow, new UiColor(1f, 0.86f, 0.35f, 0.45f), UiStyle.Disc, raycast: false);
         p.hightLight = glow.GameObject;
