@@ -218,7 +218,8 @@ public sealed partial class PhysicsWorld
                     float inertia = wh.Inertia;
                     float R = wh.Radius;
 
-                    float brakeLimit = wh.BrakeTorque * dt;
+                    // Rolling resistance acts on the spin like a light brake: Crr x load at the rim.
+                    float brakeLimit = (wh.BrakeTorque + wh.RollingResistance * wh.sLoad * R) * dt;
                     // Brake: spin toward 0, at most the brake torque.
                     if (brakeLimit > 0 && wh.angularVelocity != 0)
                     {
@@ -310,6 +311,7 @@ public sealed partial class PhysicsWorld
             float vLong = Vector3.Dot(vp, wh.sForward);
             float vLat = Vector3.Dot(vp, wh.sSide);
             float roll = MathF.Max(MathF.Abs(vLong), MinRollSpeed);
+            LimitDriveSpin(wh, vLong, roll);
             wh.hit = new WheelHit
             {
                 Point = wh.sPoint,
@@ -352,6 +354,22 @@ public sealed partial class PhysicsWorld
                 wh.rotationAngle = (wh.rotationAngle + wh.angularVelocity * dt * (180f / MathF.PI)) % 360f;
             }
         }
+    }
+
+    /// <summary>
+    /// A driven wheel spins at most as far past its ground speed as the forward curve reaches
+    /// (its asymptote slip): the engine runs into its limit instead of winding the wheel up to
+    /// hundreds of rad/s, whose stored spin would go on pushing the car after the throttle is lifted.
+    /// Torque beyond what the tyre passes on is lost, as in a slipping clutch.
+    /// </summary>
+    static void LimitDriveSpin(WheelCollider wh, float vLong, float roll)
+    {
+        var curve = wh.ForwardFriction;
+        float slip = MathF.Max(curve.AsymptoteSlip, curve.ExtremumSlip);
+        float R = wh.Radius;
+        float rimMax = (vLong + slip * roll) / R, rimMin = (vLong - slip * roll) / R;
+        if (wh.angularVelocity > rimMax && wh.MotorTorque >= 0f) wh.angularVelocity = MathF.Max(rimMax, 0f);
+        else if (wh.angularVelocity < rimMin && wh.MotorTorque <= 0f && wh.BrakeTorque == 0f) wh.angularVelocity = MathF.Min(rimMin, 0f);
     }
 
     /// <summary>Force per unit load per m/s of slip speed, from the curve at the current slip.</summary>

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>The physics world of an engine, created (and hooked into its physics step) on first use.</summary>
-    public static PhysicsWorld Of(Engine engine) => engine.GetService(() =>
+    public static PhysicsWorld Of(Engine engine) => engine.FindService<PhysicsWorld>() ?? engine.GetService(() =>
     {
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
@@ -393,6 +393,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
         BeginContactStep();
         J.Step(dt, Multithreaded);
+        BounceContinuousHits();
         FinishMoves();
         PushPoses();
         StepCount++;

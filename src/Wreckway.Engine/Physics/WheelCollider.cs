@@ -91,6 +91,7 @@ public sealed class WheelCollider : Collider
     WheelFrictionCurve forwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);
     WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
     float motorTorque, brakeTorque, steerAngle;
+    float rollingResistance;
     int layerMask = PhysicsLayers.DefaultRaycastLayers;
     float sprungMassOverride = -1f;
 
@@ -159,6 +160,16 @@ public sealed class WheelCollider : Collider
     {
         get => sidewaysFriction;
         set => sidewaysFriction = value;
+    }
+
+    /// <summary>
+    /// Rolling resistance coefficient (force per unit of wheel load, typically 0.01 to 0.03): a
+    /// torque of coefficient × load × radius slows the wheel's spin, so a car left to roll slows down.
+    /// </summary>
+    public float RollingResistance
+    {
+        get => rollingResistance;
+        set => rollingResistance = float.IsFinite(value) ? MathF.Max(0, value) : 0f;
     }
 
     /// <summary>Drive torque on the wheel (N·m); negative drives backward.</summary>

@@ -21,6 +21,10 @@ public sealed class VehicleData
     public float accelerationDamping;
     public float deAccelerationDamping;
     public float maxSteerAngle;
+    /// <summary>Tyre rolling resistance coefficient (force per unit of wheel load).</summary>
+    public float rollingResistance = 0.015f;
+    /// <summary>Drag coefficient times frontal area, m².</summary>
+    public float dragArea = 0.7f;
     /// <summary>Engine loops by address, lowest speed band first.</summary>
     public AssetRef<AudioClip>[]? engineClips;
     public AssetRef<AudioClip>? interactionClip;

@@ -226,3 +226,31 @@ public class InterpolationTests
         Assert.Equal(plainX, smoothX, 4);
     }
 }
+
+public class BounceTests
+{
+    // A ball dropped from 5 m onto the ground: the bounce is the same whether the body is swept or not.
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, 0.8f)]
+    [InlineData(CollisionDetectionMode.Continuous, 0.8f)]
+    [InlineData(CollisionDetectionMode.Continuous, 0f)]
+    public void Bounciness_BallDropped_ReboundsByItsRestitutionInEitherDetectionMode(CollisionDetectionMode mode, float bounciness)
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Sphere(new Vector3(0, 5f, 0), 0.3f, 2f);
+        ball.GetComponent<SphereCollider>()!.Material = new PhysicMaterial("Ball", 0.5f, bounciness);
+        ball.CollisionDetectionMode = mode;
+        float impact = 0f, rebound = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            s.Steps(1);
+            impact = MathF.Min(impact, ball.Velocity.Y);
+            if (impact < -5f) rebound = MathF.Max(rebound, ball.Velocity.Y);
+        }
+
+        Assert.InRange(impact, -10.5f, -9f);
+        if (bounciness == 0f) Assert.True(rebound < 0.5f, $"a dead ball bounced at {rebound:0.00} m/s");
+        else Assert.InRange(rebound / -impact, bounciness * 0.8f, bounciness * 1.05f);
+    }
+}

@@ -65,6 +65,13 @@ public class VehicleTemplateTests
             Assert.True(a.leftWheel.Transform.LocalPosition.X < 0 && a.rightWheel.Transform.LocalPosition.X > 0);
         });
         Assert.NotNull(info.modelTemplate!.Value);
+
+        Assert.NotNull(root.GetComponent<VehicleFX>());
+        Assert.NotNull(root.GetComponent<VehicleDriver>());
+        Assert.NotNull(root.GetComponent<AirResistance>());
+        Assert.Null(root.GetComponent<NPCVirsualInput>());
+        bool tows = VehicleDesigns.All[index].Style is BodyStyle.Pickup or BodyStyle.Truck or BodyStyle.OffRoader;
+        Assert.Equal(tows, root.Transform.Find("Hitch") is not null);
     }
 
     // Body blend shapes by index, and the area each one dents.

@@ -12,7 +12,7 @@ sealed class VehicleWorld : GameFixture
 {
     public const float LevelSpeed = 100f;
 
-    public VehicleWorld(int vehicleIndex = 0, float slopeDegrees = 0f, float levelSpeed = LevelSpeed) : base(1f / 30f)
+    public VehicleWorld(int vehicleIndex = 0, float slopeDegrees = 0f, float levelSpeed = LevelSpeed, string? templateAddress = null) : base(1f / 30f)
     {
         PhysicsLayers.EnsureDefined();
         Physics = PhysicsWorld.Current;
@@ -22,7 +22,7 @@ sealed class VehicleWorld : GameFixture
         box.Size = new Vector3(400f, 2f, 4000f);
         box.Center = new Vector3(0, -1f, 1500f);
         Ground.Transform.Rotation = Quat.Euler(-slopeDegrees, 0, 0); // the ground rises ahead of the car
-        var template = Engine.Assets.Load<GameObject>(VehicleContent.TemplateAddress(vehicleIndex));
+        var template = Engine.Assets.Load<GameObject>(templateAddress ?? VehicleContent.TemplateAddress(vehicleIndex));
         var car = EngineObject.Instantiate(template);
         Vehicle = car.GetComponent<Vehicle>()!;
         Vehicle.maxSpeed = levelSpeed;

@@ -6,7 +6,8 @@ using Wreckway.Engine;
 // 200 loose props on a 5,000-triangle track, 20 simulated seconds at the game's 30 frames per second,
 // single-threaded. The baseline is the same world with the vehicles' game components switched off and
 // the same torques written straight onto the wheels (panes and doors ride along in both), so the ratio
-// is the cost of the drivetrain, the anti-roll bars and the visual wheels on top of the physics.
+// is the cost of the drivetrain, the anti-roll bars, the visual wheels, the ground effects (the
+// track is desert) and the driver's constraints on top of the physics.
 #pragma warning disable CS0436 // the harness's Program, not the game's
 internal static partial class BenchmarkCatalog
 {
@@ -55,7 +56,8 @@ internal static class VehicleBenchmark
         PhysicsLayers.EnsureDefined();
         var world = PhysicsWorld.Of(host.Engine);
         world.Multithreaded = false;
-        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground };
+        // Desert ground: the game layer puts dust behind every wheel.
+        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground, Tag = "Desert" };
         var (verts, tris) = Track();
         track.AddComponent<MeshCollider>().SetMesh(verts, tris);
 
@@ -76,6 +78,8 @@ internal static class VehicleBenchmark
             {
                 v.Enabled = false;
                 car.GetComponent<VehicleController>()!.Enabled = false;
+                car.GetComponent<VehicleFX>()!.Enabled = false;
+                car.GetComponent<VehicleDriver>()!.Enabled = false;
             }
             vehicles.Add(v);
         }

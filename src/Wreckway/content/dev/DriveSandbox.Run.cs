@@ -28,22 +28,48 @@ public static partial class DriveSandbox
         new(7, 0, "pad-chase", 0),
     };
 
-    /// <summary>Adds the pilot with the lap to a built scene, on scripted devices.</summary>
-    public static DriveSandboxPilot AddPilot(Scene scene)
+    /// <summary>The showcase drive: across the desert, the ford and the snow, then over to the traffic loop.</summary>
+    public static List<DriveSandboxPilot.Waypoint> ShowcaseRoute() => new()
+    {
+        new(new Vector3(-22f, 0, -14f), 28f, 5f),
+        new(new Vector3(-42f, 0, -6f), 28f, 4f),
+        new(new Vector3(-42f, 0, 10f), 30f),
+        new(new Vector3(-42f, 0, 50f), 30f),
+        new(new Vector3(-42f, 0, 90f), 30f),
+        new(new Vector3(-42f, 0, 118f), 30f),
+        new(new Vector3(-15f, 0, 160f), 35f),
+        new(new Vector3(30f, 0, 150f), 35f),
+        new(new Vector3(36f, 0, 100f), 30f),
+    };
+
+    public static List<DriveSandboxPilot.Moment> ShowcaseMoments() => new()
+    {
+        new(2, 2, "desert", QuarterCamera),
+        new(3, 2, "water", QuarterCamera),
+        new(4, 2, "snow", QuarterCamera),
+        new(5, 20, "driver", DriverCamera),
+        new(6, 10, "traffic", TrafficCamera),
+        new(7, 10, "chase", ChaseCamera),
+        new(8, 5, "bus", TrafficCamera),
+    };
+
+    /// <summary>Adds the pilot with the lap (or the showcase drive) to a built scene, on scripted devices.</summary>
+    public static DriveSandboxPilot AddPilot(Scene scene, bool showcase = false)
     {
         var pilot = scene.Vehicle.GameObject.AddComponent<DriveSandboxPilot>();
         pilot.vehicle = scene.Vehicle;
         pilot.devices = InputSystem.Current.UseVirtualDevices();
-        pilot.route = Lap();
-        pilot.moments = ShotMoments();
+        pilot.route = showcase ? ShowcaseRoute() : Lap();
+        pilot.moments = showcase ? ShowcaseMoments() : ShotMoments();
         return pilot;
     }
 
-    /// <summary>Runs the sandbox in a window. Options: --vehicle N, --script, --shots DIR, --frames N.</summary>
+    /// <summary>Runs the sandbox in a window. Options: --vehicle N, --script or --showcase, --trailer, --shots DIR, --frames N.</summary>
     public static int Run(string[] args)
     {
         int index = int.TryParse(Option(args, "--vehicle"), out var v) ? Math.Clamp(v, 0, VehicleDesigns.All.Length - 1) : 0;
-        bool script = args.Contains("--script");
+        bool showcase = args.Contains("--showcase");
+        bool script = showcase || args.Contains("--script");
         string? shots = Option(args, "--shots");
         int frames = int.TryParse(Option(args, "--frames"), out var f) ? f : script ? 30 * 80 : args.Contains("--lineup") && shots is not null ? 14 : 0;
         var options = new WindowedHostOptions
@@ -72,10 +98,16 @@ public static partial class DriveSandbox
         host.Run(_ =>
         {
             var scene = Build(index);
+            if (args.Contains("--trailer")) ToggleTrailer(scene);
             if (!script) return;
-            var pilot = AddPilot(scene);
+            var pilot = AddPilot(scene, showcase);
             pilot.OnMoment = m =>
             {
+                if (m.Name == "bus" && scene.Traffic.Count > 1)
+                {
+                    var watch = scene.Cameras[TrafficCamera];
+                    watch.Follow = watch.LookAt = scene.Traffic[1].Transform;
+                }
                 SetCamera(scene, m.Camera);
                 if (shots is null) return;
                 // Give the camera time to blend to its new view before the picture.

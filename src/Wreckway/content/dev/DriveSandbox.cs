@@ -4,10 +4,15 @@ using Wreckway.Engine;
 
 /// <summary>
 /// A developer test track for the vehicles: asphalt with lane marks, a ramp, a slope up to a
-/// plateau, a concrete wall, a slalom and a field of loose cones, with any of the eight vehicles
-/// behind a damped chase camera and the on-screen cockpit. F cycles the chase, a front-quarter view
-/// and a trackside view. Reached with `--dev drive-sandbox [--vehicle N]`; with `--script` a
-/// scripted drive runs on virtual devices and `--shots DIR` saves screenshots along the way.
+/// plateau, a concrete wall, a slalom and a field of loose cones; off to the left desert, water and
+/// snow patches and a roll ramp, off to the right the crash props (when registered) and a taxi and a
+/// bus on a loop road; walls round the field. Any of the eight vehicles drives behind a damped chase
+/// camera with the on-screen cockpit. F cycles the chase, a front-quarter view, a trackside view, the
+/// driver's window and the traffic; R repairs the vehicle (a new one from the template at the start),
+/// T hitches or drops the trailer on the vehicles with a tow ball; a vehicle that leaves the field
+/// is put back. Reached with `--dev drive-sandbox [--vehicle N]`; with `--script` (the lap) or
+/// `--showcase` (the grounds and the traffic) a scripted drive runs on virtual devices and
+/// `--shots DIR` saves screenshots along the way.
 /// </summary>
 public static partial class DriveSandbox
 {
@@ -16,13 +21,21 @@ public static partial class DriveSandbox
         public required Vehicle Vehicle;
         public required VirtualCamera[] Cameras;
         public required VehicleControlPanel Panel;
+        public required int VehicleIndex;
         public int CameraIndex;
+        public List<Vehicle> Traffic = new();
+        public GameObject? Trailer;
+        /// <summary>How many times the vehicle was rebuilt (repaired or put back on the field).</summary>
+        public int Repairs;
+
+        /// <summary>The trackside spotter: placed ahead of the car each time it is chosen.</summary>
+        public VirtualCamera Trackside => Cameras[TracksideCamera];
 
         /// <summary>Makes the next camera the live one.</summary>
         public void NextCamera()
         {
             CameraIndex = (CameraIndex + 1) % Cameras.Length;
-            if (CameraIndex == Cameras.Length - 1)
+            if (CameraIndex == TracksideCamera)
             {
                 // The trackside spotter stands ahead of the car and off to its left, and watches it go by.
                 var t = Vehicle.Transform;
@@ -38,6 +51,9 @@ public static partial class DriveSandbox
     static readonly Color Grass = Color.Hex("#7DA453"), GrassDark = Color.Hex("#5F8A40"), Asphalt = Color.Hex("#474B52"),
         Kerb = Color.Hex("#D8413A"), Line = Color.Hex("#F2F0E8"), Concrete = Color.Hex("#B9B6AE"), ConeOrange = Color.Hex("#F26B21"),
         Bark = Color.Hex("#6B4A33"), Leaves = Color.Hex("#3E7A3A"), LeavesLight = Color.Hex("#5E9A46");
+
+    /// <summary>The cameras F cycles through, by index: chase, front quarter, trackside, the driver's window, the traffic.</summary>
+    public const int ChaseCamera = 0, QuarterCamera = 1, TracksideCamera = 2, DriverCamera = 3, TrafficCamera = 4;
 
     public const float TrackWidth = 30f, TrackStart = -30f, TrackEnd = 260f;
     public static readonly Vector3 RampAt = new(9f, 0f, 95f), SlopeAt = new(-9f, 0f, 70f), WallAt = new(0f, 0f, 340f);
@@ -55,19 +71,82 @@ public static partial class DriveSandbox
         Wall();
         Cones();
         Trees();
+        GroundPatches();
+        RollRamp();
+        PropRow();
+        Edges();
 
+        var vehicle = SpawnVehicle(vehicleIndex);
+        var cameras = Cameras(vehicle, VehicleDesigns.All[vehicleIndex].Length / VehicleDesigns.All[0].Length);
+        var panel = UIManager.Instance.PushPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);
+        DriveSandboxReadout.AddTo(panel, vehicle);
+        var scene = new Scene { Vehicle = vehicle, Cameras = cameras, Panel = panel, VehicleIndex = vehicleIndex };
+        scene.Traffic = Traffic();
+        var watch = cameras[TrafficCamera];
+        watch.Follow = watch.LookAt = scene.Traffic[0].Transform;
+        Engine.Current.Assets.Load<PlayerInput>(PlayerInput.Address).SwitchCamera += scene.NextCamera;
+        DriveSandboxKeeper.AddTo(scene);
+        return scene;
+    }
+
+    /// <summary>The drivable vehicle, new from its template, at the start line.</summary>
+    static Vehicle SpawnVehicle(int vehicleIndex)
+    {
         var template = Engine.Current.Assets.Load<GameObject>(VehicleContent.TemplateAddress(vehicleIndex));
         var car = EngineObject.Instantiate(template, new Vector3(0f, 0.02f, 0f), Quaternion.Identity);
         var vehicle = car.GetComponent<Vehicle>()!;
         vehicle.maxSpeed = 100f;
         HoldDoorsShut(car);
+        return vehicle;
+    }
 
-        var cameras = Cameras(vehicle, VehicleDesigns.All[vehicleIndex].Length / VehicleDesigns.All[0].Length);
-        var panel = UIManager.Instance.PushPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);
-        DriveSandboxReadout.AddTo(panel, vehicle);
-        var scene = new Scene { Vehicle = vehicle, Cameras = cameras, Panel = panel };
+    /// <summary>
+    /// Puts a new vehicle from the template at the start in place of the old one (dents, lost doors and
+    /// all go with it), with the trailer hitched again if one was, and the cameras and readout on it.
+    /// </summary>
+    public static void Repair(Scene scene)
+    {
+        bool towing = scene.Trailer is not null;
+        // The old controller empties the shared input lists as it goes: let it go first, then subscribe anew.
+        EngineObject.DestroyImmediate(scene.Vehicle.GameObject);
+        scene.Trailer = null;
+        var vehicle = SpawnVehicle(scene.VehicleIndex);
+        scene.Vehicle = vehicle;
+        scene.Repairs++;
+        var t = vehicle.Transform;
+        for (int i = 0; i < scene.Cameras.Length; i++)
+        {
+            if (i == TrafficCamera) continue;
+            var cam = scene.Cameras[i];
+            if (cam.Follow is not null) cam.Follow = t;
+            if (cam.LookAt is not null) cam.LookAt = t;
+            cam.SnapToTarget();
+        }
+        foreach (var readout in scene.Panel.GameObject.GetComponentsInChildren<DriveSandboxReadout>()) readout.vehicle = vehicle;
         Engine.Current.Assets.Load<PlayerInput>(PlayerInput.Address).SwitchCamera += scene.NextCamera;
-        return scene;
+        if (!towing) return;
+        scene.Cameras[ChaseCamera].FollowOffset /= TowingPullBack; // hitched again below
+        ToggleTrailer(scene);
+    }
+
+    const float TowingPullBack = 1.7f;
+
+    /// <summary>Hitches a trailer to a vehicle with a tow ball, or drops the one it pulls.</summary>
+    public static bool ToggleTrailer(Scene scene)
+    {
+        var chase = scene.Cameras[ChaseCamera];
+        if (scene.Trailer is { } old)
+        {
+            EngineObject.Destroy(old);
+            scene.Trailer = null;
+            chase.FollowOffset /= TowingPullBack;
+            return true;
+        }
+        if (scene.Vehicle.Transform.Find(VehicleTemplateBuilder.HitchNode) is null) return false;
+        scene.Trailer = TrailerBuilder.HitchTo(scene.Vehicle.GameObject);
+        // Stand back far enough to see the trailer behind the car.
+        chase.FollowOffset *= TowingPullBack;
+        return true;
     }
 
     /// <summary>The doors hang on their hinges shut, as crash damage keeps them until a side is hit.</summary>
@@ -207,7 +286,11 @@ public static partial class DriveSandbox
         return coneMesh = mb.ToMesh("Cone");
     }
 
-    static void Cone(Vector3 at)
+    /// <summary>Soft plastic: a cone that is hit flies off the bumper instead of riding on it.</summary>
+    public static readonly PhysicMaterial ConePlastic = new("ConePlastic", 0.5f, 0.4f);
+
+    /// <summary>A loose 3 kg traffic cone.</summary>
+    public static GameObject Cone(Vector3 at)
     {
         var go = new GameObject("Cone") { Layer = PhysicsLayers.Prop };
         go.Transform.Position = at;
@@ -217,7 +300,9 @@ public static partial class DriveSandbox
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.4f, 0.7f, 0.4f);
         box.Center = new Vector3(0, 0.35f, 0);
+        box.Material = ConePlastic;
         go.AddComponent<Rigidbody>().Mass = 3f;
+        return go;
     }
 
     public static readonly List<Vector3> ConePlaces = new();
@@ -283,6 +368,26 @@ public static partial class DriveSandbox
         trackside.AimDamping = 0.08f;
         trackside.FieldOfView = 40f;
         trackside.Priority = 5;
-        return new[] { chase, quarter, trackside };
+        // Beside the driver's door, looking in at the hands on the wheel.
+        var seat = VehicleModelBuilder.DriverSeat(VehicleDesigns.All[Array.FindIndex(VehicleDesigns.All, d => d.ModelName == data?.vehicleName) is >= 0 and var k ? k : 0]);
+        var window = new GameObject("DriverWindow").AddComponent<VirtualCamera>();
+        window.Follow = window.LookAt = t;
+        window.FollowSpace = FollowSpace.Target;
+        window.FollowOffset = seat + new Vector3(-1.25f, 0.75f, 0.95f);
+        window.LookAtOffset = seat + new Vector3(0.05f, 0.5f, 0.35f);
+        window.Damping = new Vector3(0.02f, 0.02f, 0.02f);
+        window.AimDamping = 0.02f;
+        window.FieldOfView = 50f;
+        window.Priority = 5;
+
+        // Trailing the traffic round its loop (aimed once the traffic is on the road).
+        var traffic = new GameObject("TrafficWatch").AddComponent<VirtualCamera>();
+        traffic.FollowOffset = new Vector3(-9f, 7f, -16f);
+        traffic.Damping = new Vector3(0.4f, 0.5f, 0.4f);
+        traffic.AimDamping = 0.15f;
+        traffic.LookAtOffset = new Vector3(0, 1.2f, 3f);
+        traffic.FieldOfView = 50f;
+        traffic.Priority = 5;
+        return new[] { chase, quarter, trackside, window, traffic };
     }
 }

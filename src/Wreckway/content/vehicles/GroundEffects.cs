@@ -8,23 +8,24 @@ public static class GroundEffects
 
     public static void Register(Engine engine)
     {
-        engine.Assets.RegisterTemplate(DesertDust, () => Effect("DesertDust", Color.Hex("#C9A878"), Color.Hex("#E2CBA3"), 0.35f, 0.9f, 1.2f, 0f));
-        engine.Assets.RegisterTemplate(WaterSplash, () => Effect("WaterSplash", Color.Hex("#DCEFF7"), Color.Hex("#9CCBE0"), 0.2f, 0.6f, 3.5f, 1f));
-        engine.Assets.RegisterTemplate(SnowSpray, () => Effect("SnowSpray", Color.White, Color.Hex("#E4EEF5"), 0.25f, 0.8f, 2.2f, 0.4f));
+        // Dust billows and hangs; splash and spray are thrown up and fall back.
+        engine.Assets.RegisterTemplate(DesertDust, () => Effect("DesertDust", Color.Hex("#A8845A"), Color.Hex("#CDB187"), 0.55f, 1.6f, 1.6f, -0.02f, 40f, 0.8f));
+        engine.Assets.RegisterTemplate(WaterSplash, () => Effect("WaterSplash", Color.Hex("#F4FBFF"), Color.Hex("#BFE3F2"), 0.22f, 0.7f, 4.2f, 1f, 70f, 0.95f));
+        engine.Assets.RegisterTemplate(SnowSpray, () => Effect("SnowSpray", Color.White, Color.Hex("#DDE8F2"), 0.3f, 1.0f, 3.0f, 0.45f, 55f, 0.95f));
     }
 
-    static GameObject Effect(string name, Color a, Color b, float size, float life, float speed, float gravity)
+    static GameObject Effect(string name, Color a, Color b, float size, float life, float speed, float gravity, float rate, float alpha)
     {
         var go = GameObject.CreateTemplate(name);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.StartColor = a.WithAlpha(0.7f);
-        ps.StartColor2 = b.WithAlpha(0.5f);
+        ps.StartColor = a.WithAlpha(alpha);
+        ps.StartColor2 = b.WithAlpha(alpha * 0.75f);
         ps.StartSize = new Vector2(size, size * 1.8f);
         ps.SizeOverLifetime = new Vector2(1f, 2.5f);
         ps.StartLifetime = new Vector2(life * 0.7f, life);
         ps.StartSpeed = new Vector2(speed * 0.6f, speed);
         ps.GravityModifier = gravity;
-        ps.EmissionRate = 30f;
+        ps.EmissionRate = rate;
         ps.ShapeAngle = 30f;
         ps.ColorOverLifetime = new Gradient((0f, Color.White), (1f, Color.White.WithAlpha(0f)));
         return go;

@@ -25,5 +25,13 @@ public static class VehicleContent
                 () => VehicleTemplateBuilder.Build(design, engine.Assets.Load<VehicleData>(VehicleData.AddressOf(design.Key))));
             assets.RegisterTemplate(ShowroomAddress(d.Index), () => VehicleTemplateBuilder.BuildShowroom(design));
         }
+        foreach (var d in TrafficDesigns.All)
+        {
+            var design = d;
+            assets.RegisterRecord<VehicleData>(VehicleData.AddressOf(d.Key), $"records/vehicles/{d.Key}.json");
+            assets.RegisterTemplate(TrafficDesigns.TemplateAddress(d.Key),
+                () => VehicleTemplateBuilder.BuildTraffic(design, engine.Assets.Load<VehicleData>(VehicleData.AddressOf(design.Key))));
+        }
+        assets.RegisterTemplate(TrailerBuilder.Address, TrailerBuilder.Build);
     }
 }

@@ -7,7 +7,7 @@ using Wreckway.Engine;
 /// whose children are the visual wheels; hinged doors; kinematic window panes; the exhaust smoke
 /// "烟雾", the wreck smoke, "Audio", the driver "Human" and the sweep segments of crash detection.
 /// </summary>
-public static class VehicleTemplateBuilder
+public static partial class VehicleTemplateBuilder
 {
     public static class Names
     {
@@ -21,7 +21,7 @@ public static class VehicleTemplateBuilder
     public const float CrashSweepRadius = 0.3f;
 
     /// <summary>The drivable template of a vehicle.</summary>
-    public static GameObject Build(VehicleDesign d, VehicleData data)
+    public static GameObject Build(VehicleDesign d, VehicleData data, VehicleRole role = VehicleRole.Player)
     {
         PhysicsLayers.EnsureDefined();
         var root = GameObject.CreateTemplate($"Vehicle_{d.Index}");
@@ -61,7 +61,9 @@ public static class VehicleTemplateBuilder
         VehicleModelBuilder.BuildDriver(d, t);
         CrashRays(d, t);
 
-        root.AddComponent<VehicleController>().vehicle = vehicle;
+        AddLivingParts(d, root);
+        AddRollingLosses(root, data);
+        AddRole(root, vehicle, role);
         return root;
     }
 

@@ -1,0 +1,145 @@
+using System.Numerics;
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// Puts a dust, splash or spray effect behind each wheel that rolls on ground tagged "Desert",
+/// "Water" or "Snow", and plays the water sound while any wheel is in water. An effect stays on
+/// its wheel until the wheel leaves the ground or rolls onto ground without one; it is not swapped
+/// when the ground kind changes under a rolling wheel.
+/// </summary>
+public sealed class VehicleFX : Component
+{
+    public const string DesertTag = "Desert", WaterTag = "Water", SnowTag = "Snow";
+    public const string WaterSoundAddress = "Assets/Audio/BGM/WaterFX.mp3";
+    static readonly Vector3 FxOffset = new(0f, -0.213f, 0.195f);
+    static readonly Vector3 LeftFxRotation = new(-90f, 180f, 0f), RightFxRotation = new(-90f, 0f, 0f);
+
+    [NonCloned] Vehicle? vehicle;
+    [NonCloned] public List<Transform> wheelCastPoints = new(); // built before the first frame
+    public int sensorLayer = (1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Water) | (1 << PhysicsLayers.Default);
+    [NonCloned] float radius;
+    [NonCloned] GameObject?[] groundFxs = Array.Empty<GameObject?>();
+    [NonCloned] bool isAudioPlay;
+    // Where the water sound plays when the scene has no game manager (the developer sandbox).
+    [NonCloned] AudioSource? ownWaterSource;
+    [NonCloned] VehicleFXData? table;
+
+    /// <summary>The effect on each wheel (cast point order), or null.</summary>
+    public IReadOnlyList<GameObject?> GroundEffects => groundFxs ?? Array.Empty<GameObject?>();
+
+    public bool IsWaterSoundPlaying => isAudioPlay;
+
+    protected override void Start()
+    {
+        vehicle = GetComponent<Vehicle>();
+        wheelCastPoints = new List<Transform>();
+        if (vehicle is null) return;
+        foreach (var axle in vehicle.axleInfos)
+        {
+            foreach (var wheel in new[] { axle.leftWheel, axle.rightWheel })
+                if (wheel is not null && wheel.Transform.ChildCount > 0) wheelCastPoints.Add(wheel.Transform.GetChild(0));
+            if (axle.leftWheel is not null) radius = axle.leftWheel.Radius;
+        }
+        groundFxs = new GameObject?[wheelCastPoints.Count];
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (vehicle is null) return;
+        if (vehicle.Velocity.Length() <= 0.1f)
+        {
+            for (int i = 0; i < groundFxs.Length; i++) Clear(i);
+            StopWaterSound();
+            return;
+        }
+        int water = 0;
+        for (int i = 0; i < wheelCastPoints.Count; i++)
+        {
+            var point = wheelCastPoints[i];
+            GameObject? template = null;
+            if (Physics.Raycast(point.Position + Vector3.UnitY, -Vector3.UnitY, out var hit, radius + 1.01f, sensorLayer, QueryTriggerInteraction.Ignore))
+            {
+                var tag = hit.Collider.Tag;
+                if (tag == DesertTag) template = Template(0);
+                else if (tag == WaterTag)
+                {
+                    template = Template(1);
+                    water++;
+                    if (!isAudioPlay) StartWaterSound();
+                }
+                else if (tag == SnowTag) template = Template(2);
+            }
+            if (template is null) { Clear(i); continue; }
+            if (groundFxs[i] is not null) continue;
+            groundFxs[i] = Attach(template, point, i);
+        }
+        if (water > 0) return;
+        StopWaterSound();
+    }
+
+    GameObject? Template(int kind)
+    {
+        // The game manager keeps the table from start-up; a scene without one (the sandbox) loads it.
+        table ??= GameManager.Instance?.VehicleFXData ?? AssetManager.Instance.LoadAsset<VehicleFXData>(VehicleFXData.Address);
+        var fxs = table.groundFxs;
+        return fxs is not null && kind < fxs.Length ? fxs[kind].Value : null;
+    }
+
+    static GameObject Attach(GameObject template, Transform castPoint, int i)
+    {
+        var fx = EngineObject.Instantiate(template);
+        var position = fx.AddComponent<PositionConstraint>();
+        position.AddSource(new ConstraintSource(castPoint, 1f));
+        position.TranslationOffset = FxOffset;
+        position.Weight = 1f;
+        position.Locked = position.ConstraintActive = true;
+        var rotation = fx.AddComponent<RotationConstraint>();
+        rotation.AddSource(new ConstraintSource(castPoint.Parent, 1f));
+        rotation.RotationOffset = i % 2 == 0 ? LeftFxRotation : RightFxRotation;
+        rotation.Weight = 1f;
+        rotation.Locked = rotation.ConstraintActive = true;
+        // In place at once, not one frame later at the origin.
+        position.Evaluate();
+        rotation.Evaluate();
+        return fx;
+    }
+
+    void Clear(int i)
+    {
+        if (groundFxs[i] is not { } fx) return;
+        EngineObject.Destroy(fx);
+        groundFxs[i] = null;
+    }
+
+    void StartWaterSound()
+    {
+        isAudioPlay = true;
+        var clip = AssetManager.Instance.LoadAsset<AudioClip>(WaterSoundAddress);
+        if (GameManager.Instance is { } gm)
+        {
+            gm.PlayBGM(clip);
+            return;
+        }
+        ownWaterSource ??= GameObject.AddComponent<AudioSource>();
+        ownWaterSource.Clip = clip;
+        ownWaterSource.Loop = true;
+        ownWaterSource.Volume = 0.5f;
+        ownWaterSource.Play();
+    }
+
+    void StopWaterSound()
+    {
+        if (!isAudioPlay) return;
+        if (GameManager.Instance is { } gm) gm.StopBGM();
+        else ownWaterSource?.Stop();
+        isAudioPlay = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The effects hang at the scene root: they go with the vehicle.
+        if (groundFxs is null) return;
+        for (int i = 0; i < groundFxs.Length; i++) Clear(i);
+    }
+}

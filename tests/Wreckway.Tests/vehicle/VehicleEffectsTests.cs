@@ -1,0 +1,103 @@
+using System.Numerics;
+using Wreckway.Engine;
+using Xunit;
+
+namespace GameTests.Vehicles;
+
+/// <summary>The ground effects under the wheels by the ground's tag, and the driver's hands and feet.</summary>
+public class VehicleEffectsTests
+{
+    static void RollAtWalkingPace(VehicleWorld w)
+    {
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        Assert.NotNull(w.RunUntil(() => w.Kmh > 12f, 10));
+    }
+
+    [Theory]
+    [InlineData("Desert", GroundEffects.DesertDust, false)]
+    [InlineData("Water", GroundEffects.WaterSplash, true)]
+    [InlineData("Snow", GroundEffects.SnowSpray, false)]
+    [InlineData("Untagged", null, false)]
+    public void VehicleFX_RollingOnTaggedGround_PutsItsEffectOnEveryWheelAndStopsWhenTheCarDoes(string tag, string? effect, bool waterSound)
+    {
+        using var w = new VehicleWorld();
+        w.Ground.Tag = tag;
+        var fx = w.Vehicle.GetComponent<VehicleFX>()!;
+        RollAtWalkingPace(w);
+
+        Assert.Equal(4, fx.GroundEffects.Count);
+        string? expected = effect is null ? null : w.Engine.Assets.Load<GameObject>(effect).Name;
+        for (int i = 0; i < 4; i++)
+        {
+            var e = fx.GroundEffects[i];
+            Assert.Equal(expected, e?.Name.Replace("(Clone)", ""));
+            if (e is null) continue;
+            Assert.NotNull(e.GetComponent<ParticleSystem>());
+            // Held at the wheel: the offset below and behind its centre, rotated with the wheel node.
+            var centre = fx.wheelCastPoints[i].Position;
+            Assert.True(Vector3.Distance(centre + new Vector3(0, -0.213f, 0.195f), e.Transform.Position) < 0.05f, $"effect {i} is not at its wheel");
+        }
+        Assert.Equal(waterSound, fx.IsWaterSoundPlaying);
+
+        w.Vehicle.IsSpeedUp = false;
+        w.Vehicle.IsStop = true;
+        Assert.NotNull(w.RunUntil(() => w.Speed <= 0.1f, 10));
+        w.Vehicle.IsStop = false;
+        w.Run(0.2);
+        Assert.All(fx.GroundEffects, e => Assert.Null(e));
+        Assert.False(fx.IsWaterSoundPlaying);
+    }
+
+    [Fact]
+    public void VehicleFX_GroundChangesUnderARollingWheel_KeepsTheEffectUntilGroundHasNone()
+    {
+        using var w = new VehicleWorld();
+        w.Ground.Tag = "Desert";
+        var fx = w.Vehicle.GetComponent<VehicleFX>()!;
+        RollAtWalkingPace(w);
+        var first = fx.GroundEffects.ToArray();
+        Assert.All(first, e => Assert.NotNull(e));
+
+        w.Ground.Tag = "Snow";
+        w.Run(0.5);
+        Assert.Equal(first, fx.GroundEffects); // the same dust, not swapped for spray
+
+        w.Ground.Tag = "Road";
+        w.Frame();
+        w.Frame();
+        Assert.All(fx.GroundEffects, e => Assert.Null(e));
+        Assert.All(first, e => Assert.True(e!.IsDestroyed));
+    }
+
+    public static TheoryData<int> Indices => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void VehicleDriver_Driving_KeepsTheHandsOnTheWheelAndTheFeetOnThePedals(int index)
+    {
+        using var w = new VehicleWorld(index);
+        var model = w.Vehicle.Transform.GetChild(0);
+        var steering = model.Find("Steering")!;
+        var pedals = model.Find("FeetIK")!;
+        var human = w.Vehicle.Transform.Find("Human")!;
+        var hands = human.Find("HandIK")!;
+        var feet = human.Find("FeetIK")!;
+        w.Settle(0.5);
+        w.Vehicle.IsSpeedUp = true;
+        w.Vehicle.angle = 0.6f;
+        float worst = 0f;
+        w.Run(2, () =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                worst = MathF.Max(worst, Vector3.Distance(steering.GetChild(i).Position, hands.GetChild(i).Position));
+                worst = MathF.Max(worst, Vector3.Distance(pedals.GetChild(i).Position, feet.GetChild(i).Position));
+            }
+        });
+
+        Assert.True(w.Speed > 3f, "the car did not move");
+        Assert.True(worst < 1e-3f, $"a hand or foot was {worst:0.000} m off its place");
+        Assert.All(hands.Children.Take(2), h => Assert.NotNull(h.GameObject.GetComponent<ParentConstraint>()));
+    }
+}
