@@ -14,6 +14,7 @@ public static class GameContent
         UiContent.Register(engine);
         LevelPanels.Register(engine);
         LevelObjects.Register(engine);
+        DialoguePanelLayout.Register(engine);
         ShellPanels.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);

@@ -30,7 +30,7 @@ public sealed class InputData
             { "name": "BackGear", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
               "bindings": [ { "path": "<Keyboard>/z" } ] },
             { "name": "SOS", "type": "Button", "interaction": "press", "pressPoint": 0.1, "behavior": "PressOnly",
-              "bindings": [ { "path": "<Keyboard>/r" } ] },
+              "bindings": [ { "path": "<Keyboard>/r" }, { "path": "<Gamepad>/buttonNorth" } ] },
             { "name": "Pause", "type": "Button", "interaction": "press", "behavior": "ReleaseOnly",
               "bindings": [ { "path": "<Keyboard>/q" } ] }
           ] },
