@@ -40,7 +40,7 @@ public sealed partial class LevelController
             Bus.RemoveEvent(EventNames.OnCloseDialogue, OnClose);
         }
         UI.PopPanel<DialoguePanel>(UILayerType.Top)?.Hide();
-        if (gm.cameras.Length > 0) gm.SetCamera(0, target, 0.5f);
+        FollowCameraReturn.BackToFollow(0.5f);
     }
 }
 

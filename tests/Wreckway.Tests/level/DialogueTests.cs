@@ -100,7 +100,8 @@ public sealed class DialogueTests : LevelFixture
         Assert.True(Host.RunUntil(() => level.CurrentStage == LevelController.Stage.Playing, 1.5));
         Assert.Equal(1, closes());
         Assert.False(level.vehicle.rb.IsKinematic);
-        Assert.Same(GameManager.Instance!.cameras[0], CameraBrain.SoloCamera);
+        Assert.Null(CameraBrain.SoloCamera); // the follow camera is back on top by priority
+        Assert.Same(GameManager.Instance!.cameras[0], CameraManager.Instance.currentTopCamera);
         Host.Step();
         Assert.Null(Panel<DialoguePanel>(UILayerType.Top));
     }
