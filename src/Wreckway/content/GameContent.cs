@@ -15,6 +15,7 @@ public static class GameContent
         LevelPanels.Register(engine);
         LevelObjects.Register(engine);
         DialoguePanelLayout.Register(engine);
+        HazardTemplates.Register(engine);
         ShellPanels.Register(engine);
         ShellScenes.Register(engine);
         VehicleContent.Register(engine);

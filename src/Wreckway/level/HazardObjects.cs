@@ -307,6 +307,7 @@ public sealed class StoneTrigger : Component
             var template = stoneTemplates[Rand.Range(0, stoneTemplates.Length)];
             var centre = generateTransform.Position;
             var stone = Instantiate(template, centre + StoneDrop.InsideUnitSphere() * 2f, template.Transform.Rotation);
+            stone.SetActive(true);
             stones.Add(stone);
             stone.GetComponent<Rigidbody>()?.AddForce((stone.Transform.Position - centre) * 5f, ForceMode.Force);
             await TaskUtil.WaitForSecond(this, 0.2f);
@@ -388,7 +389,8 @@ public sealed class MapItemTrigger : Component
             }
         }
         mainCM ??= Camera.Main;
-        if (mainCM is not null && Alive(mainCM))
+        // A ring drawn on a screen canvas faces the camera already; only one standing in the world is turned.
+        if (mainCM is not null && Alive(mainCM) && progressImg.GameObject.GetComponentInParent<Canvas>() is null)
         {
             var t = progressImg.Transform;
             var away = t.Position - mainCM.Transform.Position;

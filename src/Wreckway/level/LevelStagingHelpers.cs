@@ -42,7 +42,10 @@ public sealed class FollowCameraReturn : Component
     }
 }
 
-/// <summary>Hitches a trailer to the player's vehicle as soon as it stands at the start (if it has a tow ball).</summary>
+/// <summary>
+/// Hitches a trailer to the player's vehicle as soon as it stands at the start. A vehicle without a
+/// tow ball gets one fitted under its rear for this level.
+/// </summary>
 public sealed class TowTrailer : Component
 {
     [NonCloned] public GameObject? trailer;
@@ -51,7 +54,26 @@ public sealed class TowTrailer : Component
     {
         if (trailer is not null) return;
         var v = Staging.PlayerVehicle;
-        if (v is null || v.Transform.Find(VehicleTemplateBuilder.HitchNode) is null) return;
+        if (v is null) return;
+        if (v.Transform.Find(VehicleTemplateBuilder.HitchNode) is null) FitHitch(v);
         trailer = TrailerBuilder.HitchTo(v.GameObject);
+    }
+
+    static void FitHitch(Vehicle v)
+    {
+        var t = v.Transform;
+        float rear = 0f;
+        foreach (var c in v.GetComponentsInChildren<Collider>())
+        {
+            if (c is WheelCollider || c.IsTrigger) continue;
+            var b = c.Bounds;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new System.Numerics.Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                rear = MathF.Min(rear, t.InverseTransformPoint(corner).Z);
+            }
+        }
+        var hitch = new GameObject(VehicleTemplateBuilder.HitchNode, t) { Layer = v.GameObject.Layer };
+        hitch.Transform.LocalPosition = new System.Numerics.Vector3(0, VehicleTemplateBuilder.HitchHeight, rear - 0.12f);
     }
 }
