@@ -10,8 +10,8 @@ public sealed class GrassPatch : Component
     public Vector2 size = new(10, 10);
     public int tufts = 120;
     public float height = 0.7f;
-    public Color color = Color.Hex("#5E9A3C");
-    public Color color2 = Color.Hex("#8DBA4E");
+    public string color = "#5E9A3C";
+    public string color2 = "#8DBA4E";
     public int seed = 1;
     /// <summary>Wind strength given to the grass shader when the patch starts (0 leaves it as it is).</summary>
     public float windDensity = 1f;
@@ -39,7 +39,7 @@ public sealed class GrassPatch : Component
             var top = origin + new Vector3(x, 3f, z);
             if (Physics.Raycast(top, -Vector3.UnitY, out var hit, 8f, LayerMask.GetMask("Ground"))) y = hit.Point.Y - origin.Y;
             float h = height * (0.7f + 0.6f * (float)rng.NextDouble());
-            var tint = Color.Lerp(color, color2, (float)rng.NextDouble());
+            var tint = Color.Lerp(Color.Hex(color), Color.Hex(color2), (float)rng.NextDouble());
             var root = Color.Lerp(tint, Color.Black, 0.35f);
             float a0 = (float)(rng.NextDouble() * Math.PI);
             for (int blade = 0; blade < 3; blade++)

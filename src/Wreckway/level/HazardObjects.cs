@@ -26,6 +26,9 @@ public sealed class Animal : Component
     {
         rb = GetComponent<Rigidbody>();
         anim = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        // A walking animal's figure placed as a standing one stands: it does not walk off as well.
+        var walker = GetComponent<Obstacle_Animal>();
+        if (walker is not null) walker.Enabled = false;
     }
 
     protected override void Start() => anim?.SetFloat(Obstacle_Animal.SpeedParameter, 0.35f);

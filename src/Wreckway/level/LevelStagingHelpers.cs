@@ -77,3 +77,17 @@ public sealed class TowTrailer : Component
         hitch.Transform.LocalPosition = new System.Numerics.Vector3(0, VehicleTemplateBuilder.HitchHeight, rear - 0.12f);
     }
 }
+
+/// <summary>A volume that sets off the level's falling stones ("TriggerStone" with its count) when the player's vehicle first reaches it.</summary>
+public sealed class StoneSignal : Component
+{
+    public int count = 3;
+    [NonCloned] bool fired;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (fired || LevelContacts.VehicleOf(other) is null) return;
+        fired = true;
+        EventManager.Instance.TriggerEvent(EventNames.TriggerStone, count);
+    }
+}

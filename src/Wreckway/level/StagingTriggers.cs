@@ -86,8 +86,9 @@ public sealed class CameraTrigger : Component
     {
         if (Ignored(other) || step != 0) return;
         step = 1;
+        // Time scale 0 stands physics still: no step runs until the clock moves again. The step length
+        // is left as it is (a thousand-second step, once run, would throw every body out of the world).
         Time.TimeScale = 0f;
-        Time.FixedDeltaTime = 1000f;
         if (triggerCamera is not null)
         {
             // The vehicle may have come after this piece's first frame.

@@ -42,16 +42,26 @@ public sealed class StagingTests : GameFixture
         return t;
     }
 
+    sealed class StepCounter : Component
+    {
+        public int steps;
+
+        protected override void FixedUpdate() => steps++;
+    }
+
     [Fact]
     public void CameraTrigger_WithoutACamera_FreezesThenSlowsThenReturns_AndLeavesTheViewAlone()
     {
         var trigger = SlowMotion(null);
+        var physics = trigger.GameObject.AddComponent<StepCounter>();
+        Host.Step();
         Enter(trigger, Body("Car"));
         Assert.Equal(1, trigger.step);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(1000f, Time.FixedDeltaTime);
+        int before = physics.steps;
         Host.RunSeconds(0.3);
         Assert.Equal(0f, Time.TimeScale); // still frozen: the wait is in real time
+        Assert.Equal(before, physics.steps); // and physics stands still
         Host.RunSeconds(0.3);
         Assert.Equal(0.25f, Time.TimeScale, 3);
         Assert.Equal(0.02f * 0.25f, Time.FixedDeltaTime, 4);

@@ -220,8 +220,9 @@ public sealed class MapItemRing : Component
             show = p.Z > 0;
             if (show)
             {
-                float k = BasePanel.DesignSize.Y / Math.Max(1, Platform.ScreenHeight);
-                rect.AnchoredPosition = new Vector2(p.X * k, p.Y * k);
+                // The canvas scales with the screen width; screen y runs down, the canvas's up.
+                float k = BasePanel.DesignSize.X / Math.Max(1, Platform.ScreenWidth);
+                rect.AnchoredPosition = new Vector2(p.X * k, (Platform.ScreenHeight - p.Y) * k);
             }
         }
         if (canvas.ActiveSelf != show) canvas.SetActive(show);
