@@ -9,6 +9,7 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-view") return LevelView.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "play-level") return LevelPlay.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "animal-view") return AnimalView.Run(args[2..]);
         if (args.Contains("--headless"))
         {
             // Tools and smoke runs: the whole game without a window, on a fixed frame clock.

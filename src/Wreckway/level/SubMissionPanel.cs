@@ -211,8 +211,9 @@ public sealed class SubMissionPanel : BasePanel
         Hide();
         if (!OpenPromotion())
         {
-            // No promotion in this game: straight on to the next level.
-            LevelRunner.StartLevel(LevelManager.Instance.CurrentLevelIndex + 1);
+            // No promotion in this game: straight on to the next level, or back to the menu when it cannot be played.
+            if (!LevelRunner.StartLevel(LevelManager.Instance.CurrentLevelIndex + 1))
+                EventManager.Instance.TriggerEvent(EventNames.ReturnToMain);
             return;
         }
         GameManager.Instance?.StopBGM();

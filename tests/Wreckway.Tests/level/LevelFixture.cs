@@ -76,7 +76,11 @@ public class LevelFixture : ShellFixture
     {
         Boot();
         EnterMenu();
-        foreach (var info in GameManager.Instance!.levelProfile.levelProfileInfos) info.sceneIndex = SceneIndex;
+        foreach (var info in GameManager.Instance!.levelProfile.levelProfileInfos)
+        {
+            info.sceneIndex = SceneIndex;
+            info.level = ""; // built in code here, not from a level document
+        }
         if (guideSeen)
         {
             DataUtil.Instance.data.userGuide = 1;

@@ -13,6 +13,7 @@ public sealed class LevelObjectTests : GameFixture
     public LevelObjectTests() : base(1f / 50f)
     {
         PhysicsLayers.EnsureDefined();
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
         Rand.Seed(7);
         var floor = new GameObject("Floor") { Layer = PhysicsLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

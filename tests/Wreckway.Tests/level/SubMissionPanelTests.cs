@@ -115,11 +115,14 @@ public sealed class SubMissionPanelTests : LevelFixture
         EventManager.Instance.TriggerEvent(EventNames.AfterGift);
     }
 
-    [Fact]
-    public void NextLevel_WithoutAPromotionPanel_StartsTheNextLevel()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the next level cannot be played: back to the menu instead
+    public void NextLevel_WithoutAPromotionPanel_StartsTheNextLevel(bool nextPlayable)
     {
         IntroSeconds = 0;
         BootToMenu();
+        if (!nextPlayable) GameManager.Instance!.levelProfile.levelProfileInfos[1].sceneIndex = 999;
         var level = StartLevel(0);
         RunUntilPlaying();
         level.IsLevelEnd = true;
@@ -128,8 +131,16 @@ public sealed class SubMissionPanelTests : LevelFixture
         Host.RunSeconds(2);
         Click(results.contineButton!);
         Click(results.nextLevelBtn!);
-        Assert.True(Host.RunUntil(() => Controller is not null && Controller != level, 10));
-        Assert.Equal(1, LevelManager.Instance.CurrentLevelIndex);
+        if (nextPlayable)
+        {
+            Assert.True(Host.RunUntil(() => Controller is not null && Controller != level, 10));
+            Assert.Equal(1, LevelManager.Instance.CurrentLevelIndex);
+        }
+        else
+        {
+            Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null, 10));
+            Assert.Equal("Menu", Engine.ActiveScene.Name);
+        }
         Assert.Null(Panel<SubMissionPanel>());
     }
 }

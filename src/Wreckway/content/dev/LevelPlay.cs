@@ -9,7 +9,8 @@ using Wreckway.Engine;
 /// not) and the guide's pages, lets the autopilot drive the level's route, and at the results prints
 /// one line `level N mode=... seconds=... points=... coins=... cups=...` and exits 0 (1 when the run
 /// did not reach the results). N and V are catalogue indices (from 0, as for level-view). With `--shots` (windowed) it
-/// saves the intro card, the countdown, the HUD while driving, the pause menu and the results; with
+/// saves the guide's pages (on a new profile), the intro card, the countdown, the HUD while driving, the
+/// pause menu and the results; with
 /// `--fail S` it drives S seconds, fails the run and saves the failure panel instead of the results.
 /// </summary>
 public sealed class LevelPlay : Component
@@ -144,6 +145,8 @@ public sealed class LevelPlay : Component
                 data.levelUnlock[index] = true;
                 DataUtil.Instance.SaveData();
             }
+            // The vehicle asked for drives this run only: the profile's own choice is put back once the level has it.
+            int ownVehicle = VehicleManager.Instance.CurrentVehicleIndex;
             if (vehicle >= 0) VehicleManager.Instance.CurrentVehicleIndex = vehicle;
             // Screenshots show the game's own panels, not the interstitials that would cover them.
             if (shots is not null && ADManager._instance is { } ads) ads.ggtype = 0;
@@ -157,9 +160,11 @@ public sealed class LevelPlay : Component
             UI.TryGetPanel<LoadingPanel>(UILayerType.Top)!.startBtn!.onClick.Invoke();
             await Until(() => GameManager.Instance!.currentLevelController is { IsDestroyed: false });
             var controller = GameManager.Instance!.currentLevelController!;
+            VehicleManager.Instance.CurrentVehicleIndex = ownVehicle;
             while (UI.TryGetPanel<UserGuidePanel>(UILayerType.Top) is { } guide && guide.CurrentIndex < guide.pages.Length)
             {
-                await TaskUtil.WaitForSecond(0.4f);
+                await TaskUtil.WaitForSecond(shots is null ? 0.4f : 1f);
+                if (shots is not null) await Shot($"guide-{guide.CurrentIndex + 1}.png");
                 guide.pages[guide.CurrentIndex].onClick.Invoke();
             }
             if (shots is not null)

@@ -73,9 +73,11 @@ internal static class LevelView
             }
             LevelAutopilot? pilot = null;
             int lastShot = -1;
+            var frameTimes = new List<double>();
             h.FrameDrawn += _ =>
             {
                 int f = Time.FrameCount;
+                if (f > 5) frameTimes.Add(h.LastFrameMilliseconds);
                 if (drive && car is not null && pilot is null && f >= introFrames + 50)
                 {
                     car.rb.IsKinematic = false;
@@ -92,7 +94,13 @@ internal static class LevelView
                 if (pilot is { Finished: true } && car!.currentVelocity < 0.3f && exitFrame == int.MaxValue) exitFrame = f + 15;
                 for (int i = pending.Count - 1; i >= 0; i--)
                     if (pending[i].frame <= f) { WindowedHost.Capture(pending[i].path); pending.RemoveAt(i); }
-                if (f >= exitFrame) Platform.Quit();
+                if (f >= exitFrame)
+                {
+                    frameTimes.Sort();
+                    if (frameTimes.Count > 0)
+                        Console.WriteLine($"level {index}: {frameTimes.Count} frames, median {frameTimes[frameTimes.Count / 2]:0.0} ms, 95th percentile {frameTimes[(int)(frameTimes.Count * 0.95)]:0.0} ms");
+                    Platform.Quit();
+                }
             };
         });
         return 0;

@@ -234,7 +234,7 @@ public static class LevelPanels
         pulse.loops = -1;
         pulse.loopType = LoopType.Yoyo;
         pulse.ease = Ease.InOutQuad;
-        var giftRt = UiBuild.Rect(group0, "Gift", V(-650, 0), V(150, 150));
+        var giftRt = UiBuild.Rect(group0, "Gift", V(760, 0), V(150, 150));
         var glow = UiBuild.Rect(giftRt, "HightLight", Vector2.Zero, V(230, 230));
         UiBuild.Image(glow, new UiColor(1f, 0.86f, 0.35f, 0.45f), UiStyle.Disc, raycast: false);
         p.hightLight = glow.GameObject;
@@ -264,11 +264,11 @@ public static class LevelPanels
     {
         var pages = new List<Button>();
         pages.Add(GuidePage(root, 0, "油门与刹车", "按住绿色油门前进，按住红色刹车减速；停稳后继续按刹车就会倒车。",
-            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-300, 470), -90f));
+            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-600, 160), 0f));
         pages.Add(GuidePage(root, 1, "转向", "按住左、右按钮转动方向盘，松开后车轮自动回正。",
-            LevelPanelPictures.Steering, V(520, 312), V(0, 0), V(285, 380), -90f));
+            LevelPanelPictures.Steering, V(520, 312), V(0, 0), V(285, 330), -90f));
         pages.Add(GuidePage(root, 2, "挡位与视角", "拨动挡杆切换 前进(D) / 空挡(N) / 倒车(R)；右上角按钮切换视角。",
-            LevelPanelPictures.Lever, V(170, 340), V(1, 0), V(-300, 830), 0f));
+            LevelPanelPictures.Lever, V(170, 340), V(1, 0), V(-500, 560), 0f));
         pages.Add(KeyboardPage(root, 3));
         p.pages = pages.ToArray();
     }
@@ -293,7 +293,8 @@ public static class LevelPanels
             arrow.LocalEulerAngles = new Vector3(0, 0, arrowAngle);
             var bob = arrow.GameObject.AddComponent<TweenAnimation>();
             bob.animationType = TweenAnimationType.AnchorPos;
-            bob.endValue = new Vector3(0, -24, 0);
+            float rad = arrowAngle * MathF.PI / 180f; // it nods the way it points
+            bob.endValue = new Vector3(MathF.Cos(rad) * 24f, MathF.Sin(rad) * 24f, 0);
             bob.isRelative = true;
             bob.duration = 0.45f;
             bob.loops = -1;

@@ -54,7 +54,7 @@ public static class LevelPictures
         var ground = doc.ground.Count > 0 ? Parse(doc.ground[0].color, "#7DA453") : Color.Hex("#7DA453");
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
-                Put(px, x, y, ground * (0.92f + 0.08f * MathF.Sin(x * 0.11f + MathF.Cos(y * 0.13f) * 2f)));
+                Put(px, x, y, ground * (0.94f + 0.06f * Grain(x / 6, y / 6)));
         foreach (var g in doc.ground.Skip(1))
             FillBox(px, ToPixel, g.position.X, g.position.Z, g.size.X, g.size.Y, 0, Parse(g.color, "#888888"));
         foreach (var road in doc.roads)
@@ -77,7 +77,7 @@ public static class LevelPictures
             if (!SceneryBlocks.Exists(s.block)) continue;
             var (dc, _) = SceneryBlocks.Defaults(s.block);
             var c = Parse(string.IsNullOrEmpty(s.color) ? dc : s.color, dc);
-            bool big = s.block is "building" or "tower" or "container";
+            bool big = s.block is "building" or "skyline" or "tower" or "container";
             for (int k = 0; k < s.repeat; k++)
             {
                 var p = s.position + s.step * k;
@@ -98,6 +98,14 @@ public static class LevelPictures
             Disc(px, eu, ev, 3f, Color.White);
         }
         return new Sprite(UiTexture.FromPixels("card-" + doc.title, W, H, px));
+    }
+
+    /// <summary>A fixed speckle from -1 to 1 per cell.</summary>
+    static float Grain(int x, int y)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 32767.5f - 1f;
     }
 
     static Color Parse(string hex, string fallback)

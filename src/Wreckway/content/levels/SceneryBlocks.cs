@@ -15,6 +15,7 @@ public static class SceneryBlocks
     static readonly Dictionary<string, (Maker make, string color, string color2)> blocks = new()
     {
         ["building"] = (Building, "#C9B8A3", "#6F6A66"),
+        ["skyline"] = (Skyline, "#C9B8A3", "#6F6A66"),
         ["tower"] = (Tower, "#9FB3C8", "#3E4A5A"),
         ["tree"] = (Tree, "#4E8A3E", "#6B4A33"),
         ["pine"] = (Pine, "#2F6B45", "#5C4030"),
@@ -49,38 +50,52 @@ public static class SceneryBlocks
 
     static readonly Color Glass = Color.Hex("#2E4560"), GlassLit = Color.Hex("#5C7894"), Concrete = Color.Hex("#8E8B85");
 
-    /// <summary>A block of flats or shops: floors of window bands between piers, a base and a parapet. Scale is its size.</summary>
-    static Piece Building(Vector3 s, Color body, Color trim)
+    /// <summary>
+    /// A block of flats or shops: a base, floors of window bands between piers, and a parapet. The
+    /// facade is built in slices that do not overlap (wall, glass, wall, ...), so each pixel of it is
+    /// drawn once; only the piers stand proud of the glass. Scale is its size.
+    /// </summary>
+    static Piece Building(Vector3 s, Color body, Color trim) => Building(s, body, trim, piers: true);
+
+    /// <summary>A far building of the skyline: the same floors without the piers, for a third of the vertices.</summary>
+    static Piece Skyline(Vector3 s, Color body, Color trim) => Building(s, body, trim, piers: false);
+
+    static Piece Building(Vector3 s, Color body, Color trim, bool piers)
     {
         var mb = new MeshBuilder();
         float w = s.X, h = s.Y, d = s.Z;
-        mb.Append(Primitives.Box(new Vector3(w, h, d), body), At(0, h / 2, 0));
-        mb.Append(Primitives.Box(new Vector3(w + 0.2f, 1.2f, d + 0.2f), Shade(trim, 0.9f)), At(0, 0.6f, 0));
+        const float floor = 3.2f, band = 1.6f, baseHeight = 1.2f;
+        mb.Append(Primitives.Box(new Vector3(w + 0.2f, baseHeight, d + 0.2f), Shade(trim, 0.9f)), At(0, baseHeight / 2, 0));
+        int floors = Math.Max(1, (int)((h - baseHeight - 0.4f) / floor));
+        float y = baseHeight;
+        var pier = Shade(body, 0.96f);
+        for (int f = 0; f < floors; f++)
+        {
+            float wall = floor - band;
+            mb.Append(Primitives.Box(new Vector3(w, wall, d), body), At(0, y + wall / 2, 0));
+            y += wall;
+            // The glass sits a little back from the wall; piers in the wall's plane split it into windows.
+            mb.Append(Primitives.Box(new Vector3(w - 0.2f, band, d - 0.2f), f % 3 == 1 ? GlassLit : Glass), At(0, y + band / 2, 0));
+            y += band;
+        }
+        if (piers) Piers(mb, w, d, baseHeight + (y - baseHeight) / 2, y - baseHeight, pier);
+        if (h > y) mb.Append(Primitives.Box(new Vector3(w, h - y, d), body), At(0, y + (h - y) / 2, 0));
         mb.Append(Primitives.Box(new Vector3(w + 0.3f, 0.5f, d + 0.3f), trim), At(0, h + 0.25f, 0));
-        Windows(mb, w, h, d, body);
         // Roof clutter: a plant room.
         if (w > 6 && d > 6) mb.Append(Primitives.Box(new Vector3(w * 0.3f, 1.6f, d * 0.3f), Shade(body, 0.8f)), At(w * 0.15f, h + 0.8f, -d * 0.1f));
         return new Piece(mb.ToMesh("Building"), new Vector3(w, h, d), new Vector3(0, h / 2, 0));
     }
 
-    static void Windows(MeshBuilder mb, float w, float h, float d, Color body)
+    static void Piers(MeshBuilder mb, float w, float d, float y, float band, Color pier)
     {
-        const float floor = 3.2f;
-        int floors = Math.Max(1, (int)((h - 1.6f) / floor));
-        for (int f = 0; f < floors; f++)
-        {
-            float y = 1.6f + floor * f + floor * 0.5f;
-            var glass = f % 3 == 1 ? GlassLit : Glass;
-            mb.Append(Primitives.Box(new Vector3(w + 0.06f, 1.6f, d + 0.06f), glass), At(0, y, 0));
-        }
-        // Piers in the body colour over the bands make separate windows.
-        var pier = Shade(body, 0.96f);
-        for (float x = -w / 2; x <= w / 2 + 0.01f; x += MathF.Max(2.4f, w / MathF.Round(w / 3f)))
-            foreach (float z in new[] { -d / 2, d / 2 })
-                mb.Append(Primitives.Box(new Vector3(0.5f, h - 1.3f, 0.16f), pier), At(Math.Clamp(x, -w / 2 + 0.25f, w / 2 - 0.25f), 1.2f + (h - 1.3f) / 2, z));
-        for (float z = -d / 2; z <= d / 2 + 0.01f; z += MathF.Max(2.4f, d / MathF.Round(d / 3f)))
-            foreach (float x in new[] { -w / 2, w / 2 })
-                mb.Append(Primitives.Box(new Vector3(0.16f, h - 1.3f, 0.5f), pier), At(x, 1.2f + (h - 1.3f) / 2, Math.Clamp(z, -d / 2 + 0.25f, d / 2 - 0.25f)));
+        float stepX = MathF.Max(3f, w / MathF.Max(1, MathF.Round(w / 4f)));
+        for (float x = -w / 2 + stepX; x < w / 2 - 0.5f; x += stepX)
+            foreach (float z in new[] { -d / 2 + 0.1f, d / 2 - 0.1f })
+                mb.Append(Primitives.Box(new Vector3(0.4f, band, 0.2f), pier), At(x, y, z));
+        float stepZ = MathF.Max(3f, d / MathF.Max(1, MathF.Round(d / 4f)));
+        for (float z = -d / 2 + stepZ; z < d / 2 - 0.5f; z += stepZ)
+            foreach (float x in new[] { -w / 2 + 0.1f, w / 2 - 0.1f })
+                mb.Append(Primitives.Box(new Vector3(0.2f, band, 0.4f), pier), At(x, y, z));
     }
 
     /// <summary>A glass tower on a podium, stepped back at the top. Scale is its size.</summary>
