@@ -303,13 +303,16 @@ public sealed partial class Engine
     public void FixedStep()
     {
         inFixedStep = true;
-        fixedTime += fixedDeltaTime;
+        // The step keeps the length it started with: a trigger or a script that changes the step
+        // length (to freeze the game, say) takes effect from the next step, never half-way through this one.
+        float dt = fixedDeltaTime;
+        fixedTime += dt;
         try
         {
             Walk(fixedUpdaters, FixedSlot, WalkKind.Fixed);
             for (int i = 0; i < fixedSystems.Count; i++)
             {
-                try { fixedSystems[i].Step(fixedDeltaTime); }
+                try { fixedSystems[i].Step(dt); }
                 catch (Exception e) { Log.Exception(e); }
             }
             fixedStepCount++;

@@ -273,7 +273,9 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => body is null || !body.J.IsActive;
 
-    static float StepLength => Engine.CurrentOrNull?.fixedDeltaTime ?? 0.02f;
+    // While the game is frozen (time scale 0) no time passes, so a force pushes not at all; the step
+    // length set for the freeze is not a step that will ever run.
+    static float StepLength => Engine.CurrentOrNull is { } e ? (e.timeScale > 0f ? e.fixedDeltaTime : 0f) : 0.02f;
 
     bool Usable(Vector3 v)
     {

@@ -42,6 +42,12 @@ public sealed class Material
     /// <summary>Draws both sides (thin leaves, flags, glass panes).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// Grass: the blades bend away from the global point "_Pos" and sway with the global "_WindDensity".
+    /// A vertex's texture v is its share of the bend (0 at the root, 1 at the tip).
+    /// </summary>
+    public bool Grass { get; set; }
+
     public bool IsTransparent => Blend != BlendMode.Opaque;
 
     public Material Copy() => (Material)MemberwiseClone();

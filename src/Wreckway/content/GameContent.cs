@@ -16,6 +16,8 @@ public static class GameContent
         LocalizationContent.Register(engine);
         LevelPanels.Register(engine);
         LevelObjects.Register(engine);
+        DialoguePanelLayout.Register(engine);
+        HazardTemplates.Register(engine);
         ShellPanels.Register(engine);
         SettingsPanelLayout.Register(engine);
         ShellScenes.Register(engine);

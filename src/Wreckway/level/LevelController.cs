@@ -9,7 +9,7 @@ using Wreckway.Engine;
 /// scoring service, unlocks and saves the next level and opens the results.
 /// Its timed work belongs to it: when the level is left, nothing it started runs on.
 /// </summary>
-public sealed class LevelController : Component
+public sealed partial class LevelController : Component
 {
     public GradeMode mode;
     public Vehicle? vehicle;
@@ -176,12 +176,16 @@ public sealed class LevelController : Component
 
     async Task PrepTimeDown()
     {
-        double due = Time.RealTime;
-        for (int n = 3; n >= 1; n--)
+        if (openingDialogue.Length > 0) await OpeningDialogue();
+        else
         {
-            UI.TryOpenPanel<LevelHUDPanel>(UILayerType.Normal, 0).SetPrepTimeText(n);
-            due += 1;
-            await TaskUtil.WaitUntil(this, due);
+            double due = Time.RealTime;
+            for (int n = 3; n >= 1; n--)
+            {
+                UI.TryOpenPanel<LevelHUDPanel>(UILayerType.Normal, 0).SetPrepTimeText(n);
+                due += 1;
+                await TaskUtil.WaitUntil(this, due);
+            }
         }
         stage = Stage.Playing;
         Bus.TriggerEvent(EventNames.LevelStart);

@@ -12,7 +12,7 @@ public sealed class MissionPanelTests : ShellFixture
     static MissionPanel? Missions => UIManager.Instance.TryGetPanel<MissionPanel>(UILayerType.Normal);
 
     /// <summary>The menu, then 关卡模式 pressed; with <paramref name="copies"/> the catalogue holds that many copies of the first level.</summary>
-    MissionPanel Open(int copies = 0)
+    MissionPanel Open(int copies = 0, bool withPlaceholder = false)
     {
         Boot();
         EnterMenu();
@@ -22,6 +22,14 @@ public sealed class MissionPanelTests : ShellFixture
             var gm = GameManager.Instance!;
             var first = gm.levelProfile.levelProfileInfos[0];
             gm.levelProfile = new LevelProfile { levelProfileInfos = Enumerable.Repeat(first, copies).ToList() };
+        }
+        if (withPlaceholder)
+        {
+            // A catalogue entry for a level still to come: no document, the start-up scene.
+            var gm = GameManager.Instance!;
+            var infos = gm.levelProfile.levelProfileInfos.ToList();
+            infos.Add(new LevelProfileInfo { levelName = "未来关卡", sceneIndex = ShellScenes.MenuIndex });
+            gm.levelProfile = new LevelProfile { levelProfileInfos = infos };
         }
         // The loading screen fades out over the menu first.
         Assert.True(Host.RunUntil(() => GameObject.Find(nameof(LoadingPanel)) is null, 5));
@@ -143,7 +151,7 @@ public sealed class MissionPanelTests : ShellFixture
     [Fact]
     public void UnavailableLevel_ShowsAsUnavailable_NotAsALock_AndItsCardStartsNothing()
     {
-        var p = Open();
+        var p = Open(withPlaceholder: true);
         var infos = GameManager.Instance!.levelProfile.levelProfileInfos;
         int i = infos.FindIndex(info => !LevelLibrary.IsAvailable(info));
         Assert.True(i >= 0, "the catalogue has a level still to come");

@@ -67,7 +67,7 @@ public sealed class DataUtilTests : GameFixture
         File.WriteAllText(DataFile, "{\"Coins\":5,\"vehicles\":[true,true],\"levelUnlock\":[true],\"dailyTaskComplete\":[2],\"archiveTaskComplete\":[]}");
         var data = DataUtil.Instance.data;
         Assert.Equal(new[] { true, true, false, false, false, false, false, false }, data.vehicles);
-        Assert.Equal(8, data.levelUnlock.Count);
+        Assert.Equal(Engine.Assets.Load<LevelProfile>(LevelProfile.Address).levelProfileInfos.Count, data.levelUnlock.Count);
         Assert.Equal(new[] { 2, 0, 0 }, data.dailyTaskComplete);
         Assert.Equal(6, data.archiveTaskComplete.Length);
     }

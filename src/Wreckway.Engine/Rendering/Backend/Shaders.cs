@@ -14,6 +14,11 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform float normalBias;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec4 grass;          // on, bend metres, reach metres, sway metres
+        uniform vec4 grassPos;       // the point the blades bend away from
+        uniform vec2 wind;           // density, seconds
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
@@ -23,12 +28,23 @@ internal static class Shaders
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            if (grass.x > 0.5)
+            {
+                float tip = vertexTexCoord.y;
+                vec2 away = wp.xz - grassPos.xz;
+                float d = length(away);
+                float push = grass.y * tip * clamp(1.0 - d / grass.z, 0.0, 1.0);
+                vec2 dir = d > 0.001 ? away / d : vec2(0.0);
+                float sway = sin(wind.y * 2.1 + wp.x * 0.45 + wp.z * 0.31) * grass.w * wind.x * tip;
+                wp.xz += dir * push + vec2(sway, sway * 0.6);
+                wp.y -= push * 0.45;
+            }
             fragPos = wp.xyz;
             fragUV = vertexTexCoord;
             fragNormal = n;
             fragColor = vertexColor;
             fragLight = lightVP * vec4(wp.xyz + n * normalBias, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = grass.x > 0.5 ? matProjection * matView * wp : mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -35,10 +35,10 @@ internal sealed unsafe partial class WorldRenderer
     readonly Mesh skyMesh = Primitives.Box(Vector3.One * 2f);
 
     // Uniform locations.
-    int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams;
+    int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams, lGrass, lGrassPos, lWind;
     int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize, sHaze;
     int pLightTint, pViewPos, pFogColor, pFogParams;
-    Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN);
+    Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN), lastGrass = new(float.NaN);
 
     // Per-frame lists, grown as needed and reused.
     MeshRenderer[] opaque = new MeshRenderer[256], transparent = new MeshRenderer[64], casters = new MeshRenderer[256];
@@ -123,6 +123,7 @@ internal sealed unsafe partial class WorldRenderer
         lLightVP = Loc(lit, "lightVP"); lNormalBias = Loc(lit, "normalBias"); lSunDir = Loc(lit, "sunDir"); lSunColor = Loc(lit, "sunColor");
         lAmbSky = Loc(lit, "ambSky"); lAmbGround = Loc(lit, "ambGround"); lViewPos = Loc(lit, "viewPos"); lFogColor = Loc(lit, "fogColor");
         lFogParams = Loc(lit, "fogParams"); lEmission = Loc(lit, "emission"); lSurface = Loc(lit, "surface"); lShadowParams = Loc(lit, "shadowParams");
+        lGrass = Loc(lit, "grass"); lGrassPos = Loc(lit, "grassPos"); lWind = Loc(lit, "wind");
         sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sGround = Loc(sky, "skyGround"); sSunDir = Loc(sky, "sunDir");
         sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize"); sHaze = Loc(sky, "haze");
         pLightTint = Loc(particle, "lightTint"); pViewPos = Loc(particle, "viewPos"); pFogColor = Loc(particle, "fogColor"); pFogParams = Loc(particle, "fogParams");
@@ -446,8 +447,18 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        lastEmission = lastSurface = new Vector4(float.NaN);
+        var grassAt = ShaderGlobals.GetGlobalVector(GrassPosName);
+        Rl.Raylib.SetShaderValue(lit, lGrassPos, grassAt, Rl.ShaderUniformDataType.Vec4);
+        var wind = new Vector2(ShaderGlobals.GetGlobalFloat(WindDensityName), (float)(Time.RealTime % 3600.0));
+        Rl.Raylib.SetShaderValue(lit, lWind, wind, Rl.ShaderUniformDataType.Vec2);
+        lastEmission = lastSurface = lastGrass = new Vector4(float.NaN);
     }
+
+    /// <summary>The global shader values the grass reads: the point it bends away from, and the wind.</summary>
+    public const string GrassPosName = "_Pos", WindDensityName = "_WindDensity";
+
+    /// <summary>How grass bends: metres at the tip, reach in metres, sway in metres at full wind.</summary>
+    static readonly Vector4 GrassOn = new(1f, 0.9f, 5f, 0.12f), GrassOff = Vector4.Zero;
 
     float shadowStrength;
 
@@ -463,6 +474,8 @@ internal sealed unsafe partial class WorldRenderer
         if (emission != lastEmission) { Rl.Raylib.SetShaderValue(lit, lEmission, emission, Rl.ShaderUniformDataType.Vec4); lastEmission = emission; }
         var surface = new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength);
         if (surface != lastSurface) { Rl.Raylib.SetShaderValue(lit, lSurface, surface, Rl.ShaderUniformDataType.Vec4); lastSurface = surface; }
+        var grass = mat.Grass ? GrassOn : GrassOff;
+        if (grass != lastGrass) { Rl.Raylib.SetShaderValue(lit, lGrass, grass, Rl.ShaderUniformDataType.Vec4); lastGrass = grass; }
         if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
         Rl.Raylib.DrawMesh(gpu.Handle, litMat, Gl(r.Transform.LocalToWorldMatrix));
         if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();

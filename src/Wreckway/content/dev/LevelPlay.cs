@@ -185,7 +185,7 @@ public sealed class LevelPlay : Component
                 await TaskUtil.WaitForSecond(0.45f);
                 await Shot("countdown.png");
             }
-            await Until(() => controller.CurrentStage >= LevelController.Stage.Playing, 10);
+            await Until(() => controller.CurrentStage >= LevelController.Stage.Playing, 20);
             StartPilot(controller);
             if (failAfter >= 0)
             {
