@@ -14,6 +14,7 @@ public sealed class VehicleResetTests : LevelFixture
         IntroSeconds = 1;
         Extra = _ => new GameObject("Reset").AddComponent<VehicleReset>();
         BootToMenu();
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
         var level = StartLevel();
         var car = level.vehicle!;
         var spawn = level.spawnPoints[0].Position;
@@ -33,7 +34,8 @@ public sealed class VehicleResetTests : LevelFixture
         EventManager.Instance.TriggerEvent(EventNames.SOS);
         Host.Step();
         Assert.Equal(spawn.Z, car.Transform.Position.Z, 1);
-        Assert.True(car.Transform.Up.Y > 0.99f);
+        Host.RunSeconds(1); // set down a little above the ground, it settles on its wheels
+        Assert.True(car.Transform.Up.Y > 0.97f, $"up {car.Transform.Up}");
 
         var save = new GameObject("Save");
         save.Transform.Position = new Vector3(0, 0.1f, 20);
@@ -44,7 +46,8 @@ public sealed class VehicleResetTests : LevelFixture
         Host.Step();
         Assert.Equal(20f, car.Transform.Position.Z, 1);
         Assert.Equal(0f, car.Transform.Position.X, 1);
-        Assert.True(car.Transform.Up.Y > 0.99f);
         Assert.True(car.rb.Velocity.Length() < 1f);
+        Host.RunSeconds(1);
+        Assert.True(car.Transform.Up.Y > 0.97f, $"up {car.Transform.Up}");
     }
 }

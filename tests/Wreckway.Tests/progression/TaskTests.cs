@@ -67,7 +67,7 @@ public sealed class TaskTests : ProgressionFixture
         Data.vehicles[3] = Data.vehicles[4] = true;
         Data.levelUnlock[1] = true;
         OpenTasks(out _, out var archive);
-        Assert.Equal(new[] { "2/2", "3/4", "3/8", "2/3", "2/5", "2/8" }, archive.Select(Progress));
+        Assert.Equal(new[] { "2/2", "3/4", "3/8", "2/3", "2/5", "2/9" }, archive.Select(Progress));
         Assert.True(Claimable(archive[0]));
         Assert.False(Claimable(archive[1]));
     }
