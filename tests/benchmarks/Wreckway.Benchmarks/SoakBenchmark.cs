@@ -45,7 +45,7 @@ internal static class SoakBenchmark
         int done = 0, cycle = 0;
         while (done < runs)
         {
-            int first = (cycle * 2) % (levels - 1); // the next level must exist
+            int first = cycle % (levels - 1); // every level in turn; the next level must exist
             // From the menu into the level, then a retry from the pause menu.
             if (!LevelRunner.StartLevel(first)) return Fail($"level {first} does not start");
             var level = UntilPlaying(host);
@@ -67,6 +67,8 @@ internal static class SoakBenchmark
             done++;
             results = End(host, next);
             if (results is null) return Fail($"level {first + 1} showed no results");
+            results.contineButton!.onClick.Invoke();
+            host.Step();
             results.returnMainBtn!.onClick.Invoke();
             if (!Until(host, () => ui.TryGetPanel<MainPanel>(UILayerType.Normal) is not null && host.Engine.ActiveScene.Name == "Menu", 20))
                 return Fail("no way back to the menu");
