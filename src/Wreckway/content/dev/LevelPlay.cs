@@ -113,9 +113,7 @@ public sealed class LevelPlay : Component
                 waitDone!.TrySetException(new TimeoutException("play-level waited too long"));
             }
         }
-        if (begun) return;
-        var loading = UIManager.Exists ? UI.TryGetPanel<LoadingPanel>(UILayerType.Top) : null;
-        if (loading?.startBtn is not { } start || !start.GameObject.ActiveInHierarchy) return;
+        if (begun || DevScripts.ShownStartButton() is not { } start) return;
         begun = true;
         _ = Play(start);
     }

@@ -13,9 +13,7 @@ public sealed class ShellTour : Component
 
     protected override void Update()
     {
-        if (started) return;
-        var loading = UIManager.Exists ? UIManager.Instance.TryGetPanel<LoadingPanel>(UILayerType.Top) : null;
-        if (loading?.startBtn is not { } start || !start.GameObject.ActiveInHierarchy) return;
+        if (started || DevScripts.ShownStartButton() is not { } start) return;
         started = true;
         _ = Tour(start);
     }
