@@ -64,7 +64,7 @@ internal sealed class GlyphAtlas
         }
         var list = new int[wanted.Count];
         wanted.CopyTo(list);
-        font = Raylib.LoadFontFromMemory(".ttf", File.SfntBytes(), RequestedHeight, list, list.Length);
+        font = LoadPacked(File.SfntBytes(), RequestedHeight, list);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Info($"text: font {File.Name} could not be rasterised at {EmPixels} px");
@@ -86,6 +86,80 @@ internal sealed class GlyphAtlas
                 OffsetX = g.OffsetX - pad, OffsetY = g.OffsetY - pad, Width = w, Height = h,
             };
         }
+    }
+
+    const int Padding = 4;
+
+    /// <summary>
+    /// Rasterises the characters and packs them on shelves into an atlas made as large as they
+    /// need. (raylib's own atlas is sized from an estimate that leaves the last few large glyphs
+    /// out when many wide characters share it, and those then draw as specks.)
+    /// </summary>
+    static unsafe Font LoadPacked(byte[] sfnt, int height, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = sfnt)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, sfnt.Length, height, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int n = codepoints.Length;
+        var place = new (int x, int y)[n];
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < n; i++)
+        {
+            area += (long)(glyphs[i].Image.Width + 2 * Padding) * (height + 2 * Padding);
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
+        }
+        int width = 64;
+        while ((long)width * width < area * 1.3 || width < widest) width *= 2;
+        int x = Padding, y = Padding, rowHeight = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            if (x + img.Width + Padding > width)
+            {
+                x = Padding;
+                y += rowHeight + 2 * Padding;
+                rowHeight = 0;
+            }
+            place[i] = (x, y);
+            x += img.Width + 2 * Padding;
+            rowHeight = Math.Max(rowHeight, img.Height);
+        }
+        int atlasHeight = 64;
+        while (atlasHeight < y + rowHeight + Padding) atlasHeight *= 2;
+        // Grey-and-alpha pixels: white ink, the glyph's coverage as its alpha.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * atlasHeight * 2));
+        new Span<byte>(pixels, width * atlasHeight * 2).Clear();
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            var (px, py) = place[i];
+            recs[i] = new Rectangle(px, py, img.Width, img.Height);
+            if (img.Data == null) continue;
+            var src = (byte*)img.Data;
+            for (int row = 0; row < img.Height; row++)
+            for (int col = 0; col < img.Width; col++)
+            {
+                int d = ((py + row) * width + px + col) * 2;
+                pixels[d] = 255;
+                pixels[d + 1] = src[row * img.Width + col];
+            }
+        }
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = atlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var font = new Font
+        {
+            BaseSize = height,
+            GlyphCount = n,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     public void Release()

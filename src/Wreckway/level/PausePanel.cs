@@ -29,6 +29,13 @@ public sealed class PausePanel : BasePanel
         TaskUtil.AsyncTask(this, 0.21f, () => base.Hide());
     }
 
+    /// <summary>The SOS key restarts from the pause menu (its hint says so); Esc continues and Q leaves, as while driving.</summary>
+    protected override void Update()
+    {
+        if (hiding || UIManager.Instance.TryGetPanel<SettingsPanel>(UILayerType.Top) is not null) return;
+        if (KeyHintLabel.PressedThisFrame(DriveControl.SOS)) retryButton?.Press();
+    }
+
     protected override void Start()
     {
         mainMenuBtn?.onClick.AddListener(() => EventManager.Instance.TriggerEvent(EventNames.ReturnToMain));

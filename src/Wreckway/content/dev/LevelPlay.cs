@@ -4,13 +4,14 @@ using Wreckway.Engine;
 
 /// <summary>
 /// Plays one level from the menu as a player would, for developers:
-/// `--dev play-level N [--vehicle V] [--headless] [--shots DIR] [--fail S]`. It presses the loading
+/// `--dev play-level N [--vehicle V] [--headless] [--shots DIR] [--size WxH] [--lang en] [--fail S]`. It presses the loading
 /// screen's start button, 关卡模式, the level's card (unlocking the level first where the profile has
 /// not) and the guide's pages, lets the autopilot drive the level's route, and at the results prints
 /// one line `level N mode=... seconds=... points=... coins=... cups=...` and exits 0 (1 when the run
 /// did not reach the results). N and V are catalogue indices (from 0, as for level-view). With `--shots` (windowed) it
-/// saves the guide's pages (on a new profile), the intro card, the countdown, the HUD while driving, the
-/// pause menu and the results; with
+/// saves the menu, mission select, the guide's pages (on a new profile), the intro card, the countdown,
+/// the HUD while driving, the pause menu and the results, in a window of `--size` (1280x720 when not
+/// given) and the language of `--lang` (the stored one when not given: it is stored for later starts); with
 /// `--fail S` it drives S seconds, fails the run and saves the failure panel instead of the results.
 /// </summary>
 public sealed class LevelPlay : Component
@@ -37,13 +38,14 @@ public sealed class LevelPlay : Component
     {
         if (args.Length == 0 || !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n))
         {
-            Console.Error.WriteLine("usage: --dev play-level N [--vehicle V] [--headless] [--shots DIR] [--fail S]");
+            Console.Error.WriteLine("usage: --dev play-level N [--vehicle V] [--headless] [--shots DIR] [--size WxH] [--lang zh|en] [--fail S]");
             return 2;
         }
         int v = -1;
         string? shots = null;
         float fail = -1;
         bool headless = false;
+        int width = 0, height = 0;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -52,6 +54,13 @@ public sealed class LevelPlay : Component
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
                 case "--fail" when i + 1 < args.Length: fail = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--headless": headless = true; break;
+                case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var ws, var hs]
+                    && int.TryParse(ws, CultureInfo.InvariantCulture, out width) && int.TryParse(hs, CultureInfo.InvariantCulture, out height):
+                    i++;
+                    break;
+                case "--lang" when i + 1 < args.Length && args[i + 1] is "zh" or "en":
+                    PlayerPrefs.SetInt(GameSettings.Language.Key, (int)(args[++i] == "en" ? LanguageType.EN : LanguageType.ZH));
+                    break;
                 default:
                     Console.Error.WriteLine($"play-level: unknown option {args[i]}");
                     return 2;
@@ -76,7 +85,17 @@ public sealed class LevelPlay : Component
             while (!script!.Done && Time.RealTime < script.limit) host.Step();
             return script.Succeeded || (fail >= 0 && script.Done) ? 0 : 1;
         }
-        using var window = new WindowedHost(new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = shots is not null });
+        var options = new WindowedHostOptions { Title = "Wreckway", FixedTimeStep = shots is not null };
+        if (width > 0 && height > 0)
+        {
+            // The game opens its window at the stored size: store the one asked for, as the settings would.
+            PlayerPrefs.SetInt(GameSettings.WindowWidth.Key, width);
+            PlayerPrefs.SetInt(GameSettings.WindowHeight.Key, height);
+            options.Width = width;
+            options.Height = height;
+            options.Resizable = false;
+        }
+        using var window = new WindowedHost(options);
         try
         {
             window.Run(h =>
@@ -155,9 +174,15 @@ public sealed class LevelPlay : Component
                 gift.backBtn?.onClick.Invoke();
                 await TaskUtil.WaitForSecond(0.5f);
             }
+            if (shots is not null)
+            {
+                await TaskUtil.WaitForSecond(2f);
+                await Shot("menu.png");
+            }
             UI.TryGetPanel<MainPanel>(UILayerType.Normal)!.missionModeBtn!.onClick.Invoke();
             await Until(() => UI.TryGetPanel<MissionPanel>(UILayerType.Normal) is { cards.Count: > 0 });
-            await TaskUtil.WaitForSecond(0.5f);
+            await TaskUtil.WaitForSecond(shots is null ? 0.5f : 1.5f);
+            if (shots is not null) await Shot("missions.png");
             var missions = UI.TryGetPanel<MissionPanel>(UILayerType.Normal)!;
             missions.cards[index].GetComponent<Button>()!.onClick.Invoke();
             await Until(() => UI.TryGetPanel<LoadingPanel>(UILayerType.Top)?.startBtn?.GameObject.ActiveInHierarchy == true);

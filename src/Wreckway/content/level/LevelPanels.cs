@@ -134,7 +134,8 @@ public static class LevelPanels
         p.retryButton = UiBuild.Button(card, "Retry", "重新开始", V(0, -45), V(480, 100), UiStyle.Accent);
         p.mainMenuBtn = UiBuild.Button(card, "MainMenu", "返回主页", V(0, -165), V(480, 100), UiStyle.Cancel);
         foreach (var b in new[] { p.continueBtn, p.settingsBtn, p.retryButton, p.mainMenuBtn }) b.GameObject.AddComponent<AudioButton>();
-        UiBuild.Label(UiBuild.Rect(card, "Hint", V(0, -290), V(700, 50)), "按 Esc 继续", UiStyle.SmallSize, UiStyle.InkSoft);
+        KeyHints(UiBuild.Rect(card, "Hint", V(0, -290), V(700, 50)), "{pause} 继续 · {0} 重新开始 · {1} 返回主页", UiStyle.SmallSize, UiStyle.InkSoft,
+            DriveControl.SOS, DriveControl.Pause);
     }
 
     static void BuildFailure(MissionFailurePanel p, RectTransform root)
@@ -267,27 +268,35 @@ public static class LevelPanels
     {
         var pages = new List<Button>();
         pages.Add(GuidePage(root, 0, "油门与刹车", "按住绿色油门前进，按住红色刹车减速；停稳后继续按刹车就会倒车。",
-            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-600, 160), 0f));
+            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-600, 160), 0f,
+            "键盘：按住 {0} 油门，按住 {1} 刹车/倒车", DriveControl.Throttle, DriveControl.Brake));
         pages.Add(GuidePage(root, 1, "转向", "按住左、右按钮转动方向盘，松开后车轮自动回正。",
-            LevelPanelPictures.Steering, V(520, 312), V(0, 0), V(285, 330), -90f));
+            LevelPanelPictures.Steering, V(520, 280), V(0, 0), V(285, 330), -90f,
+            "键盘：按住 {0} / {1} 转向", DriveControl.SteerLeft, DriveControl.SteerRight));
         pages.Add(GuidePage(root, 2, "挡位与视角", "拨动挡杆切换 前进(D) / 空挡(N) / 倒车(R)；右上角按钮切换视角。",
-            LevelPanelPictures.Lever, V(170, 340), V(1, 0), V(-500, 560), 0f));
+            LevelPanelPictures.Lever, V(170, 280), V(1, 0), V(-500, 560), 0f,
+            "键盘：{0} 前进 · {1} 空挡 · {2} 倒车 · {3} 切换视角",
+            DriveControl.DriveGear, DriveControl.NeutralGear, DriveControl.ReverseGear, DriveControl.Camera));
         pages.Add(KeyboardPage(root, 3));
         p.pages = pages.ToArray();
     }
 
     /// <summary>One page: a dimmed screen with a card (picture, title, text) and an arrow at the control it explains.</summary>
     static Button GuidePage(RectTransform root, int index, string title, string text, Sprite picture, Vector2 pictureSize,
-        Vector2 arrowAnchor, Vector2 arrowAt, float arrowAngle)
+        Vector2 arrowAnchor, Vector2 arrowAt, float arrowAngle, string keys, params DriveControl[] controls)
     {
         var page = UiBuild.Stretch(root, "Page" + index);
         var dimImg = UiBuild.Image(page, new UiColor(0.03f, 0.05f, 0.09f, 0.55f));
-        var card = UiBuild.Rect(page, "Card", V(0, 140), V(1100, 560));
+        var card = UiBuild.Rect(page, "Card", V(0, 150), V(1100, 640));
         UiBuild.RoundedPanel(card, UiStyle.Bar, raycast: false);
-        UiBuild.Label(UiBuild.Rect(card, "Title", V(0, 220), V(1000, 80)), title, UiStyle.TitleSize, UiStyle.Gold);
-        UiBuild.Image(UiBuild.Rect(card, "Picture", V(0, 30), pictureSize), UiColor.White, picture, raycast: false).PreserveAspect = true;
-        var body = UiBuild.Label(UiBuild.Rect(card, "Text", V(0, -200), V(1000, 110)), text, 40, UiColor.White);
+        UiBuild.Label(UiBuild.Rect(card, "Title", V(0, 260), V(1000, 80)), title, UiStyle.TitleSize, UiStyle.Gold);
+        UiBuild.Image(UiBuild.Rect(card, "Picture", V(0, 70), pictureSize), UiColor.White, picture, raycast: false).PreserveAspect = true;
+        var body = UiBuild.Label(UiBuild.Rect(card, "Text", V(0, -150), V(1000, 110)), text, 40, UiColor.White);
         body.LineSpacing = 1.1f;
+        // The same controls on the keyboard, as the player bound them.
+        var keyLine = UiBuild.Rect(card, "Keys", V(0, -252), V(1000, 64));
+        UiBuild.RoundedPanel(keyLine, new UiColor(1, 1, 1, 0.1f), 32, raycast: false);
+        KeyHints(keyLine, keys, 36, UiStyle.Gold, controls);
         Footer(page, index);
         if (!float.IsNaN(arrowAngle))
         {
@@ -316,33 +325,62 @@ public static class LevelPanels
         UiBuild.RoundedPanel(card, UiStyle.Bar, raycast: false);
         UiBuild.Label(UiBuild.Rect(card, "Title", V(0, 260), V(1200, 80)), "键盘操作", UiStyle.TitleSize, UiStyle.Gold);
         // W above A S D, then the gear keys, F and Esc, each with what it does.
-        Key(card, "W", V(-390, 130));
-        Key(card, "A", V(-500, 20));
-        Key(card, "S", V(-390, 20));
-        Key(card, "D", V(-280, 20));
+        Key(card, DriveControl.Throttle, V(-390, 130));
+        Key(card, DriveControl.SteerLeft, V(-500, 20));
+        Key(card, DriveControl.Brake, V(-390, 20));
+        Key(card, DriveControl.SteerRight, V(-280, 20));
         UiBuild.Label(UiBuild.Rect(card, "Wasd", V(-390, -80), V(440, 60)), "油门 · 转向 · 刹车/倒车", UiStyle.SmallSize, UiColor.White);
-        (string key, string what)[] more = { ("C X Z", "前进 / 空挡 / 倒车挡"), ("F", "切换视角"), ("Esc", "暂停游戏") };
+        (string key, DriveControl[] controls, string what)[] more =
+        {
+            ("{0} {1} {2}", new[] { DriveControl.DriveGear, DriveControl.NeutralGear, DriveControl.ReverseGear }, "前进 / 空挡 / 倒车挡"),
+            ("{0}", new[] { DriveControl.Camera }, "切换视角"),
+            ("{0}", new[] { DriveControl.SOS }, "求救：回到路上"),
+            ("Esc", Array.Empty<DriveControl>(), "暂停游戏"),
+        };
         for (int i = 0; i < more.Length; i++)
         {
-            float y = 130 - i * 110;
-            var cap = UiBuild.Rect(card, "Cap" + i, V(0, 0.5f), V(0, 0.5f), V(860, y), V(i == 0 ? 220 : 130, 90));
+            float y = 160 - i * 100;
+            var cap = UiBuild.Rect(card, "Cap" + i, V(0, 0.5f), V(0, 0.5f), V(800, y), V(i == 0 ? 220 : 130, 84));
             UiBuild.RoundedPanel(cap, UiStyle.Paper, 18, raycast: false);
-            UiBuild.Label(UiBuild.Stretch(cap, "Key"), more[i].key, 40, UiStyle.Ink);
-            UiBuild.Label(UiBuild.Rect(card, "What" + i, V(0, 0.5f), V(0, 0.5f), V(1010, y), V(400, 60), V(0, 0.5f)), more[i].what, 40, UiColor.White, TextAlign.Left);
+            var keyText = UiBuild.Label(UiBuild.Stretch(cap, "Key", 6), more[i].key, 40, UiStyle.Ink);
+            UiBuild.FitOneLine(keyText);
+            KeyboardHint(keyText, more[i].key, more[i].controls);
+            UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(card, "What" + i, V(0, 0.5f), V(0, 0.5f), V(950, y), V(330, 60), V(0, 0.5f)),
+                more[i].what, 40, UiColor.White, TextAlign.Left));
         }
-        UiBuild.Label(UiBuild.Rect(card, "Pad", V(0, -230), V(1200, 60)), "手柄：左摇杆驾驶，Start 暂停", UiStyle.SmallSize, UiStyle.PaperShade);
+        UiBuild.Label(UiBuild.Rect(card, "Pad", V(0, -255), V(1200, 60)), "手柄：左摇杆驾驶，Start 暂停", UiStyle.SmallSize, UiStyle.PaperShade);
         Footer(page, index);
         var button = page.GameObject.AddComponent<Button>();
         button.targetGraphic = dimImg;
         return button;
     }
 
-    static void Key(RectTransform parent, string letter, Vector2 at)
+    static void Key(RectTransform parent, DriveControl control, Vector2 at)
     {
-        var cap = UiBuild.Rect(parent, "Key" + letter, at, V(96, 96));
+        var cap = UiBuild.Rect(parent, "Key" + control, at, V(96, 96));
         UiBuild.RoundedPanel(UiBuild.Rect(cap, "Side", V(0, -8), V(96, 96)), UiStyle.PaperShade, 18, raycast: false);
         UiBuild.RoundedPanel(UiBuild.Stretch(cap, "Top"), UiStyle.Paper, 18, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(cap, "Letter"), letter, 52, UiStyle.Ink);
+        var letter = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(cap, "Letter", 4), "{0}", 52, UiStyle.Ink));
+        KeyboardHint(letter, "{0}", control);
+    }
+
+    /// <summary>A line naming the keys of some controls, as bound, in the current language.</summary>
+    static TextLabel KeyHints(RectTransform rt, string format, float size, UiColor color, params DriveControl[] controls)
+    {
+        var label = UiBuild.FitOneLine(UiBuild.Label(rt, format, size, color));
+        var hint = rt.GameObject.AddComponent<KeyHintLabel>();
+        hint.format = format;
+        hint.controls = controls;
+        return label;
+    }
+
+    /// <summary>A key cap's letter: the keyboard binding alone.</summary>
+    static void KeyboardHint(TextLabel label, string format, params DriveControl[] controls)
+    {
+        var hint = label.GameObject.AddComponent<KeyHintLabel>();
+        hint.format = format;
+        hint.controls = controls;
+        hint.keyboardOnly = true;
     }
 
     static void Footer(RectTransform page, int index)
