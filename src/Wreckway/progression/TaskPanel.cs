@@ -19,6 +19,8 @@ public sealed class TaskPanel : BasePanel
     /// <summary>A row: child 0 a slider (its child 1 the text, child 2 the progress), child 1 the reward, child 2 the claim button, child 3 the state.</summary>
     public GameObject? taskItemTemplate;
     public Button? closeAreaBtn;
+    /// <summary>The card's "×" (Esc and the pad's B press it); closes like a press outside the card.</summary>
+    public Button? closeBtn;
 
     /// <summary>Space between the rows of a list.</summary>
     public const float RowGap = 14f;
@@ -35,6 +37,7 @@ public sealed class TaskPanel : BasePanel
     protected override void Start()
     {
         closeAreaBtn?.onClick.AddListener(Close);
+        closeBtn?.onClick.AddListener(Close);
         L?.onClick.AddListener(() => ShowPage(daily: true));
         R?.onClick.AddListener(() => ShowPage(daily: false));
     }

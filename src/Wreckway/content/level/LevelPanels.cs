@@ -147,6 +147,7 @@ public static class LevelPanels
         p.retryBtn = UiBuild.Button(card, "Retry", "再试一次", V(-200, -180), V(340, 110), UiStyle.Confirm);
         p.returnToMainBtn = UiBuild.Button(card, "Return", "返回主页", V(200, -180), V(340, 110), UiStyle.Cancel);
         foreach (var b in new[] { p.retryBtn, p.returnToMainBtn }) b.GameObject.AddComponent<AudioButton>();
+        p.returnToMainBtn.GameObject.AddComponent<CancelButton>();
     }
 
     // --- results ---
@@ -260,6 +261,8 @@ public static class LevelPanels
         p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(220, 0), V(400, 120), UiStyle.Confirm);
         p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-220, 0), V(400, 120), UiStyle.Cancel);
         foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn }) b.GameObject.AddComponent<AudioButton>();
+        // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
+        p.returnMainBtn.GameObject.AddComponent<CancelButton>();
     }
 
     // --- the driving guide ---

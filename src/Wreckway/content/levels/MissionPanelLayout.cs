@@ -30,6 +30,7 @@ public static class MissionPanelLayout
         brt.AnchorMin = brt.AnchorMax = new Vector2(0, 1);
         brt.AnchoredPosition = new Vector2(170, -80);
         back.GameObject.AddComponent<AudioButton>();
+        back.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B go back to the menu
         p.backBtn = back;
 
         var modeA = UiBuild.Button(root, "ModeStory", "闯关", Vector2.Zero, new Vector2(260, 84), UiStyle.Accent);

@@ -62,6 +62,7 @@ public static class ProgressionPanels
         p.backBtn = UiBuild.Button(root, "Back", "返回", Vector2.Zero, new Vector2(220, 96), UiStyle.Cancel);
         Anchor(p.backBtn, new Vector2(0, 1), new Vector2(150, -70));
         p.backBtn.GameObject.AddComponent<AudioButton>();
+        p.backBtn.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B go back to the menu
         UiBuild.Label(UiBuild.Rect(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 100)), "车库", UiStyle.TitleSize, UiColor.White);
         UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70));
 
@@ -197,7 +198,7 @@ public static class ProgressionPanels
         p.sprites = new[] { Tab(UiStyle.Accent), Tab(UiStyle.PaperShade) };
         p.L = TabButton(card, "L", "每日任务", new Vector2(-230, 375), p.sprites[0]);
         p.R = TabButton(card, "R", "成就", new Vector2(230, 375), p.sprites[1]);
-        UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60)).onClick.AddListener(() => p.closeAreaBtn.onClick.Invoke());
+        p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
         p.dailyContainer = Page(card, "DailyPage");
         p.archiveContainer = Page(card, "ArchivePage");
         p.archiveContainer.Parent!.GameObject.SetActive(false);

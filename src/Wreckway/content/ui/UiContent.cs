@@ -43,7 +43,8 @@ public static class UiContent
             pages[m] = page.GameObject;
             var titleRect = UiBuild.Rect(page, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -65), new Vector2(-240, 110));
             titles[m] = UiBuild.Label(titleRect, m == 2 ? "恭喜获得" : "", UiStyle.TitleSize, UiColor.White);
-            cancels[m] = UiBuild.CloseButton(page, "Close", new Vector2(1, 1), new Vector2(-66, -65));
+            // Mode 1 has its own cancel button beside the confirm; a second way out there would do nothing.
+            if (m != 1) cancels[m] = UiBuild.CloseButton(page, "Close", new Vector2(1, 1), new Vector2(-66, -65));
         }
         // Modes 0 and 1: a body text; mode 0 confirms, mode 1 offers an action or cancel.
         for (int m = 0; m < 2; m++)
