@@ -27,6 +27,10 @@ public sealed class UserGuidePanel : BasePanel
         }
     }
 
+    protected override void OnEnable() => MenuNavigation.Guiding = true;
+
+    protected override void OnDisable() => MenuNavigation.Guiding = false;
+
     protected override void Start()
     {
         UIManager.Instance.TryOpenPanel<VehicleControlPanel>(UILayerType.GamePlay, 0);

@@ -9,12 +9,16 @@ public static class MenuNavigation
     /// <summary>Set by the cockpit while it is shown.</summary>
     public static bool Driving { get; set; }
 
-    public static bool Allowed() => !SettingsPanel.Listening && !(Driving && Time.TimeScale > 0f);
+    /// <summary>Set while the driving guide is up: its pages turn with Enter, over the cockpit it explains.</summary>
+    public static bool Guiding { get; set; }
+
+    public static bool Allowed() => !SettingsPanel.Listening && (Guiding || !(Driving && Time.TimeScale > 0f));
 
     /// <summary>At start-up: the menus take the keys (nothing is being driven yet).</summary>
     public static void Install()
     {
         Driving = false;
+        Guiding = false;
         SettingsPanel.ResetListening();
         UiSystem.Current.NavigationAllowed = Allowed;
     }

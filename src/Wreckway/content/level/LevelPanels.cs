@@ -92,11 +92,16 @@ public static class LevelPanels
         // The badges: the run's goal, flush with the right edge under the pause button (left of it the
         // cockpit's gear lever stands); hidden, they wait beyond the edge.
         var right = V(1, 1);
-        p.levelNotificationContainer = UiBuild.Rect(root, "Badges", right, right, V(LevelHUDPanel.BadgesHiddenX, -400), V(193, 120), V(0, 0.5f));
+        p.levelNotificationContainer = UiBuild.Rect(root, "Badges", right, right, V(LevelHUDPanel.BadgesHiddenX, -400), V(193, 132), V(0, 0.5f));
         var badge = UiBuild.Rect(p.levelNotificationContainer, "Goal", V(0, 0), V(0, 1), V(8, 0), V(178, 0), V(0, 0.5f));
         UiBuild.RoundedPanel(badge, Glass, 28, raycast: false);
-        var caption = UiBuild.Label(UiBuild.Rect(badge, "Caption", V(0, 1), V(1, 1), V(0, -30), V(-10, 40)), "", 30, UiStyle.PaperShade);
-        var goal = UiBuild.Label(UiBuild.Rect(badge, "Count", V(0, 0), V(1, 0), V(0, 38), V(-10, 60)), "", 50, UiStyle.Gold);
+        // The caption takes two smaller lines where a translation is longer than the badge.
+        var caption = UiBuild.Label(UiBuild.Rect(badge, "Caption", V(0, 1), V(1, 1), V(0, -36), V(-16, 60)), "", 30, UiStyle.PaperShade);
+        caption.AutoSize = true;
+        caption.MaxFontSize = 30;
+        caption.MinFontSize = 22;
+        caption.LineSpacing = 0.95f;
+        var goal = UiBuild.Label(UiBuild.Rect(badge, "Count", V(0, 0), V(1, 0), V(0, 34), V(-10, 56)), "", 48, UiStyle.Gold);
         var pulse = badge.GameObject.AddComponent<TweenAnimation>();
         pulse.animationType = TweenAnimationType.PunchScale;
         pulse.endValue = new Vector3(0.12f, 0.12f, 0);
@@ -299,7 +304,7 @@ public static class LevelPanels
         // The same controls on the keyboard, as the player bound them.
         var keyLine = UiBuild.Rect(card, "Keys", V(0, -252), V(1000, 64));
         UiBuild.RoundedPanel(keyLine, new UiColor(1, 1, 1, 0.1f), 32, raycast: false);
-        KeyHints(keyLine, keys, 36, UiStyle.Gold, controls);
+        KeyHints(UiBuild.Stretch(keyLine, "Text", 8), keys, 36, UiStyle.Gold, controls);
         Footer(page, index);
         if (!float.IsNaN(arrowAngle))
         {
@@ -390,7 +395,7 @@ public static class LevelPanels
     {
         var hint = UiBuild.Rect(page, "Next", V(0, -250), V(900, 70));
         UiBuild.RoundedPanel(hint, UiStyle.Accent, 35, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(hint, "Text"), $"点击屏幕继续  ({index + 1}/{GuidePageCount})", 38, UiColor.White);
+        UiBuild.Label(UiBuild.Stretch(hint, "Text"), $"点击屏幕或按 Enter 继续  ({index + 1}/{GuidePageCount})", 38, UiColor.White);
     }
 
     public const int GuidePageCount = 4;
