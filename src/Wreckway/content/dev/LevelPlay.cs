@@ -11,7 +11,8 @@ using Wreckway.Engine;
 /// did not reach the results). N and V are catalogue indices (from 0, as for level-view). With `--shots` (windowed) it
 /// saves the menu, mission select, the guide's pages (on a new profile), the intro card, the countdown,
 /// the HUD while driving, the pause menu and the results, in a window of `--size` (1280x720 when not
-/// given) and the language of `--lang` (the stored one when not given: it is stored for later starts); with
+/// given); `--lang en` starts in Chinese and picks English in the settings on the menu, as a player
+/// would (the menu already shown keeps its Chinese labels; it is saved again as menu-en.png); with
 /// `--fail S` it drives S seconds, fails the run and saves the failure panel instead of the results.
 /// </summary>
 public sealed class LevelPlay : Component
@@ -20,6 +21,8 @@ public sealed class LevelPlay : Component
     public int vehicle = -1;
     public string? shots;
     public float failAfter = -1;
+    /// <summary>Picks English in the settings once the menu is up.</summary>
+    public bool chooseEnglish;
     /// <summary>Seconds of game running before the run counts as stuck.</summary>
     public float limit = 600;
 
@@ -46,6 +49,7 @@ public sealed class LevelPlay : Component
         float fail = -1;
         bool headless = false;
         int width = 0, height = 0;
+        bool english = false;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -59,7 +63,8 @@ public sealed class LevelPlay : Component
                     i++;
                     break;
                 case "--lang" when i + 1 < args.Length && args[i + 1] is "zh" or "en":
-                    PlayerPrefs.SetInt(GameSettings.Language.Key, (int)(args[++i] == "en" ? LanguageType.EN : LanguageType.ZH));
+                    PlayerPrefs.SetInt(GameSettings.Language.Key, (int)LanguageType.ZH);
+                    english = args[++i] == "en";
                     break;
                 default:
                     Console.Error.WriteLine($"play-level: unknown option {args[i]}");
@@ -76,6 +81,7 @@ public sealed class LevelPlay : Component
             script.vehicle = v;
             script.shots = headless ? null : shots;
             script.failAfter = fail;
+            script.chooseEnglish = english;
         }
         if (headless)
         {
@@ -179,10 +185,33 @@ public sealed class LevelPlay : Component
                 await TaskUtil.WaitForSecond(2f);
                 await Shot("menu.png");
             }
+            if (chooseEnglish)
+            {
+                var settings = SettingsPanel.Open();
+                await TaskUtil.WaitForSecond(0.5f);
+                var language = settings.GameObject.GetComponentsInChildren<OptionStepper>().First(o => o.settingKey == GameSettings.Language.Key);
+                language.next!.onClick.Invoke();
+                await TaskUtil.WaitForSecond(0.3f);
+                if (shots is not null) await Shot("settings-en.png");
+                settings.Close();
+                await TaskUtil.WaitForSecond(0.6f);
+                if (shots is not null) await Shot("menu-en.png");
+            }
             UI.TryGetPanel<MainPanel>(UILayerType.Normal)!.missionModeBtn!.onClick.Invoke();
             await Until(() => UI.TryGetPanel<MissionPanel>(UILayerType.Normal) is { cards.Count: > 0 });
             await TaskUtil.WaitForSecond(shots is null ? 0.5f : 1.5f);
             if (shots is not null) await Shot("missions.png");
+            if (chooseEnglish)
+            {
+                // Back to the menu, which opens anew in English, and into mission select again.
+                UI.TryGetPanel<MissionPanel>(UILayerType.Normal)!.backBtn!.onClick.Invoke();
+                await Until(() => UI.TryGetPanel<MainPanel>(UILayerType.Normal) is not null);
+                await TaskUtil.WaitForSecond(1.5f);
+                if (shots is not null) await Shot("menu-reopened.png");
+                UI.TryGetPanel<MainPanel>(UILayerType.Normal)!.missionModeBtn!.onClick.Invoke();
+                await Until(() => UI.TryGetPanel<MissionPanel>(UILayerType.Normal) is { cards.Count: > 0 });
+                await TaskUtil.WaitForSecond(0.5f);
+            }
             var missions = UI.TryGetPanel<MissionPanel>(UILayerType.Normal)!;
             missions.cards[index].GetComponent<Button>()!.onClick.Invoke();
             await Until(() => UI.TryGetPanel<LoadingPanel>(UILayerType.Top)?.startBtn?.GameObject.ActiveInHierarchy == true);
