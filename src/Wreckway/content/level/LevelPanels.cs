@@ -282,9 +282,11 @@ public static class LevelPanels
             LevelPanelPictures.Steering, V(520, 280), V(0, 0), V(285, 330), -90f,
             "键盘：按住 {0} / {1} 转向", DriveControl.SteerLeft, DriveControl.SteerRight));
         pages.Add(GuidePage(root, 2, "挡位与视角", "拨动挡杆切换 前进(D) / 空挡(N) / 倒车(R)；右上角按钮切换视角。",
-            LevelPanelPictures.Lever, V(170, 280), V(1, 0), V(-500, 560), 0f,
+            LevelPanelPictures.Lever, V(170, 280), V(1, 0), V(-470, 560), 0f,
             "键盘：{0} 前进 · {1} 空挡 · {2} 倒车 · {3} 切换视角",
             DriveControl.DriveGear, DriveControl.NeutralGear, DriveControl.ReverseGear, DriveControl.Camera));
+        // The lever stands right of the middle: that page's card steps aside so its arrow stays clear of the text.
+        ((RectTransform)pages[2].Transform.Find("Card")!).AnchoredPosition += V(-180, 0);
         pages.Add(KeyboardPage(root, 3));
         p.pages = pages.ToArray();
     }
