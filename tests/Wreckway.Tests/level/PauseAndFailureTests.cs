@@ -136,15 +136,18 @@ public sealed class PauseAndFailureTests : LevelFixture
         Assert.False(Controller.Failed);
     }
 
-    [Fact]
-    public void FailurePanelReturn_GoesToTheMenu()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("escape")] // the way back of a panel, as everywhere
+    public void FailurePanelReturn_GoesToTheMenu(string how)
     {
         BootToMenu();
         var level = StartLevel();
         RunUntilPlaying();
         level.Fail();
         Host.RunSeconds(0.3);
-        Click(Panel<MissionFailurePanel>()!.returnToMainBtn!);
+        if (how == "click") Click(Panel<MissionFailurePanel>()!.returnToMainBtn!);
+        else Tap(Key.Escape);
         Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null, 10));
         Host.RunSeconds(0.5);
         Assert.Null(Panel<MissionFailurePanel>());
