@@ -50,6 +50,7 @@ sealed class BenchmarkLevelStarter : Component
                 if (menuAt < 0) menuAt = Time.RealTime;
                 if (Time.RealTime - menuAt < 1) break; // the menu's own opening, as a player sees it
                 ui.TryGetPanel<NewGuestPanel>(UILayerType.Normal)?.backBtn?.onClick.Invoke();
+                ui.TryGetPanel<ProMotionPanel>(UILayerType.Normal)?.closeBtn?.onClick.Invoke();
                 DataUtil.Instance.data.userGuide = 1;
                 if (ADManager._instance is { } ads) ads.ggtype = 0;
                 var infos = GameManager.Instance!.levelProfile.levelProfileInfos;

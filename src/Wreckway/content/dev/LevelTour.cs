@@ -131,7 +131,7 @@ public sealed class LevelTour : Component
             start.onClick.Invoke();
             await Until(() => UI.TryGetPanel<MainPanel>(UILayerType.Normal) is not null);
             await TaskUtil.WaitForSecond(0.5f);
-            UI.TryGetPanel<NewGuestPanel>(UILayerType.Normal)?.backBtn?.onClick.Invoke();
+            PutAwayOffers();
             // The driving guide has its own screens; here the levels start with their intros.
             DataUtil.Instance.data.userGuide = 1;
             if (ADManager._instance is { } ads) ads.ggtype = 0;
@@ -227,5 +227,13 @@ public sealed class LevelTour : Component
         await Until(() => Engine.Current.ActiveScene.Name == "Menu" && UI.TryGetPanel<MainPanel>(UILayerType.Normal) is not null
                           && GameManager.Instance!.currentLevelController is null, 30);
         await TaskUtil.WaitForSecond(0.5f);
+        PutAwayOffers();
+    }
+
+    /// <summary>Closes what the menu offers on its own (the newcomer gift, the promotion) as a player would, before going on.</summary>
+    static void PutAwayOffers()
+    {
+        UI.TryGetPanel<NewGuestPanel>(UILayerType.Normal)?.backBtn?.onClick.Invoke();
+        UI.TryGetPanel<ProMotionPanel>(UILayerType.Normal)?.closeBtn?.onClick.Invoke();
     }
 }
