@@ -6,7 +6,8 @@ using Wreckway.Engine;
 /// Walks every level of the catalogue in one game, for developers: `--dev level-tour DIR`. For each
 /// level it goes in through the mission select as a player does, saves the middle of the intro flight's
 /// longest camera shot (DIR/level-N-intro.png), lets the autopilot drive from the release and saves
-/// the chase view with the HUD up once a share of the route is behind the car (DIR/level-N-drive.png),
+/// the chase view with the HUD up once a share of the route is behind the car (DIR/level-N-drive.png;
+/// in a level that scores hits, at the first hit soon after),
 /// then goes back to the menu for the next level. One line per picture; exits 1 when a level could not
 /// be shown. The game plays on a scratch profile (guide seen, no interstitials), so the player's own
 /// progress and settings are left alone, and on the frame clock, so every tour shows the same moments.
@@ -18,6 +19,9 @@ public sealed class LevelTour : Component
 
     /// <summary>Seconds of driving after which the drive picture is taken wherever the car got to.</summary>
     public const float DriveLimit = 40f;
+
+    /// <summary>Seconds the drive picture waits, past its share of the route, for a hit in a level that scores them.</summary>
+    public const float HitWait = 6f;
 
     public string folder = ".";
 
@@ -204,6 +208,16 @@ public sealed class LevelTour : Component
         double released = Time.RealTime;
         await Until(() => pilot.Next >= want || controller.CurrentStage != LevelController.Stage.Playing
                           || Time.RealTime - released > DriveLimit, DriveLimit + 5);
+        // Where the level scores hits, the picture waits a little for the next one, and catches it flying.
+        var score = SubMissionManager.Instance;
+        int hits = score.GradeCount + score.CrashCount;
+        if (score.GradeMode != GradeMode.TimeMode && controller.CurrentStage == LevelController.Stage.Playing)
+        {
+            double from = Time.RealTime;
+            await Until(() => score.GradeCount + score.CrashCount != hits || controller.CurrentStage != LevelController.Stage.Playing
+                              || Time.RealTime - from > HitWait, HitWait + 5);
+            if (score.GradeCount + score.CrashCount != hits) await TaskUtil.WaitForSecond(0.3f);
+        }
         var car = controller.vehicle;
         Shot(n, "drive", string.Create(CultureInfo.InvariantCulture,
             $"waypoint {pilot.Next} of {waypoints}, {Time.RealTime - released:0.0} s after the release, {(car is null ? 0 : car.currentVelocity * 3.6f):0} km/h{(controller.CurrentStage == LevelController.Stage.Playing ? "" : ", the run had ended")}"));
