@@ -11,6 +11,8 @@ sealed class BenchmarkLevelStarter : Component
 {
     public int level;
     public Action<string>? failed;
+    /// <summary>Called once, as the autopilot takes the car.</summary>
+    public Action? driving;
     /// <summary>Seconds of game time allowed from the boot to the release.</summary>
     public float limit = 180;
 
@@ -76,6 +78,7 @@ sealed class BenchmarkLevelStarter : Component
             case Step.Level when GameManager.Instance?.currentLevelController is { IsDestroyed: false, CurrentStage: LevelController.Stage.Playing } c:
                 LevelPlay.StartPilot(c);
                 step = Step.Driving;
+                driving?.Invoke();
                 break;
         }
     }

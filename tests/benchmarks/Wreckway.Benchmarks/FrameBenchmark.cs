@@ -64,6 +64,12 @@ internal static class FrameBenchmark
                     EngineObject.DontDestroyOnLoad(go);
                     var starter = go.AddComponent<BenchmarkLevelStarter>();
                     starter.level = level;
+                    // The game applies the stored settings as it starts: the options given here win over them.
+                    starter.driving = () =>
+                    {
+                        if (Option(args, "--shadows") is { } sq) RenderQuality.Shadows = Enum.Parse<ShadowQuality>(sq, ignoreCase: true);
+                        if (Option(args, "--scale") is { } sc) RenderQuality.RenderScale = float.Parse(sc, CultureInfo.InvariantCulture);
+                    };
                     starter.failed = why =>
                     {
                         fault = $"{name}: {why}";
