@@ -37,9 +37,9 @@ internal static class FrameBenchmark
         () => true));
 
     /// <summary>
-    /// `frame-level N`: boots the game on a scratch profile, starts level N of the catalogue as the
-    /// mission select does (the level runner, the loading screen, the intro, the countdown) and, from the
-    /// release, lets the autopilot drive the level's route; measures once the car has been driving.
+    /// `frame-level N`: boots the game on a scratch profile, goes into level N of the catalogue (from 0)
+    /// as a player does (关卡模式, the level's card, the loading screen, the intro, the countdown) and, from
+    /// the release, lets the autopilot drive the level's route; measures once the car has been driving.
     /// </summary>
     public static int Level(string[] args)
     {
