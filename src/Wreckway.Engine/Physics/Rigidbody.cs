@@ -267,6 +267,12 @@ public sealed class Rigidbody : Component
     /// <summary>Velocity of a point given in the object's local space.</summary>
     public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
 
+    /// <summary>Drops the pushes given since the last step (forces, torques, impulses not yet applied).</summary>
+    public void ClearPendingPushes()
+    {
+        pendingLinear = pendingAngularImpulse = pendingAngularVelocity = Vector3.Zero;
+    }
+
     public void Sleep() => body?.J.SetActivationState(false);
 
     public void WakeUp() => body?.J.SetActivationState(true);

@@ -244,6 +244,19 @@ public sealed class WheelCollider : Collider
         return grounded;
     }
 
+    /// <summary>
+    /// Forgets the wheel's motion, as for a vehicle just set down somewhere new: the spin stops, the
+    /// suspension hangs free and the last ground contact is dropped.
+    /// </summary>
+    public void ResetMotion()
+    {
+        angularVelocity = 0f;
+        travel = suspensionDistance;
+        grounded = false;
+        hit = default;
+        groundBody = null;
+    }
+
     /// <summary>The wheel's centre and rotation in world space: it follows the suspension, steers and spins.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {

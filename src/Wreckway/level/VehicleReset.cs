@@ -8,12 +8,15 @@ using Wreckway.Engine;
 /// </summary>
 public sealed class VehicleReset : Component
 {
-    /// <summary>Height above the point the vehicle is set down at, so it drops onto its wheels.</summary>
-    public float lift = 0.6f;
+    /// <summary>Height above the ground under the point that the vehicle is set down at: its wheels just clear the road.</summary>
+    public float lift = 0.08f;
     [NonCloned] Transform? lastSavePoint;
     [NonCloned] Vector3 savedPosition;
     [NonCloned] Quaternion savedRotation;
     [NonCloned] bool hasSave;
+    // Where the parts joined to the vehicle (its doors) sit on it as built, taken before the first drive.
+    [NonCloned] Vehicle? partsOf;
+    [NonCloned] readonly List<(Transform part, Vector3 position, Quaternion rotation)> partPoses = new();
 
     public Transform? LastSavePoint => lastSavePoint;
 
@@ -27,6 +30,17 @@ public sealed class VehicleReset : Component
     {
         EventManager.Instance.RemoveEvent(EventNames.SOS, OnSOS);
         EventManager.Instance.RemoveEventT<Transform>(EventNames.SavePoint, OnSavePoint);
+    }
+
+    protected override void Update()
+    {
+        var v = GameManager.Instance?.currentLevelController?.vehicle;
+        if (v is null || ReferenceEquals(v, partsOf) || !Alive(v)) return;
+        partsOf = v;
+        partPoses.Clear();
+        foreach (var part in v.GetComponentsInChildren<Rigidbody>())
+            if (part.Transform != v.Transform && !part.IsKinematic)
+                partPoses.Add((part.Transform, part.Transform.LocalPosition, part.Transform.LocalRotation));
     }
 
     void OnSavePoint(Transform point)
@@ -60,22 +74,45 @@ public sealed class VehicleReset : Component
             rot = level.spawnPoints[0].Rotation;
         }
         else return;
-        PutDown(v, at + Vector3.UnitY * lift, rot);
+        PutDown(v, new Vector3(at.X, GroundUnder(at, v) + lift, at.Z), rot);
+        // A door left hanging off its hinge would pull the car over in its first step down: it goes
+        // back to its place, still free to swing if a crash freed it.
+        if (ReferenceEquals(v, partsOf))
+            foreach (var (part, position, rotation) in partPoses)
+                if (Alive(part) && part.IsChildOf(v.Transform)) part.SetLocalPositionAndRotation(position, rotation);
     }
 
-    /// <summary>Sets the vehicle down at a place, upright and at rest.</summary>
+    /// <summary>The height of the ground at a point (what stands under it within a few metres, the vehicle aside); the point's own height where there is none.</summary>
+    static float GroundUnder(Vector3 at, Vehicle v)
+    {
+        float best = float.NegativeInfinity;
+        foreach (var hit in Physics.RaycastAll(at + Vector3.UnitY * 2f, -Vector3.UnitY, 6f, PhysicsLayers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            if (hit.Collider.Transform.IsChildOf(v.Transform)) continue;
+            if (hit.Point.Y > best) best = hit.Point.Y;
+        }
+        return float.IsFinite(best) ? best : at.Y;
+    }
+
+    /// <summary>
+    /// Sets the vehicle down at a place, upright and at rest: its body and every part joined to it (the
+    /// doors) are still, its wheels stop spinning and hang free, and no push from before the reset is
+    /// left for the next physics step.
+    /// </summary>
     public static void PutDown(Vehicle v, Vector3 at, Quaternion rotation)
     {
-        var rb = v.rb;
         v.Transform.Position = at;
         v.Transform.Rotation = rotation;
-        if (rb is not null)
+        // The parts under the vehicle's object move with it (they keep their place on the car); what
+        // they were doing before must not pull the car about once it is down.
+        foreach (var part in v.GetComponentsInChildren<Rigidbody>())
         {
-            rb.Position = at;
-            rb.Rotation = rotation;
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
+            part.ClearPendingPushes();
+            if (part.IsKinematic) continue;
+            part.Velocity = Vector3.Zero;
+            part.AngularVelocity = Vector3.Zero;
         }
+        foreach (var wheel in v.GetComponentsInChildren<WheelCollider>()) wheel.ResetMotion();
         Log.Info("Vehicle reset");
     }
 }

@@ -37,9 +37,9 @@ internal static class FrameBenchmark
         () => true));
 
     /// <summary>
-    /// `frame-level N`: boots the game, then loads the registered scene named "Level N" (any case,
-    /// with or without the space or a dash) or, with --scene I, the scene of build index I, and
-    /// measures once the level's car is there, driving it on the throttle.
+    /// `frame-level N`: boots the game on a scratch profile, goes into level N of the catalogue (from 0)
+    /// as a player does (关卡模式, the level's card, the loading screen, the intro, the countdown) and, from
+    /// the release, lets the autopilot drive the level's route; measures once the car has been driving.
     /// </summary>
     public static int Level(string[] args)
     {
@@ -49,45 +49,41 @@ internal static class FrameBenchmark
             return 2;
         }
         string name = "frame-level " + level;
-        int sceneAt = Array.IndexOf(args, "--scene");
-        int? forced = sceneAt >= 0 && sceneAt + 1 < args.Length && int.TryParse(args[sceneAt + 1], out var s) ? s : null;
-        int? found = null;
-        return Run(name, args[1..], () => new SceneUnderTest(
-            h =>
-            {
-                GameBoot.Start(h.Engine);
-                found = forced ?? FindLevelScene(h.Engine.Scenes, level);
-                if (found is null || !h.Engine.Scenes.Has(found.Value))
-                {
-                    found = null;
-                    Platform.Quit();
-                    return;
-                }
-                h.Engine.Scenes.LoadScene(found.Value);
-            },
-            () => found is not null && Engine.Current.ActiveScene.BuildIndex == found.Value && Drive()),
-            () => found is null ? $"{name}: no scene named \"Level {level}\" is registered yet (or give --scene INDEX)" : null);
-    }
-
-    /// <summary>Puts the level's car on the throttle in a wide curve, as a player driving; true once there is one.</summary>
-    static bool Drive()
-    {
-        if (GameObject.FindObjectOfType<Vehicle>() is not { } car) return false;
-        car.IsSpeedUp = true;
-        car.angle = 0.2f;
-        return true;
-    }
-
-    internal static int? FindLevelScene(SceneLoader scenes, int level)
-    {
-        for (int i = 0, seen = 0; seen < scenes.SceneCount && i < 10_000; i++)
+        string? fault = null;
+        var data = Path.Combine(Path.GetTempPath(), "wreckway-frame-level-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        Directory.CreateDirectory(data);
+        PersistentData.Override(data);
+        try
         {
-            if (!scenes.Has(i)) continue;
-            seen++;
-            var n = scenes.NameOf(i).Replace(" ", "").Replace("-", "").Replace("_", "");
-            if (string.Equals(n, "level" + level, StringComparison.OrdinalIgnoreCase)) return i;
+            return Run(name, args[1..], () => new SceneUnderTest(
+                h =>
+                {
+                    GameBoot.Start(h.Engine);
+                    var go = new GameObject("LevelStarter");
+                    EngineObject.DontDestroyOnLoad(go);
+                    var starter = go.AddComponent<BenchmarkLevelStarter>();
+                    starter.level = level;
+                    // The game applies the stored settings as it starts: the options given here win over them.
+                    starter.driving = () =>
+                    {
+                        if (Option(args, "--shadows") is { } sq) RenderQuality.Shadows = Enum.Parse<ShadowQuality>(sq, ignoreCase: true);
+                        if (Option(args, "--scale") is { } sc) RenderQuality.RenderScale = float.Parse(sc, CultureInfo.InvariantCulture);
+                    };
+                    starter.failed = why =>
+                    {
+                        fault = $"{name}: {why}";
+                        Platform.Quit();
+                    };
+                },
+                () => fault is null && BenchmarkLevelStarter.Driving()),
+                () => fault);
         }
-        return null;
+        finally
+        {
+            PersistentData.Override(null);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     static void PressStartWhenShown(WindowedHost host)

@@ -4,8 +4,10 @@ using Wreckway.Engine;
 
 // One whole level run, headless at the game's 30 frames a second: from the start-up through the menu,
 // mission select and the level's card, the intro, the countdown and the autopilot's drive to the results.
-// Reports the wall time against the simulated time of the run (the level's own duration), and the bytes
-// allocated per frame while driving, measured over the driving frames from two seconds after the release.
+// Reports the wall time against the simulated time of the run (the level's own duration), the same for the
+// process's CPU time (steadier on a shared machine), and the bytes allocated per frame while driving,
+// measured over the driving frames from two seconds after the release.
+// Run: dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- level-run [N] [rounds] (N from 0, as in the catalogue)
 #pragma warning disable CS0436 // the harness's Program, not the game's
 internal static partial class BenchmarkCatalog
 {
@@ -21,7 +23,7 @@ internal static class LevelRunBenchmark
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
         var data = Path.Combine(Path.GetTempPath(), "wreckway-level-run-" + Environment.ProcessId);
         Log.EchoToConsole = false;
-        double bestRatio = 0;
+        double bestRatio = 0, bestCpuRatio = 0;
         for (int round = 0; round < rounds; round++)
         {
             if (Directory.Exists(data)) Directory.Delete(data, true);
@@ -34,10 +36,10 @@ internal static class LevelRunBenchmark
                 Console.WriteLine($"round {round}: the run did not reach the results");
                 return 1;
             }
-            var (wall, simulated, driving, frames, line) = result.Value;
+            var (wall, cpu, simulated, driving, frames, line) = result.Value;
             double ratio = simulated / wall;
             Console.WriteLine($"round {round}: {line}");
-            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 20x), of it {driving:F1} s driving");
+            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 30x), of it {driving:F1} s driving; CPU {cpu:F2} s ({simulated / cpu:F0}x)");
             if (frames.Count > 0)
             {
                 var sorted = frames.Order().ToList();
@@ -45,15 +47,20 @@ internal static class LevelRunBenchmark
                 Console.WriteLine($"  allocated while driving, {frames.Count} frames: mean {frames.Average():F1} B, median {sorted[sorted.Count / 2]} B, " +
                     $"frames with none {quiet} ({100.0 * quiet / frames.Count:F0}%), largest {sorted[^1]} B (goal 0 in steady driving)");
             }
-            if (round > 0 || rounds == 1) bestRatio = Math.Max(bestRatio, ratio);
+            if (round > 0 || rounds == 1)
+            {
+                bestRatio = Math.Max(bestRatio, ratio);
+                bestCpuRatio = Math.Max(bestCpuRatio, simulated / cpu);
+            }
         }
-        Console.WriteLine($"level-run best: {bestRatio:F0}x real time");
+        Console.WriteLine($"level-run {level} best: {bestRatio:F0}x real time, {bestCpuRatio:F0}x on CPU time");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
 
-    static (double wall, double simulated, double driving, List<long> frames, string line)? RunOnce(int level)
+    static (double wall, double cpu, double simulated, double driving, List<long> frames, string line)? RunOnce(int level)
     {
+        var cpuStart = CpuTime();
         var watch = Stopwatch.StartNew();
         using var host = new HeadlessHost(1f / 30f);
         GameBoot.Start(host.Engine, prewarmAudio: false);
@@ -75,9 +82,16 @@ internal static class LevelRunBenchmark
             if (measuring) frames.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);
         }
         watch.Stop();
+        var cpu = (CpuTime() - cpuStart).TotalSeconds;
         if (!script.Succeeded) return null;
         double simulated = Time.RealTime;
         double drivingSeconds = released >= 0 ? SubMissionManager.Instance.LevelTime : 0;
-        return (watch.Elapsed.TotalSeconds, simulated, drivingSeconds, frames, script.Result!);
+        return (watch.Elapsed.TotalSeconds, cpu, simulated, drivingSeconds, frames, script.Result!);
+    }
+
+    static TimeSpan CpuTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 }
