@@ -3,8 +3,10 @@ namespace Wreckway.Engine;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex program; the grass build bends and sways the blades, the plain build skips that work.</summary>
+    public const string LitVertex = "#version 330\n" + LitVertexBody, GrassVertex = "#version 330\n#define GRASS\n" + LitVertexBody;
+
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -16,9 +18,11 @@ internal static class Shaders
         uniform float normalBias;
         uniform mat4 matView;
         uniform mat4 matProjection;
+        #ifdef GRASS
         uniform vec4 grass;          // on, bend metres, reach metres, sway metres
         uniform vec4 grassPos;       // the point the blades bend away from
         uniform vec2 wind;           // density, seconds
+        #endif
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
@@ -28,7 +32,7 @@ internal static class Shaders
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            if (grass.x > 0.5)
+        #ifdef GRASS
             {
                 float tip = vertexTexCoord.y;
                 vec2 away = wp.xz - grassPos.xz;
@@ -39,12 +43,15 @@ internal static class Shaders
                 wp.xz += dir * push + vec2(sway, sway * 0.6);
                 wp.y -= push * 0.45;
             }
+            gl_Position = matProjection * (matView * wp);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragPos = wp.xyz;
             fragUV = vertexTexCoord;
             fragNormal = n;
             fragColor = vertexColor;
             fragLight = lightVP * vec4(wp.xyz + n * normalBias, 1.0);
-            gl_Position = grass.x > 0.5 ? matProjection * matView * wp : mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -24,8 +24,11 @@ internal sealed unsafe partial class WorldRenderer
     static WorldRenderer? instance;
     static Engine? attachedTo;
 
-    Rl.Shader lit, depth, sky, particle;
-    Rl.Material litMat, depthMat, skyMat, particleMat;
+    Rl.Shader depth, sky, particle;
+    Rl.Material depthMat, skyMat, particleMat;
+    // The lit program comes in two builds: grass bends its blades in the vertex program, which every
+    // other mesh would pay for per vertex (on a software renderer a third of the main pass).
+    readonly LitProgram plain, grassy;
     Rl.Texture2D white;
     uint shadowFbo;
     Rl.Texture2D shadowDepth;
@@ -35,10 +38,8 @@ internal sealed unsafe partial class WorldRenderer
     readonly Mesh skyMesh = Primitives.Box(Vector3.One * 2f);
 
     // Uniform locations.
-    int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams, lGrass, lGrassPos, lWind;
     int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize, sHaze;
     int pLightTint, pViewPos, pFogColor, pFogParams;
-    Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN), lastGrass = new(float.NaN);
 
     // Per-frame lists, grown as needed and reused.
     MeshRenderer[] opaque = new MeshRenderer[256], transparent = new MeshRenderer[64], casters = new MeshRenderer[256];
@@ -71,14 +72,14 @@ internal sealed unsafe partial class WorldRenderer
 
     /// <summary>The running renderer, for benchmarks that draw the same things by hand.</summary>
     internal static WorldRenderer? Instance => instance;
-    internal Rl.Material LitMaterial => litMat;
+    internal Rl.Material LitMaterial => plain.Material;
     internal Rl.Material DepthMaterial => depthMat;
     internal Rl.Material SkyMaterial => skyMat;
     internal uint ShadowFramebuffer => shadowFbo;
     internal int ShadowSize => shadowSize;
     internal Mesh SkyMesh => skyMesh;
     /// <summary>Sets the base colour the lit material draws with next (benchmarks).</summary>
-    internal void SetLitColor(Rl.Color c) => litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
+    internal void SetLitColor(Rl.Color c) => plain.Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
 
     /// <summary>The sun's view and projection of the last frame drawn.</summary>
     internal Matrix4x4 LastLightViewProj { get; private set; }
@@ -114,23 +115,17 @@ internal sealed unsafe partial class WorldRenderer
     WorldRenderer()
     {
         white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        plain = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"), white);
+        grassy = new LitProgram(Load(Shaders.GrassVertex, Shaders.LitFragment, "grass"), white);
         depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
-        // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
-        lit.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(lit, "shadowMap");
-        lLightVP = Loc(lit, "lightVP"); lNormalBias = Loc(lit, "normalBias"); lSunDir = Loc(lit, "sunDir"); lSunColor = Loc(lit, "sunColor");
-        lAmbSky = Loc(lit, "ambSky"); lAmbGround = Loc(lit, "ambGround"); lViewPos = Loc(lit, "viewPos"); lFogColor = Loc(lit, "fogColor");
-        lFogParams = Loc(lit, "fogParams"); lEmission = Loc(lit, "emission"); lSurface = Loc(lit, "surface"); lShadowParams = Loc(lit, "shadowParams");
-        lGrass = Loc(lit, "grass"); lGrassPos = Loc(lit, "grassPos"); lWind = Loc(lit, "wind");
         sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sGround = Loc(sky, "skyGround"); sSunDir = Loc(sky, "sunDir");
         sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize"); sHaze = Loc(sky, "haze");
         pLightTint = Loc(particle, "lightTint"); pViewPos = Loc(particle, "viewPos"); pFogColor = Loc(particle, "fogColor"); pFogParams = Loc(particle, "fogParams");
-        litMat = MakeMaterial(lit);
-        depthMat = MakeMaterial(depth);
-        skyMat = MakeMaterial(sky);
-        particleMat = MakeMaterial(particle);
+        depthMat = MakeMaterial(depth, white);
+        skyMat = MakeMaterial(sky, white);
+        particleMat = MakeMaterial(particle, white);
         CreateShadowMap(ShadowMapSizeFor(RenderQuality.Shadows));
     }
 
@@ -153,7 +148,7 @@ internal sealed unsafe partial class WorldRenderer
         return s;
     }
 
-    Rl.Material MakeMaterial(Rl.Shader s)
+    static Rl.Material MakeMaterial(Rl.Shader s, Rl.Texture2D white)
     {
         var m = Rl.Raylib.LoadMaterialDefault();
         m.Shader = s;
@@ -197,7 +192,8 @@ internal sealed unsafe partial class WorldRenderer
 
     void Unload()
     {
-        Rl.Raylib.UnloadShader(lit);
+        Rl.Raylib.UnloadShader(plain.Shader);
+        Rl.Raylib.UnloadShader(grassy.Shader);
         Rl.Raylib.UnloadShader(depth);
         Rl.Raylib.UnloadShader(sky);
         Rl.Raylib.UnloadShader(particle);
@@ -430,35 +426,23 @@ internal sealed unsafe partial class WorldRenderer
 
     void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun, int taps)
     {
-        float amb = RenderSettings.AmbientIntensity;
-        Rl.Raylib.SetShaderValueMatrix(lit, lLightVP, Gl(lightViewProj));
-        Rl.Raylib.SetShaderValue(lit, lNormalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
-        Rl.Raylib.SetShaderValue(lit, lSunDir, sunDir, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lSunColor, sunColor, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lAmbSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lAmbGround, Linear(RenderSettings.AmbientGroundColor, amb), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
-        Rl.Raylib.SetShaderValue(lit, lFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lShadowParams, new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps), Rl.ShaderUniformDataType.Vec4);
+        var shadowParams = new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
+        plain.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
+        grassy.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
         shadowStrength = sun?.ShadowStrength ?? 0f;
-        litMat.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadows ? shadowDepth : white;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        var grassAt = ShaderGlobals.GetGlobalVector(GrassPosName);
-        Rl.Raylib.SetShaderValue(lit, lGrassPos, grassAt, Rl.ShaderUniformDataType.Vec4);
         var wind = new Vector2(ShaderGlobals.GetGlobalFloat(WindDensityName), (float)(Time.RealTime % 3600.0));
-        Rl.Raylib.SetShaderValue(lit, lWind, wind, Rl.ShaderUniformDataType.Vec2);
-        lastEmission = lastSurface = lastGrass = new Vector4(float.NaN);
+        grassy.SetGrass(GrassOn, ShaderGlobals.GetGlobalVector(GrassPosName), wind);
     }
 
     /// <summary>The global shader values the grass reads: the point it bends away from, and the wind.</summary>
     public const string GrassPosName = "_Pos", WindDensityName = "_WindDensity";
 
     /// <summary>How grass bends: metres at the tip, reach in metres, sway in metres at full wind.</summary>
-    static readonly Vector4 GrassOn = new(1f, 0.9f, 5f, 0.12f), GrassOff = Vector4.Zero;
+    static readonly Vector4 GrassOn = new(1f, 0.9f, 5f, 0.12f);
 
     float shadowStrength;
 
@@ -467,17 +451,13 @@ internal sealed unsafe partial class WorldRenderer
         var gpu = GpuMesh.Sync(r.MeshToDraw!);
         if (gpu is null) return;
         var mat = r.Material!;
-        litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Bytes(mat.BaseColor);
-        litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
-        var e = mat.Emission;
-        var emission = new Vector4(Linear(e), 0f);
-        if (emission != lastEmission) { Rl.Raylib.SetShaderValue(lit, lEmission, emission, Rl.ShaderUniformDataType.Vec4); lastEmission = emission; }
-        var surface = new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength);
-        if (surface != lastSurface) { Rl.Raylib.SetShaderValue(lit, lSurface, surface, Rl.ShaderUniformDataType.Vec4); lastSurface = surface; }
-        var grass = mat.Grass ? GrassOn : GrassOff;
-        if (grass != lastGrass) { Rl.Raylib.SetShaderValue(lit, lGrass, grass, Rl.ShaderUniformDataType.Vec4); lastGrass = grass; }
+        var program = mat.Grass ? grassy : plain;
+        ref var albedo = ref program.Material.Maps[(int)Rl.MaterialMapIndex.Albedo];
+        albedo.Color = Bytes(mat.BaseColor);
+        albedo.Texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
+        program.SetSurface(new Vector4(Linear(mat.Emission), 0f), new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength));
         if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.DrawMesh(gpu.Handle, litMat, Gl(r.Transform.LocalToWorldMatrix));
+        Rl.Raylib.DrawMesh(gpu.Handle, program.Material, Gl(r.Transform.LocalToWorldMatrix));
         if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
     }
 
@@ -530,6 +510,73 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
+    }
+}
+
+/// <summary>One build of the lit program: its material, where its uniforms live, and the per-mesh values it was last given.</summary>
+internal sealed class LitProgram
+{
+    public readonly Rl.Shader Shader;
+    public Rl.Material Material;
+    readonly int lightVP, normalBias, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogParams, emission, surface, shadowParams, grass, grassPos, wind;
+    Vector4 lastEmission, lastSurface;
+
+    public LitProgram(Rl.Shader shader, Rl.Texture2D white)
+    {
+        Shader = shader;
+        // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
+        unsafe { shader.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(shader, "shadowMap"); }
+        lightVP = Loc("lightVP"); normalBias = Loc("normalBias"); sunDir = Loc("sunDir"); sunColor = Loc("sunColor");
+        ambSky = Loc("ambSky"); ambGround = Loc("ambGround"); viewPos = Loc("viewPos"); fogColor = Loc("fogColor");
+        fogParams = Loc("fogParams"); emission = Loc("emission"); surface = Loc("surface"); shadowParams = Loc("shadowParams");
+        grass = Loc("grass"); grassPos = Loc("grassPos"); wind = Loc("wind");
+        Material = Rl.Raylib.LoadMaterialDefault();
+        Material.Shader = shader;
+        unsafe { Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white; }
+    }
+
+    int Loc(string name) => Rl.Raylib.GetShaderLocation(Shader, name);
+
+    static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
+
+    public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in Matrix4x4 lightViewProj, float texelWorld, Vector3 fog, Vector4 shadow, Rl.Texture2D shadowMap)
+    {
+        float amb = RenderSettings.AmbientIntensity;
+        Rl.Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(lightViewProj));
+        Rl.Raylib.SetShaderValue(Shader, normalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(Shader, sunDir, sun, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, sunColor, sunLight, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, ambSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, ambGround, Linear(RenderSettings.AmbientGroundColor, amb), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, viewPos, camPos, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, fogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, fogParams, fog, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, shadowParams, shadow, Rl.ShaderUniformDataType.Vec4);
+        Material.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadowMap;
+        lastEmission = lastSurface = new Vector4(float.NaN);
+    }
+
+    /// <summary>Sky and floor light of its own and no fog (pictures of a model).</summary>
+    public void SetStudioLight(Vector3 sky, Vector3 ground)
+    {
+        Rl.Raylib.SetShaderValue(Shader, ambSky, sky, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, ambGround, ground, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, fogParams, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The grass build's bend (on), the point the blades bend away from, and the wind (density, seconds).</summary>
+    public void SetGrass(Vector4 bend, Vector4 at, Vector2 windNow)
+    {
+        Rl.Raylib.SetShaderValue(Shader, grass, bend, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, grassPos, at, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, wind, windNow, Rl.ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>A mesh's glow and surface, sent only when they differ from the mesh drawn before.</summary>
+    public void SetSurface(Vector4 glow, Vector4 surf)
+    {
+        if (glow != lastEmission) { Rl.Raylib.SetShaderValue(Shader, emission, glow, Rl.ShaderUniformDataType.Vec4); lastEmission = glow; }
+        if (surf != lastSurface) { Rl.Raylib.SetShaderValue(Shader, surface, surf, Rl.ShaderUniformDataType.Vec4); lastSurface = surf; }
     }
 }
 
