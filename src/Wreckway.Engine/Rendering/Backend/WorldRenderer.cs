@@ -301,6 +301,7 @@ internal sealed unsafe partial class WorldRenderer
             lightFrustum = Frustum.FromMatrix(lightViewProj);
         }
         var list = RenderRegistry.Renderers;
+        float lowestReceiver = float.PositiveInfinity;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -310,14 +311,38 @@ internal sealed unsafe partial class WorldRenderer
             var b = r.WorldBounds;
             if (shadows && r.CastShadows && !mat.IsTransparent && lightFrustum.Intersects(b)) Push(ref casters, ref casterCount, r);
             if (!frustum.Intersects(b)) { culled++; continue; }
+            if (r.ReceiveShadows) lowestReceiver = MathF.Min(lowestReceiver, b.Center.Y - b.Extents.Y);
             float d = Vector3.DistanceSquared(camPos, b.Center);
             if (mat.IsTransparent) Push(ref transparent, ref transparentKeys, ref transparentCount, r, -d);
             else Push(ref opaque, ref opaqueKeys, ref opaqueCount, r, d);
         }
+        if (shadows) casterCount = KeepCastersSeen(casters, casterCount, frustum, Vec.Normalized(Light.Sun!.Direction), lowestReceiver);
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         Array.Sort(transparentKeys, transparent, 0, transparentCount);
         DrawnMeshes = opaqueCount + transparentCount;
         CulledMeshes = culled;
+    }
+
+    /// <summary>
+    /// Drops the casters whose shadow cannot fall on anything the camera sees: a shadow runs from the
+    /// caster along the sun's direction and ends on a receiver, never below the lowest receiver in
+    /// view, so the caster's box swept that far must reach into the camera's view. Gives the new count.
+    /// </summary>
+    internal static int KeepCastersSeen(MeshRenderer[] casters, int count, in Frustum view, Vector3 sunDir, float lowestReceiver)
+    {
+        if (float.IsPositiveInfinity(lowestReceiver)) return 0; // nothing in view takes shadows
+        if (sunDir.Y > -0.05f) return count; // a sun on the horizon or below: shadows run on and on
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = casters[i];
+            var b = r.WorldBounds;
+            float top = b.Center.Y + b.Extents.Y;
+            float reach = MathF.Max(0f, top - lowestReceiver) / -sunDir.Y;
+            if (view.IntersectsSwept(b, sunDir, reach)) casters[kept++] = r;
+        }
+        for (int i = kept; i < count; i++) casters[i] = null!;
+        return kept;
     }
 
     static void Push(ref MeshRenderer[] arr, ref int count, MeshRenderer r)
