@@ -14,8 +14,6 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float normalBias;
         uniform mat4 matView;
         uniform mat4 matProjection;
         #ifdef GRASS
@@ -27,7 +25,6 @@ internal static class Shaders
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
@@ -51,7 +48,6 @@ internal static class Shaders
             fragUV = vertexTexCoord;
             fragNormal = n;
             fragColor = vertexColor;
-            fragLight = lightVP * vec4(wp.xyz + n * normalBias, 1.0);
         }
         """;
 
@@ -61,7 +57,6 @@ internal static class Shaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -75,6 +70,8 @@ internal static class Shaders
         uniform vec4 emission;       // linear rgb
         uniform vec4 surface;        // specular, unlit, receive shadows, shadow strength
         uniform vec4 shadowParams;   // texel size, softness in texels, on, taps
+        uniform mat4 lightVP;
+        uniform float normalBias;    // metres along the normal, against shadow acne
         out vec4 finalColor;
 
         // A Poisson disc; the first four spread over the four quadrants so the cheap filter can use them alone.
@@ -85,7 +82,10 @@ internal static class Shaders
 
         float sunVisibility()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            // Here rather than per vertex: the same point (both are linear in the vertex's place and normal)
+            // for the few pixels that look it up, and four fewer values to carry across every triangle.
+            vec4 light = lightVP * vec4(fragPos + fragNormal * normalBias, 1.0);
+            vec3 p = light.xyz / light.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
             float radius = shadowParams.x * shadowParams.y;
             // Rotate the taps per pixel so the soft edge has no banding.
