@@ -56,9 +56,11 @@ internal sealed unsafe partial class WorldRenderer
             Rl.Rlgl.SetCullFace(CullGlFront);
             foreach (var r in pictureRenderers)
                 if (r.Material is { IsTransparent: false } && r.MeshToDraw is { TriangleCount: > 0 }) DrawRenderer(r);
+            EndLit();
             Rl.Rlgl.DisableDepthMask();
             foreach (var r in pictureRenderers)
                 if (r.Material is { IsTransparent: true } && r.MeshToDraw is { TriangleCount: > 0 }) DrawRenderer(r);
+            EndLit();
             Rl.Rlgl.EnableDepthMask();
             Rl.Rlgl.SetCullFace(CullGlBack);
             Rl.Rlgl.DisableDepthTest();

@@ -261,6 +261,7 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        EndLit();
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
         DrawTransparent();
         DrawEffects(camPos, camT.Right, camT.Up, sunColor);
@@ -412,6 +413,11 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlBack); // keep the faces turned away from the sun
+        // One program for every caster and nothing else to bind: set it once (as with the lit runs).
+        var view = Rl.Rlgl.GetMatrixModelview();
+        var projection = Rl.Rlgl.GetMatrixProjection();
+        int mvpAt = depth.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
+        bool enabled = false;
         for (int i = 0; i < casterCount; i++)
         {
             var r = casters[i];
@@ -419,9 +425,22 @@ internal sealed unsafe partial class WorldRenderer
             if (gpu is null) continue;
             bool twoSided = r.Material!.DoubleSided;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
-            Rl.Raylib.DrawMesh(gpu.Handle, depthMat, Gl(r.Transform.LocalToWorldMatrix));
+            var model = Gl(r.Transform.LocalToWorldMatrix);
+            if (gpu.Handle.VaoId == 0)
+            {
+                if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); enabled = false; }
+                Rl.Raylib.DrawMesh(gpu.Handle, depthMat, model);
+            }
+            else
+            {
+                if (!enabled) { Rl.Rlgl.EnableShader(depth.Id); enabled = true; }
+                Rl.Rlgl.SetUniformMatrix(mvpAt, Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, view), projection));
+                Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
+                Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
+            }
             if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
         }
+        if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); }
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableFramebuffer();
     }
@@ -471,31 +490,111 @@ internal sealed unsafe partial class WorldRenderer
 
     float shadowStrength;
 
+    // The lit program, textures and camera of the run of lit meshes being drawn (see DrawRenderer).
+    LitProgram? bound;
+    uint boundAlbedo;
+    Matrix4x4 boundView, boundProjection;
+
+    /// <summary>
+    /// Draws one lit mesh. Runs of them share the program, the shadow map's binding and the camera:
+    /// raylib's DrawMesh would switch the program, textures and vertex array off and on around every
+    /// mesh, which a software GL validates afresh each time. The matrices are raylib's own, worked out
+    /// as DrawMesh does. <see cref="EndLit"/> ends a run before anything else is drawn.
+    /// </summary>
     void DrawRenderer(MeshRenderer r)
     {
         var gpu = GpuMesh.Sync(r.MeshToDraw!);
         if (gpu is null) return;
         var mat = r.Material!;
         var program = mat.Grass ? grassy : plain;
-        ref var albedo = ref program.Material.Maps[(int)Rl.MaterialMapIndex.Albedo];
-        albedo.Color = Bytes(mat.BaseColor);
-        albedo.Texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
+        var colour = Bytes(mat.BaseColor);
+        var texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
+        if (gpu.Handle.VaoId == 0)
+        {
+            // No vertex array to bind: the long way round.
+            EndLit();
+            ref var albedo = ref program.Material.Maps[(int)Rl.MaterialMapIndex.Albedo];
+            albedo.Color = colour;
+            albedo.Texture = texture;
+            program.SetSurface(new Vector4(Linear(mat.Emission), 0f), new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength));
+            if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
+            Rl.Raylib.DrawMesh(gpu.Handle, program.Material, Gl(r.Transform.LocalToWorldMatrix));
+            if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
+            return;
+        }
+        Use(program);
+        if (texture.Id != boundAlbedo)
+        {
+            Rl.Rlgl.ActiveTextureSlot(0);
+            Rl.Rlgl.EnableTexture(texture.Id);
+            boundAlbedo = texture.Id;
+        }
+        var locs = program.Shader.Locs;
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        Rl.Rlgl.SetUniform(locs[(int)Rl.ShaderLocationIndex.ColorDiffuse], &diffuse, (int)Rl.ShaderUniformDataType.Vec4, 1);
         program.SetSurface(new Vector4(Linear(mat.Emission), 0f), new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength));
+        var model = Gl(r.Transform.LocalToWorldMatrix);
+        int modelAt = locs[(int)Rl.ShaderLocationIndex.MatrixModel], normalAt = locs[(int)Rl.ShaderLocationIndex.MatrixNormal];
+        if (modelAt != -1) Rl.Rlgl.SetUniformMatrix(modelAt, model);
+        if (normalAt != -1) Rl.Rlgl.SetUniformMatrix(normalAt, Rl.Raymath.MatrixTranspose(Rl.Raymath.MatrixInvert(model)));
+        var mvp = Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, boundView), boundProjection);
+        Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixMvp], mvp);
         if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.DrawMesh(gpu.Handle, program.Material, Gl(r.Transform.LocalToWorldMatrix));
+        Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
+        Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
         if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes a lit program current with the shadow map bound and the camera of the moment (model transform left as it is: identity).</summary>
+    void Use(LitProgram program)
+    {
+        if (ReferenceEquals(bound, program)) return;
+        var locs = program.Shader.Locs;
+        Rl.Rlgl.EnableShader(program.Shader.Id);
+        boundView = Rl.Rlgl.GetMatrixModelview();
+        boundProjection = Rl.Rlgl.GetMatrixProjection();
+        if (locs[(int)Rl.ShaderLocationIndex.MatrixView] != -1) Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixView], boundView);
+        if (locs[(int)Rl.ShaderLocationIndex.MatrixProjection] != -1) Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixProjection], boundProjection);
+        int albedoUnit = 0, shadowUnit = (int)Rl.MaterialMapIndex.Metalness;
+        Rl.Rlgl.SetUniform(locs[(int)Rl.ShaderLocationIndex.MapAlbedo], &albedoUnit, (int)Rl.ShaderUniformDataType.Int, 1);
+        Rl.Rlgl.SetUniform(locs[(int)Rl.ShaderLocationIndex.MapMetalness], &shadowUnit, (int)Rl.ShaderUniformDataType.Int, 1);
+        Rl.Rlgl.ActiveTextureSlot(shadowUnit);
+        Rl.Rlgl.EnableTexture(program.Material.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture.Id);
+        boundAlbedo = 0;
+        bound = program;
+    }
+
+    /// <summary>Ends a run of lit meshes: program, textures and vertex array unbound, as raylib expects to find them.</summary>
+    void EndLit()
+    {
+        if (bound is null) return;
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.ActiveTextureSlot((int)Rl.MaterialMapIndex.Metalness);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.DisableShader();
+        bound = null;
     }
 
     void DrawTransparent()
     {
         if (transparentCount == 0) return;
         Rl.Rlgl.DisableDepthMask();
+        var lastBlend = Rl.BlendMode.Alpha;
         for (int i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            Rl.Rlgl.SetBlendMode(r.Material!.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            var blend = r.Material!.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha;
+            if (i == 0 || blend != lastBlend)
+            {
+                EndLit(); // raylib draws its pending batch when the blend mode changes
+                Rl.Rlgl.SetBlendMode(blend);
+                lastBlend = blend;
+            }
             DrawRenderer(r);
         }
+        EndLit();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.EnableDepthMask();
     }
