@@ -204,7 +204,7 @@ internal sealed unsafe partial class WorldRenderer
 
     static Matrix4x4 Gl(in Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib takes column-vector matrices
 
-    static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
+    internal static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
 
     static Rl.Color Bytes(Color c)
     {
@@ -661,7 +661,7 @@ internal sealed class LitProgram
 
     int Loc(string name) => Rl.Raylib.GetShaderLocation(Shader, name);
 
-    static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
+    static Vector3 Linear(Color c, float k = 1f) => WorldRenderer.Linear(c, k);
 
     public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in Matrix4x4 lightViewProj, float texelWorld, Vector3 fog, Vector4 shadow, Rl.Texture2D shadowMap)
     {
