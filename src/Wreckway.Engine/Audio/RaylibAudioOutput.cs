@@ -13,6 +13,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     static RaylibAudioOutput? open;
     static volatile SampleRing? ring;
+    static DevicePacer? pacer;
     AudioStream stream;
     bool closed;
 
@@ -61,6 +62,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             return null;
         }
         var output = new RaylibAudioOutput(stream, new SampleRing(rate, (int)(rate * BufferSeconds)));
+        pacer = new DevicePacer(rate);
         Raylib.SetAudioStreamCallback(stream, &Pull);
         Raylib.PlayAudioStream(stream);
         open = output;
@@ -94,5 +96,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         var r = ring;
         if (r is null) span.Clear();
         else r.Read(span);
+        // Only the device's thread calls this, one call at a time.
+        if (pacer?.Pull(frames, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency) is { } wait && wait > TimeSpan.Zero)
+            Thread.Sleep(wait);
     }
 }

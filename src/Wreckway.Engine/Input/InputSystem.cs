@@ -39,9 +39,12 @@ public sealed class InputSystem
         get
         {
             var e = Engine.Current;
-            return e.GetService(() => new InputSystem(e));
+            return e.FindService<InputSystem>() ?? Create(e);
         }
     }
+
+    // Apart, so the closure is only made on first use and not on every lookup.
+    static InputSystem Create(Engine e) => e.GetService(() => new InputSystem(e));
 
     /// <summary>The input system of the current engine if one was made.</summary>
     public static InputSystem? CurrentOrNull => Engine.CurrentOrNull?.FindService<InputSystem>();

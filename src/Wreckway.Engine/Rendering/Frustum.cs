@@ -33,6 +33,24 @@ public struct Frustum
         return Inside(p0, b) && Inside(p1, b) && Inside(p2, b) && Inside(p3, b) && Inside(p4, b) && Inside(p5, b);
     }
 
+    /// <summary>
+    /// False only when the box, swept <paramref name="length"/> along the unit direction <paramref name="dir"/>
+    /// (the room a shadow it casts can take), is wholly outside one plane.
+    /// </summary>
+    public readonly bool IntersectsSwept(in Bounds b, Vector3 dir, float length)
+    {
+        var sweep = dir * Math.Max(0f, length);
+        return InsideSwept(p0, b, sweep) && InsideSwept(p1, b, sweep) && InsideSwept(p2, b, sweep)
+            && InsideSwept(p3, b, sweep) && InsideSwept(p4, b, sweep) && InsideSwept(p5, b, sweep);
+    }
+
+    static bool InsideSwept(Vector4 p, in Bounds b, Vector3 sweep)
+    {
+        var n = new Vector3(p.X, p.Y, p.Z);
+        float dist = Vector3.Dot(n, b.Center) + p.W + MathF.Max(0f, Vector3.Dot(n, sweep));
+        return dist + Vector3.Dot(Vector3.Abs(n), b.Extents) >= 0f;
+    }
+
     static bool Inside(Vector4 p, in Bounds b)
     {
         var n = new Vector3(p.X, p.Y, p.Z);

@@ -6,6 +6,7 @@ public static class PersistentData
     static string? overridePath;
     static string? probedPath;
     static string? problem;
+    static string? defaultPath;
 
     /// <summary>Points the data folder elsewhere (tests and tools); null goes back to the default.</summary>
     public static void Override(string? path)
@@ -20,12 +21,18 @@ public static class PersistentData
     {
         get
         {
-            var p = overridePath ?? DefaultPath();
+            var p = CurrentPath;
             try { Directory.CreateDirectory(p); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             return p;
         }
     }
+
+    /// <summary>
+    /// The data folder's path without creating it or touching the disk: cheap enough for what is read
+    /// every frame (the settings). The default is worked out once per process.
+    /// </summary>
+    public static string CurrentPath => overridePath ?? (defaultPath ??= DefaultPath());
 
     /// <summary>
     /// Whether files can be written in the data folder. Found out once per folder, by writing a small
@@ -55,7 +62,7 @@ public static class PersistentData
 
     static void Probe()
     {
-        var p = overridePath ?? DefaultPath();
+        var p = CurrentPath;
         if (probedPath == p) return;
         probedPath = p;
         problem = null;

@@ -24,11 +24,12 @@ public static partial class PlayerPrefs
     {
         get
         {
-            var path = FilePath;
-            if (values is null || loadedFrom != path)
+            // Read on every lookup (some settings every frame): compare the folder, build no path.
+            var folder = PersistentData.CurrentPath;
+            if (values is null || !string.Equals(loadedFrom, folder, StringComparison.Ordinal))
             {
-                values = Load(path);
-                loadedFrom = path;
+                values = Load(FilePath);
+                loadedFrom = folder;
                 failedWrites = 0;
             }
             return values;

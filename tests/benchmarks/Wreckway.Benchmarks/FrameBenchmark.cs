@@ -107,8 +107,13 @@ internal static class FrameBenchmark
             return 2;
         }
         int frames = IntOption(args, "--frames", 300), warmup = IntOption(args, "--warmup", 90);
-        if (Option(args, "--shadows") is { } sq) RenderQuality.Shadows = Enum.Parse<ShadowQuality>(sq, ignoreCase: true);
-        if (Option(args, "--scale") is { } sc) RenderQuality.RenderScale = float.Parse(sc, CultureInfo.InvariantCulture);
+        // The game applies the player's saved settings as it boots: the options are applied again once the scene is up.
+        void ApplyQuality()
+        {
+            if (Option(args, "--shadows") is { } sq) RenderQuality.Shadows = Enum.Parse<ShadowQuality>(sq, ignoreCase: true);
+            if (Option(args, "--scale") is { } sc) RenderQuality.RenderScale = float.Parse(sc, CultureInfo.InvariantCulture);
+        }
+        ApplyQuality();
         bool msaa = args.Contains("--msaa"), realClock = args.Contains("--real-clock");
         RenderQuality.Antialiasing = msaa;
         string? shot = Option(args, "--shot");
@@ -140,7 +145,11 @@ internal static class FrameBenchmark
                 if (realClock) Time.TargetFrameRate = 0;
                 if (readyFrames < 0)
                 {
-                    if (scene.Ready()) readyFrames = 0;
+                    if (scene.Ready())
+                    {
+                        readyFrames = 0;
+                        ApplyQuality();
+                    }
                     else if (++waited > 3000) { timedOut = true; Platform.Quit(); }
                 }
                 else if (readyFrames < warmup)

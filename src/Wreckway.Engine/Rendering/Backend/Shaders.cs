@@ -3,8 +3,10 @@ namespace Wreckway.Engine;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex program; the grass build bends and sways the blades, the plain build skips that work.</summary>
+    public const string LitVertex = "#version 330\n" + LitVertexBody, GrassVertex = "#version 330\n#define GRASS\n" + LitVertexBody;
+
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,23 +14,22 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float normalBias;
         uniform mat4 matView;
         uniform mat4 matProjection;
+        #ifdef GRASS
         uniform vec4 grass;          // on, bend metres, reach metres, sway metres
         uniform vec4 grassPos;       // the point the blades bend away from
         uniform vec2 wind;           // density, seconds
+        #endif
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main()
         {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
-            if (grass.x > 0.5)
+        #ifdef GRASS
             {
                 float tip = vertexTexCoord.y;
                 vec2 away = wp.xz - grassPos.xz;
@@ -39,12 +40,14 @@ internal static class Shaders
                 wp.xz += dir * push + vec2(sway, sway * 0.6);
                 wp.y -= push * 0.45;
             }
+            gl_Position = matProjection * (matView * wp);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragPos = wp.xyz;
             fragUV = vertexTexCoord;
             fragNormal = n;
             fragColor = vertexColor;
-            fragLight = lightVP * vec4(wp.xyz + n * normalBias, 1.0);
-            gl_Position = grass.x > 0.5 ? matProjection * matView * wp : mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -54,7 +57,6 @@ internal static class Shaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -68,6 +70,8 @@ internal static class Shaders
         uniform vec4 emission;       // linear rgb
         uniform vec4 surface;        // specular, unlit, receive shadows, shadow strength
         uniform vec4 shadowParams;   // texel size, softness in texels, on, taps
+        uniform mat4 lightVP;
+        uniform float normalBias;    // metres along the normal, against shadow acne
         out vec4 finalColor;
 
         // A Poisson disc; the first four spread over the four quadrants so the cheap filter can use them alone.
@@ -78,7 +82,10 @@ internal static class Shaders
 
         float sunVisibility()
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            // Here rather than per vertex: the same point (both are linear in the vertex's place and normal)
+            // for the few pixels that look it up, and four fewer values to carry across every triangle.
+            vec4 light = lightVP * vec4(fragPos + fragNormal * normalBias, 1.0);
+            vec3 p = light.xyz / light.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
             float radius = shadowParams.x * shadowParams.y;
             // Rotate the taps per pixel so the soft edge has no banding.

@@ -49,17 +49,18 @@ internal sealed unsafe partial class WorldRenderer
             Rl.Rlgl.SetMatrixModelView(Gl(view));
             SetFrameUniforms(camPos, sunDir, new Vector3(1.05f), Matrix4x4.Identity, 0.05f, false, null, 0);
             // A studio light: a cool sky, a warm floor bounce, no fog.
-            Rl.Raylib.SetShaderValue(lit, lAmbSky, new Vector3(0.42f, 0.45f, 0.52f), Rl.ShaderUniformDataType.Vec3);
-            Rl.Raylib.SetShaderValue(lit, lAmbGround, new Vector3(0.26f, 0.23f, 0.2f), Rl.ShaderUniformDataType.Vec3);
-            Rl.Raylib.SetShaderValue(lit, lFogParams, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
+            plain.SetStudioLight(new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.26f, 0.23f, 0.2f));
+            grassy.SetStudioLight(new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.26f, 0.23f, 0.2f));
             Rl.Rlgl.EnableDepthTest();
             Rl.Rlgl.EnableBackfaceCulling();
             Rl.Rlgl.SetCullFace(CullGlFront);
             foreach (var r in pictureRenderers)
                 if (r.Material is { IsTransparent: false } && r.MeshToDraw is { TriangleCount: > 0 }) DrawRenderer(r);
+            EndLit();
             Rl.Rlgl.DisableDepthMask();
             foreach (var r in pictureRenderers)
                 if (r.Material is { IsTransparent: true } && r.MeshToDraw is { TriangleCount: > 0 }) DrawRenderer(r);
+            EndLit();
             Rl.Rlgl.EnableDepthMask();
             Rl.Rlgl.SetCullFace(CullGlBack);
             Rl.Rlgl.DisableDepthTest();

@@ -24,8 +24,11 @@ internal sealed unsafe partial class WorldRenderer
     static WorldRenderer? instance;
     static Engine? attachedTo;
 
-    Rl.Shader lit, depth, sky, particle;
-    Rl.Material litMat, depthMat, skyMat, particleMat;
+    Rl.Shader depth, sky, particle;
+    Rl.Material depthMat, skyMat, particleMat;
+    // The lit program comes in two builds: grass bends its blades in the vertex program, which every
+    // other mesh would pay for per vertex (on a software renderer a third of the main pass).
+    readonly LitProgram plain, grassy;
     Rl.Texture2D white;
     uint shadowFbo;
     Rl.Texture2D shadowDepth;
@@ -35,10 +38,8 @@ internal sealed unsafe partial class WorldRenderer
     readonly Mesh skyMesh = Primitives.Box(Vector3.One * 2f);
 
     // Uniform locations.
-    int lLightVP, lNormalBias, lSunDir, lSunColor, lAmbSky, lAmbGround, lViewPos, lFogColor, lFogParams, lEmission, lSurface, lShadowParams, lGrass, lGrassPos, lWind;
     int sTop, sHorizon, sGround, sSunDir, sSunColor, sSunSize, sHaze;
     int pLightTint, pViewPos, pFogColor, pFogParams;
-    Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN), lastGrass = new(float.NaN);
 
     // Per-frame lists, grown as needed and reused.
     MeshRenderer[] opaque = new MeshRenderer[256], transparent = new MeshRenderer[64], casters = new MeshRenderer[256];
@@ -71,14 +72,14 @@ internal sealed unsafe partial class WorldRenderer
 
     /// <summary>The running renderer, for benchmarks that draw the same things by hand.</summary>
     internal static WorldRenderer? Instance => instance;
-    internal Rl.Material LitMaterial => litMat;
+    internal Rl.Material LitMaterial => plain.Material;
     internal Rl.Material DepthMaterial => depthMat;
     internal Rl.Material SkyMaterial => skyMat;
     internal uint ShadowFramebuffer => shadowFbo;
     internal int ShadowSize => shadowSize;
     internal Mesh SkyMesh => skyMesh;
     /// <summary>Sets the base colour the lit material draws with next (benchmarks).</summary>
-    internal void SetLitColor(Rl.Color c) => litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
+    internal void SetLitColor(Rl.Color c) => plain.Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
 
     /// <summary>The sun's view and projection of the last frame drawn.</summary>
     internal Matrix4x4 LastLightViewProj { get; private set; }
@@ -114,23 +115,17 @@ internal sealed unsafe partial class WorldRenderer
     WorldRenderer()
     {
         white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        lit = Load(Shaders.LitVertex, Shaders.LitFragment, "lit");
+        plain = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"), white);
+        grassy = new LitProgram(Load(Shaders.GrassVertex, Shaders.LitFragment, "grass"), white);
         depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
-        // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
-        lit.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(lit, "shadowMap");
-        lLightVP = Loc(lit, "lightVP"); lNormalBias = Loc(lit, "normalBias"); lSunDir = Loc(lit, "sunDir"); lSunColor = Loc(lit, "sunColor");
-        lAmbSky = Loc(lit, "ambSky"); lAmbGround = Loc(lit, "ambGround"); lViewPos = Loc(lit, "viewPos"); lFogColor = Loc(lit, "fogColor");
-        lFogParams = Loc(lit, "fogParams"); lEmission = Loc(lit, "emission"); lSurface = Loc(lit, "surface"); lShadowParams = Loc(lit, "shadowParams");
-        lGrass = Loc(lit, "grass"); lGrassPos = Loc(lit, "grassPos"); lWind = Loc(lit, "wind");
         sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sGround = Loc(sky, "skyGround"); sSunDir = Loc(sky, "sunDir");
         sSunColor = Loc(sky, "sunColor"); sSunSize = Loc(sky, "sunSize"); sHaze = Loc(sky, "haze");
         pLightTint = Loc(particle, "lightTint"); pViewPos = Loc(particle, "viewPos"); pFogColor = Loc(particle, "fogColor"); pFogParams = Loc(particle, "fogParams");
-        litMat = MakeMaterial(lit);
-        depthMat = MakeMaterial(depth);
-        skyMat = MakeMaterial(sky);
-        particleMat = MakeMaterial(particle);
+        depthMat = MakeMaterial(depth, white);
+        skyMat = MakeMaterial(sky, white);
+        particleMat = MakeMaterial(particle, white);
         CreateShadowMap(ShadowMapSizeFor(RenderQuality.Shadows));
     }
 
@@ -153,7 +148,7 @@ internal sealed unsafe partial class WorldRenderer
         return s;
     }
 
-    Rl.Material MakeMaterial(Rl.Shader s)
+    static Rl.Material MakeMaterial(Rl.Shader s, Rl.Texture2D white)
     {
         var m = Rl.Raylib.LoadMaterialDefault();
         m.Shader = s;
@@ -197,7 +192,8 @@ internal sealed unsafe partial class WorldRenderer
 
     void Unload()
     {
-        Rl.Raylib.UnloadShader(lit);
+        Rl.Raylib.UnloadShader(plain.Shader);
+        Rl.Raylib.UnloadShader(grassy.Shader);
         Rl.Raylib.UnloadShader(depth);
         Rl.Raylib.UnloadShader(sky);
         Rl.Raylib.UnloadShader(particle);
@@ -208,7 +204,7 @@ internal sealed unsafe partial class WorldRenderer
 
     static Matrix4x4 Gl(in Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib takes column-vector matrices
 
-    static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
+    internal static Vector3 Linear(Color c, float k = 1f) => new(MathF.Pow(c.R, 2.2f) * k, MathF.Pow(c.G, 2.2f) * k, MathF.Pow(c.B, 2.2f) * k);
 
     static Rl.Color Bytes(Color c)
     {
@@ -265,6 +261,7 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
+        EndLit();
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
         DrawTransparent();
         DrawEffects(camPos, camT.Right, camT.Up, sunColor);
@@ -305,6 +302,7 @@ internal sealed unsafe partial class WorldRenderer
             lightFrustum = Frustum.FromMatrix(lightViewProj);
         }
         var list = RenderRegistry.Renderers;
+        float lowestReceiver = float.PositiveInfinity;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -314,14 +312,38 @@ internal sealed unsafe partial class WorldRenderer
             var b = r.WorldBounds;
             if (shadows && r.CastShadows && !mat.IsTransparent && lightFrustum.Intersects(b)) Push(ref casters, ref casterCount, r);
             if (!frustum.Intersects(b)) { culled++; continue; }
+            if (r.ReceiveShadows) lowestReceiver = MathF.Min(lowestReceiver, b.Center.Y - b.Extents.Y);
             float d = Vector3.DistanceSquared(camPos, b.Center);
             if (mat.IsTransparent) Push(ref transparent, ref transparentKeys, ref transparentCount, r, -d);
             else Push(ref opaque, ref opaqueKeys, ref opaqueCount, r, d);
         }
+        if (shadows) casterCount = KeepCastersSeen(casters, casterCount, frustum, Vec.Normalized(Light.Sun!.Direction), lowestReceiver);
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         Array.Sort(transparentKeys, transparent, 0, transparentCount);
         DrawnMeshes = opaqueCount + transparentCount;
         CulledMeshes = culled;
+    }
+
+    /// <summary>
+    /// Drops the casters whose shadow cannot fall on anything the camera sees: a shadow runs from the
+    /// caster along the sun's direction and ends on a receiver, never below the lowest receiver in
+    /// view, so the caster's box swept that far must reach into the camera's view. Gives the new count.
+    /// </summary>
+    internal static int KeepCastersSeen(MeshRenderer[] casters, int count, in Frustum view, Vector3 sunDir, float lowestReceiver)
+    {
+        if (float.IsPositiveInfinity(lowestReceiver)) return 0; // nothing in view takes shadows
+        if (sunDir.Y > -0.05f) return count; // a sun on the horizon or below: shadows run on and on
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = casters[i];
+            var b = r.WorldBounds;
+            float top = b.Center.Y + b.Extents.Y;
+            float reach = MathF.Max(0f, top - lowestReceiver) / -sunDir.Y;
+            if (view.IntersectsSwept(b, sunDir, reach)) casters[kept++] = r;
+        }
+        for (int i = kept; i < count; i++) casters[i] = null!;
+        return kept;
     }
 
     static void Push(ref MeshRenderer[] arr, ref int count, MeshRenderer r)
@@ -391,6 +413,11 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlBack); // keep the faces turned away from the sun
+        // One program for every caster and nothing else to bind: set it once (as with the lit runs).
+        var view = Rl.Rlgl.GetMatrixModelview();
+        var projection = Rl.Rlgl.GetMatrixProjection();
+        int mvpAt = depth.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
+        bool enabled = false;
         for (int i = 0; i < casterCount; i++)
         {
             var r = casters[i];
@@ -398,9 +425,22 @@ internal sealed unsafe partial class WorldRenderer
             if (gpu is null) continue;
             bool twoSided = r.Material!.DoubleSided;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
-            Rl.Raylib.DrawMesh(gpu.Handle, depthMat, Gl(r.Transform.LocalToWorldMatrix));
+            var model = Gl(r.Transform.LocalToWorldMatrix);
+            if (gpu.Handle.VaoId == 0)
+            {
+                if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); enabled = false; }
+                Rl.Raylib.DrawMesh(gpu.Handle, depthMat, model);
+            }
+            else
+            {
+                if (!enabled) { Rl.Rlgl.EnableShader(depth.Id); enabled = true; }
+                Rl.Rlgl.SetUniformMatrix(mvpAt, Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, view), projection));
+                Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
+                Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
+            }
             if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
         }
+        if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); }
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableFramebuffer();
     }
@@ -430,67 +470,131 @@ internal sealed unsafe partial class WorldRenderer
 
     void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun, int taps)
     {
-        float amb = RenderSettings.AmbientIntensity;
-        Rl.Raylib.SetShaderValueMatrix(lit, lLightVP, Gl(lightViewProj));
-        Rl.Raylib.SetShaderValue(lit, lNormalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
-        Rl.Raylib.SetShaderValue(lit, lSunDir, sunDir, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lSunColor, sunColor, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lAmbSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lAmbGround, Linear(RenderSettings.AmbientGroundColor, amb), Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
-        Rl.Raylib.SetShaderValue(lit, lFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(lit, lShadowParams, new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps), Rl.ShaderUniformDataType.Vec4);
+        var shadowParams = new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
+        plain.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
+        grassy.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
         shadowStrength = sun?.ShadowStrength ?? 0f;
-        litMat.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadows ? shadowDepth : white;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        var grassAt = ShaderGlobals.GetGlobalVector(GrassPosName);
-        Rl.Raylib.SetShaderValue(lit, lGrassPos, grassAt, Rl.ShaderUniformDataType.Vec4);
         var wind = new Vector2(ShaderGlobals.GetGlobalFloat(WindDensityName), (float)(Time.RealTime % 3600.0));
-        Rl.Raylib.SetShaderValue(lit, lWind, wind, Rl.ShaderUniformDataType.Vec2);
-        lastEmission = lastSurface = lastGrass = new Vector4(float.NaN);
+        grassy.SetGrass(GrassOn, ShaderGlobals.GetGlobalVector(GrassPosName), wind);
     }
 
     /// <summary>The global shader values the grass reads: the point it bends away from, and the wind.</summary>
     public const string GrassPosName = "_Pos", WindDensityName = "_WindDensity";
 
     /// <summary>How grass bends: metres at the tip, reach in metres, sway in metres at full wind.</summary>
-    static readonly Vector4 GrassOn = new(1f, 0.9f, 5f, 0.12f), GrassOff = Vector4.Zero;
+    static readonly Vector4 GrassOn = new(1f, 0.9f, 5f, 0.12f);
 
     float shadowStrength;
 
+    // The lit program, textures and camera of the run of lit meshes being drawn (see DrawRenderer).
+    LitProgram? bound;
+    uint boundAlbedo;
+    Matrix4x4 boundView, boundProjection;
+
+    /// <summary>
+    /// Draws one lit mesh. Runs of them share the program, the shadow map's binding and the camera:
+    /// raylib's DrawMesh would switch the program, textures and vertex array off and on around every
+    /// mesh, which a software GL validates afresh each time. The matrices are raylib's own, worked out
+    /// as DrawMesh does. <see cref="EndLit"/> ends a run before anything else is drawn.
+    /// </summary>
     void DrawRenderer(MeshRenderer r)
     {
         var gpu = GpuMesh.Sync(r.MeshToDraw!);
         if (gpu is null) return;
         var mat = r.Material!;
-        litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = Bytes(mat.BaseColor);
-        litMat.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
-        var e = mat.Emission;
-        var emission = new Vector4(Linear(e), 0f);
-        if (emission != lastEmission) { Rl.Raylib.SetShaderValue(lit, lEmission, emission, Rl.ShaderUniformDataType.Vec4); lastEmission = emission; }
-        var surface = new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength);
-        if (surface != lastSurface) { Rl.Raylib.SetShaderValue(lit, lSurface, surface, Rl.ShaderUniformDataType.Vec4); lastSurface = surface; }
-        var grass = mat.Grass ? GrassOn : GrassOff;
-        if (grass != lastGrass) { Rl.Raylib.SetShaderValue(lit, lGrass, grass, Rl.ShaderUniformDataType.Vec4); lastGrass = grass; }
+        var program = mat.Grass ? grassy : plain;
+        var colour = Bytes(mat.BaseColor);
+        var texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
+        if (gpu.Handle.VaoId == 0)
+        {
+            // No vertex array to bind: the long way round.
+            EndLit();
+            ref var albedo = ref program.Material.Maps[(int)Rl.MaterialMapIndex.Albedo];
+            albedo.Color = colour;
+            albedo.Texture = texture;
+            program.SetSurface(new Vector4(Linear(mat.Emission), 0f), new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength));
+            if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
+            Rl.Raylib.DrawMesh(gpu.Handle, program.Material, Gl(r.Transform.LocalToWorldMatrix));
+            if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
+            return;
+        }
+        Use(program);
+        if (texture.Id != boundAlbedo)
+        {
+            Rl.Rlgl.ActiveTextureSlot(0);
+            Rl.Rlgl.EnableTexture(texture.Id);
+            boundAlbedo = texture.Id;
+        }
+        var locs = program.Shader.Locs;
+        var diffuse = new Vector4(colour.R / 255f, colour.G / 255f, colour.B / 255f, colour.A / 255f);
+        Rl.Rlgl.SetUniform(locs[(int)Rl.ShaderLocationIndex.ColorDiffuse], &diffuse, (int)Rl.ShaderUniformDataType.Vec4, 1);
+        program.SetSurface(new Vector4(Linear(mat.Emission), 0f), new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength));
+        var model = Gl(r.Transform.LocalToWorldMatrix);
+        int modelAt = locs[(int)Rl.ShaderLocationIndex.MatrixModel], normalAt = locs[(int)Rl.ShaderLocationIndex.MatrixNormal];
+        if (modelAt != -1) Rl.Rlgl.SetUniformMatrix(modelAt, model);
+        if (normalAt != -1) Rl.Rlgl.SetUniformMatrix(normalAt, Rl.Raymath.MatrixTranspose(Rl.Raymath.MatrixInvert(model)));
+        var mvp = Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, boundView), boundProjection);
+        Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixMvp], mvp);
         if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
-        Rl.Raylib.DrawMesh(gpu.Handle, litMat, Gl(r.Transform.LocalToWorldMatrix));
+        Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
+        Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
         if (mat.DoubleSided) Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Makes a lit program current with the shadow map bound and the camera of the moment (model transform left as it is: identity).</summary>
+    void Use(LitProgram program)
+    {
+        if (ReferenceEquals(bound, program)) return;
+        var locs = program.Shader.Locs;
+        Rl.Rlgl.EnableShader(program.Shader.Id);
+        boundView = Rl.Rlgl.GetMatrixModelview();
+        boundProjection = Rl.Rlgl.GetMatrixProjection();
+        if (locs[(int)Rl.ShaderLocationIndex.MatrixView] != -1) Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixView], boundView);
+        if (locs[(int)Rl.ShaderLocationIndex.MatrixProjection] != -1) Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixProjection], boundProjection);
+        int albedoUnit = 0, shadowUnit = (int)Rl.MaterialMapIndex.Metalness;
+        Rl.Rlgl.SetUniform(locs[(int)Rl.ShaderLocationIndex.MapAlbedo], &albedoUnit, (int)Rl.ShaderUniformDataType.Int, 1);
+        Rl.Rlgl.SetUniform(locs[(int)Rl.ShaderLocationIndex.MapMetalness], &shadowUnit, (int)Rl.ShaderUniformDataType.Int, 1);
+        Rl.Rlgl.ActiveTextureSlot(shadowUnit);
+        Rl.Rlgl.EnableTexture(program.Material.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture.Id);
+        boundAlbedo = 0;
+        bound = program;
+    }
+
+    /// <summary>Ends a run of lit meshes: program, textures and vertex array unbound, as raylib expects to find them.</summary>
+    void EndLit()
+    {
+        if (bound is null) return;
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.ActiveTextureSlot((int)Rl.MaterialMapIndex.Metalness);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.ActiveTextureSlot(0);
+        Rl.Rlgl.DisableTexture();
+        Rl.Rlgl.DisableShader();
+        bound = null;
     }
 
     void DrawTransparent()
     {
         if (transparentCount == 0) return;
         Rl.Rlgl.DisableDepthMask();
+        var lastBlend = Rl.BlendMode.Alpha;
         for (int i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            Rl.Rlgl.SetBlendMode(r.Material!.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            var blend = r.Material!.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha;
+            if (i == 0 || blend != lastBlend)
+            {
+                EndLit(); // raylib draws its pending batch when the blend mode changes
+                Rl.Rlgl.SetBlendMode(blend);
+                lastBlend = blend;
+            }
             DrawRenderer(r);
         }
+        EndLit();
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.EnableDepthMask();
     }
@@ -530,6 +634,73 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.EnableDepthMask();
+    }
+}
+
+/// <summary>One build of the lit program: its material, where its uniforms live, and the per-mesh values it was last given.</summary>
+internal sealed class LitProgram
+{
+    public readonly Rl.Shader Shader;
+    public Rl.Material Material;
+    readonly int lightVP, normalBias, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogParams, emission, surface, shadowParams, grass, grassPos, wind;
+    Vector4 lastEmission, lastSurface;
+
+    public LitProgram(Rl.Shader shader, Rl.Texture2D white)
+    {
+        Shader = shader;
+        // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
+        unsafe { shader.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(shader, "shadowMap"); }
+        lightVP = Loc("lightVP"); normalBias = Loc("normalBias"); sunDir = Loc("sunDir"); sunColor = Loc("sunColor");
+        ambSky = Loc("ambSky"); ambGround = Loc("ambGround"); viewPos = Loc("viewPos"); fogColor = Loc("fogColor");
+        fogParams = Loc("fogParams"); emission = Loc("emission"); surface = Loc("surface"); shadowParams = Loc("shadowParams");
+        grass = Loc("grass"); grassPos = Loc("grassPos"); wind = Loc("wind");
+        Material = Rl.Raylib.LoadMaterialDefault();
+        Material.Shader = shader;
+        unsafe { Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Texture = white; }
+    }
+
+    int Loc(string name) => Rl.Raylib.GetShaderLocation(Shader, name);
+
+    static Vector3 Linear(Color c, float k = 1f) => WorldRenderer.Linear(c, k);
+
+    public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in Matrix4x4 lightViewProj, float texelWorld, Vector3 fog, Vector4 shadow, Rl.Texture2D shadowMap)
+    {
+        float amb = RenderSettings.AmbientIntensity;
+        Rl.Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(lightViewProj));
+        Rl.Raylib.SetShaderValue(Shader, normalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValue(Shader, sunDir, sun, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, sunColor, sunLight, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, ambSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, ambGround, Linear(RenderSettings.AmbientGroundColor, amb), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, viewPos, camPos, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, fogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, fogParams, fog, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, shadowParams, shadow, Rl.ShaderUniformDataType.Vec4);
+        Material.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadowMap;
+        lastEmission = lastSurface = new Vector4(float.NaN);
+    }
+
+    /// <summary>Sky and floor light of its own and no fog (pictures of a model).</summary>
+    public void SetStudioLight(Vector3 sky, Vector3 ground)
+    {
+        Rl.Raylib.SetShaderValue(Shader, ambSky, sky, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, ambGround, ground, Rl.ShaderUniformDataType.Vec3);
+        Rl.Raylib.SetShaderValue(Shader, fogParams, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The grass build's bend (on), the point the blades bend away from, and the wind (density, seconds).</summary>
+    public void SetGrass(Vector4 bend, Vector4 at, Vector2 windNow)
+    {
+        Rl.Raylib.SetShaderValue(Shader, grass, bend, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, grassPos, at, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, wind, windNow, Rl.ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>A mesh's glow and surface, sent only when they differ from the mesh drawn before.</summary>
+    public void SetSurface(Vector4 glow, Vector4 surf)
+    {
+        if (glow != lastEmission) { Rl.Raylib.SetShaderValue(Shader, emission, glow, Rl.ShaderUniformDataType.Vec4); lastEmission = glow; }
+        if (surf != lastSurface) { Rl.Raylib.SetShaderValue(Shader, surface, surf, Rl.ShaderUniformDataType.Vec4); lastSurface = surf; }
     }
 }
 
