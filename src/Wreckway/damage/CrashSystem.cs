@@ -140,9 +140,13 @@ public sealed class CrashSystem : Component
             if (area.transform is not null && Vector3.Distance(area.transform.Position, hit.Point) < minDistance)
             {
                 area.Crash();
-                EventManager.Instance.TriggerEvent(EventNames.UpdateCrashUI, k);
-                var wrecked = SubMissionManager.Instance.vehicleBreakeArray;
-                if (!wrecked.Contains(k)) wrecked.Add(k);
+                // Traffic dents and breaks like any car, but only the player's car scores the run.
+                if (GameObject.Layer != PhysicsLayers.NPC)
+                {
+                    EventManager.Instance.TriggerEvent(EventNames.UpdateCrashUI, k);
+                    var wrecked = SubMissionManager.Instance.vehicleBreakeArray;
+                    if (!wrecked.Contains(k)) wrecked.Add(k);
+                }
                 if (crashIndex[k] == 1) continue;
                 crashIndex[k] = 1;
                 int count = 0;

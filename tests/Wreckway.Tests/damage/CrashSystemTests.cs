@@ -69,6 +69,19 @@ public class CrashSystemTests
     }
 
     [Fact]
+    public void TrafficCarIntoTheWall_DentsLikeAnyCar_ButScoresNothingForThePlayersRun()
+    {
+        using var w = new CrashWorld();
+        w.Crash.GameObject.Layer = PhysicsLayers.NPC;
+        w.World.Settle(1);
+        w.Launch(50f);
+        w.World.Run(1.5);
+        Assert.True(Dented(w, CrashPoint.F), "the traffic car took no dent");
+        Assert.Empty(w.Events);
+        Assert.Empty(SubMissionManager.Instance.vehicleBreakeArray);
+    }
+
+    [Fact]
     public void OneContactNearThreeAreas_EachDentsAndReports_InTheMapsOrder()
     {
         using var w = new CrashWorld();

@@ -80,6 +80,7 @@ public sealed class LevelDocumentTests : GameFixture
         { """{"cameras": [{"name": "C", "position": [0,5,0]}]}""", "$.cameras[0]", "lookAt" },
         { """{"timelines": [{"name": "T", "tracks": [{"kind": "camera", "clips": [{"camera": "Nope", "duration": 2}]}]}]}""", "$.timelines[0].tracks[0].clips[0].camera", "no camera is named \"Nope\"" },
         { """{"timelines": [{"name": "T", "tracks": [{"kind": "sound"}]}]}""", "$.timelines[0].tracks[0].kind", "not one of" },
+        { """{"objects": [{"name": "A"}], "timelines": [{"name": "T", "tracks": [{"kind": "activation", "target": "A", "afterwards": "later", "clips": [{"duration": 1}]}]}]}""", "$.timelines[0].tracks[0].afterwards", "not one of revert, active, inactive, keep" },
         { """{"intro": "T", "cameras": [{"name": "C", "lookAtPoint": [0,0,0]}], "timelines": [{"name": "T", "tracks": [{"kind": "camera", "clips": [{"camera": "C", "duration": 2}]}]}]}""", "$.intro", "second track" },
     };
 
@@ -122,6 +123,34 @@ public sealed class LevelDocumentTests : GameFixture
         Assert.Same(Named("Zone").GetComponent<Collider>(), Assert.Single(probe.volumes));
         Assert.Same(Engine.Assets.Load<GameObject>(VehicleContent.TemplateAddress(0)), probe.template);
         Assert.Equal(new Vector3(3, 0, 4), Named("S1").Transform.Position);
+    }
+
+    [Theory]
+    // Built as, afterwards, after the timeline. The span ends before the timeline does, so its last moment leaves the target off.
+    [InlineData(true, "", true)]
+    [InlineData(false, "revert", false)]
+    [InlineData(false, "active", true)]
+    [InlineData(true, "inactive", false)]
+    [InlineData(true, "keep", false)]
+    public void ActivationTrack_SwitchesItsTargetInsideTheSpan_AndLeavesItAsAfterwardsSays(bool builtActive, string afterwards, bool expected)
+    {
+        // Built into the running scene (not under a template) so the timeline plays.
+        var root = LevelLibrary.Build("probe", LevelLibrary.Parse("probe", $$"""
+        {
+          "objects": [{"name": "Traffic", "active": {{(builtActive ? "true" : "false")}}}],
+          "timelines": [{"name": "Intro", "duration": 2, "tracks": [{"kind": "activation", "target": "Traffic", "afterwards": "{{afterwards}}", "clips": [{"start": 0.5, "duration": 0.5}]}]}]
+        }
+        """), new GameObject("Holder").Transform);
+        var traffic = root.Transform.Find("Traffic")!.GameObject;
+        var intro = root.Transform.Find("Intro")!.GameObject.GetComponent<TimelinePlayer>()!;
+        intro.Play();
+        for (int i = 0; i < 3; i++) Host.Step();
+        Assert.False(traffic.ActiveSelf);
+        for (int i = 0; i < 20; i++) Host.Step();
+        Assert.True(traffic.ActiveSelf);
+        for (int i = 0; i < 50; i++) Host.Step();
+        Assert.False(intro.IsPlaying);
+        Assert.Equal(expected, traffic.ActiveSelf);
     }
 
     [Fact]

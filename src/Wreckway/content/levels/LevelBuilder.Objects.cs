@@ -308,6 +308,14 @@ public sealed partial class LevelBuilder
                     break;
                 case "activation":
                     var act = asset.Add(new ActivationTrack { Name = string.IsNullOrEmpty(tr.name) ? "Activation" : tr.name });
+                    act.PostPlayback = tr.afterwards switch
+                    {
+                        "" or "revert" => ActivationPostPlayback.Revert,
+                        "active" => ActivationPostPlayback.Active,
+                        "inactive" => ActivationPostPlayback.Inactive,
+                        "keep" => ActivationPostPlayback.LeaveAsIs,
+                        _ => throw new LevelBuildException(at + ".afterwards", $"\"{tr.afterwards}\" is not one of revert, active, inactive, keep"),
+                    };
                     var target = ByName(tr.target) ?? throw new LevelBuildException(at + ".target", $"no level object is named \"{tr.target}\"");
                     for (int k = 0; k < tr.clips.Count; k++)
                     {

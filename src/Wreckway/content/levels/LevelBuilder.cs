@@ -57,6 +57,9 @@ public sealed partial class LevelBuilder
         CheckIntro();
         BuildMusic();
         foreach (var (go, block, path) in objects) AddComponents(go, block, path);
+        // Switched off last, configured: a cart shown by its trigger, a stone waiting to be copied, traffic held for the intro.
+        foreach (var (go, block, _) in objects)
+            if (!block.active) go.SetActive(false);
     }
 
     // ----- names and small readers -----

@@ -168,13 +168,19 @@ public sealed class TimelineBlock
 
 /// <summary>
 /// A track of a timeline. "camera": <see cref="clips"/> name cameras; "signal": <see cref="signals"/>
-/// raise events by name; "activation": <see cref="target"/> is active inside <see cref="clips"/>' spans.
+/// raise events by name; "activation": <see cref="target"/> is active inside <see cref="clips"/>' spans,
+/// and after the timeline as <see cref="afterwards"/> says.
 /// </summary>
 public sealed class TrackBlock
 {
     public string kind = "";
     public string name = "";
     public string target = "";
+    /// <summary>
+    /// An activation track's target once the timeline has played or been skipped: "revert" (as it was
+    /// built; also when left empty), "active", "inactive" or "keep" (as the last moment left it).
+    /// </summary>
+    public string afterwards = "";
     public List<ClipBlock> clips = new();
     public List<SignalBlock> signals = new();
 }
