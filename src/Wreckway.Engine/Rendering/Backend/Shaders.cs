@@ -93,7 +93,15 @@ internal static class Shaders
             mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
             float lit = 0.0;
             int count = int(shadowParams.w);
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < 4; i++)
+            {
+                float d = texture(shadowMap, p.xy + rot * taps[i] * radius).r;
+                lit += p.z - 0.0008 > d ? 0.0 : 1.0;
+            }
+            // The four quadrant taps agree away from a shadow's edge: the rest of the disc would agree too,
+            // so only pixels near an edge pay for the soft filter.
+            if (count <= 4 || lit == 0.0 || lit == 4.0) return lit * 0.25;
+            for (int i = 4; i < count; i++)
             {
                 float d = texture(shadowMap, p.xy + rot * taps[i] * radius).r;
                 lit += p.z - 0.0008 > d ? 0.0 : 1.0;
