@@ -12,6 +12,7 @@ public class MeshRenderer : Component
     // 1 + index in the registry's list, 0 when not listed (so a copied component starts unlisted).
     [NonCloned] internal int registrySlot;
     [NonCloned] int boundsTransformVersion = -1, boundsMeshVersion = -1;
+    [NonCloned] Mesh? boundsMesh;
     [NonCloned] Bounds worldBounds;
 
     public MeshRenderer() { }
@@ -43,11 +44,13 @@ public class MeshRenderer : Component
             var m = MeshToDraw;
             if (m is null) return new Bounds(Transform.Position, Vector3.Zero);
             var t = Transform;
-            if (t.Version != boundsTransformVersion || m.Version != boundsMeshVersion)
+            // Keyed on the mesh itself too: two meshes can stand at the same version number.
+            if (t.Version != boundsTransformVersion || m.Version != boundsMeshVersion || !ReferenceEquals(m, boundsMesh))
             {
                 worldBounds = m.Bounds.Transformed(t.LocalToWorldMatrix);
                 boundsTransformVersion = t.Version;
                 boundsMeshVersion = m.Version;
+                boundsMesh = m;
             }
             return worldBounds;
         }

@@ -21,6 +21,11 @@ public sealed class VehicleMeshDeformer : Component
     /// <summary>The vertex positions shown now (local space).</summary>
     [NonCloned] public Vector3[] displacement = Array.Empty<Vector3>();
     [NonCloned] int carLayer;
+    /// <summary>
+    /// The same shape with far fewer triangles (the mesh before its edges were split for bending), drawn
+    /// until the first dent: an intact prop looks the same either way, and only a bent one pays for the dense mesh.
+    /// </summary>
+    public Mesh? intactMesh;
     /// <summary>Every shown vertex is within 0.01 of its target and no hit came since: a step would change nothing.</summary>
     [NonCloned] bool settled;
 
@@ -40,7 +45,11 @@ public sealed class VehicleMeshDeformer : Component
         deformingMesh.Dynamic = true;
         vertices = (Vector3[])deformingMesh.Vertices.Clone();
         displacement = (Vector3[])deformingMesh.Vertices.Clone();
+        if (intactMesh is not null) meshRenderer.Mesh = intactMesh;
     }
+
+    /// <summary>Whether the dense, bendable mesh is the one drawn (from the first dent on).</summary>
+    public bool ShowsDeformingMesh => meshRenderer is not null && ReferenceEquals(meshRenderer.Mesh, deformingMesh);
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -59,6 +68,7 @@ public sealed class VehicleMeshDeformer : Component
         for (int i = 0; i < v.Length; i++)
             if (radius > Vector3.Distance(point, v[i])) v[i] += dir * intensity;
         settled = false;
+        if (meshRenderer is not null && deformingMesh is not null) meshRenderer.Mesh = deformingMesh;
         if (meshCollider is not null && deformingMesh is not null) meshCollider.SetMesh(deformingMesh.Vertices, deformingMesh.Triangles);
     }
 

@@ -102,8 +102,13 @@ public class VehicleMeshDeformerTests
         var prop = EngineObject.Instantiate(w.Engine.Assets.Load<GameObject>(address));
         var d = prop.GetComponent<VehicleMeshDeformer>()!;
         var mesh = d.DeformingMesh!;
-        Assert.NotSame(prop.GetComponent<MeshRenderer>()!.Mesh, w.Engine.Assets.Load<GameObject>(address).GetComponent<MeshRenderer>()!.Mesh);
+        var renderer = prop.GetComponent<MeshRenderer>()!;
+        Assert.NotSame(mesh, w.Engine.Assets.Load<GameObject>(address).GetComponent<MeshRenderer>()!.Mesh);
         Assert.True(mesh.VertexCount < 20000, $"{mesh.VertexCount} vertices");
+        // Intact, it draws the light mesh of the same shape; the dense copy only once it is dented.
+        Assert.False(d.ShowsDeformingMesh);
+        Assert.True(renderer.Mesh!.TriangleCount * 4 < mesh.TriangleCount, $"{renderer.Mesh.TriangleCount} against {mesh.TriangleCount} triangles");
+        Assert.True(Vector3.Distance(renderer.Mesh.Bounds.Size, mesh.Bounds.Size) < 1e-3f && Vector3.Distance(renderer.Mesh.Bounds.Center, mesh.Bounds.Center) < 1e-3f);
         var bounds = d.GetComponent<MeshCollider>()!.Bounds;
         prop.Transform.Position = new Vector3(0, 0, 12f + bounds.Extents.Z);
         var before = (Vector3[])mesh.Vertices.Clone();
@@ -115,6 +120,8 @@ public class VehicleMeshDeformerTests
         for (int i = 0; i < before.Length; i++)
             if (Vector3.Distance(before[i], mesh.Vertices[i]) >= 0.01f) moved++;
         Assert.True(moved > 0, $"{address} was not dented");
+        Assert.True(d.ShowsDeformingMesh, $"{address} still draws its intact mesh after the dent");
+        Assert.Same(mesh, renderer.Mesh);
         Assert.True(moved < before.Length, $"{address} moved all over");
     }
 }

@@ -33,7 +33,7 @@ public static class DeformableProps
     }
 
     /// <summary>The dentable part of a prop: its mesh drawn, the same mesh as its collider, and the deformer.</summary>
-    static GameObject Dentable(string name, Transform? parent, Mesh mesh, Material material, float radius, float intensity, bool convex, int layer)
+    static GameObject Dentable(string name, Transform? parent, Mesh mesh, Material material, float radius, float intensity, bool convex, int layer, Mesh? intact = null)
     {
         var go = parent is null ? GameObject.CreateTemplate(name) : new GameObject(name, parent);
         go.Layer = layer;
@@ -46,6 +46,7 @@ public static class DeformableProps
         var d = go.AddComponent<VehicleMeshDeformer>();
         d.radius = radius;
         d.intensity = intensity;
+        d.intactMesh = intact;
         return go;
     }
 
@@ -74,8 +75,9 @@ public static class DeformableProps
         };
         var mb = new MeshBuilder();
         mb.Append(Primitives.Extrude(section, 4f, Steel), Matrix4x4.CreateRotationY(MathF.PI / 2));
-        var rail = MeshRefine.Subdivide(mb.ToMesh("BarrierRail"), 0.16f);
-        var root = Dentable("CrashBarrier", null, rail, Metal, 0.6f, 0.12f, convex: false, PhysicsLayers.Ground);
+        var plainRail = mb.ToMesh("BarrierRail");
+        var rail = MeshRefine.Subdivide(plainRail, 0.16f);
+        var root = Dentable("CrashBarrier", null, rail, Metal, 0.6f, 0.12f, convex: false, PhysicsLayers.Ground, plainRail);
         foreach (float x in new[] { -1.7f, 0f, 1.7f })
             Plain(root.Transform, "Post", Primitives.Box(new Vector3(0.1f, 0.8f, 0.1f), PostGrey), Metal, new Vector3(x, 0.4f, 0.09f), PhysicsLayers.Ground);
         return root;
@@ -84,8 +86,10 @@ public static class DeformableProps
     /// <summary>A 6 m steel lamp post with an arm and a lamp head.</summary>
     static GameObject BuildLampPost()
     {
-        var pole = MeshRefine.Subdivide(Primitives.Cylinder(0.09f, 6f, 10, PostGrey), 0.25f);
-        var root = Dentable("LampPost", null, Shift(pole, new Vector3(0, 3f, 0)), Metal, 0.45f, 0.07f, convex: false, PhysicsLayers.Ground);
+        var plainPole = Primitives.Cylinder(0.09f, 6f, 10, PostGrey);
+        var pole = MeshRefine.Subdivide(plainPole, 0.25f);
+        var root = Dentable("LampPost", null, Shift(pole, new Vector3(0, 3f, 0)), Metal, 0.45f, 0.07f, convex: false, PhysicsLayers.Ground,
+            Shift(plainPole, new Vector3(0, 3f, 0)));
         Plain(root.Transform, "Base", Primitives.Cylinder(0.18f, 0.3f, 10, PostGrey), Metal, new Vector3(0, 0.15f, 0), PhysicsLayers.Ground);
         Plain(root.Transform, "Arm", Primitives.Box(new Vector3(0.07f, 0.07f, 1.3f), PostGrey), Metal, new Vector3(0, 5.9f, 0.6f), PhysicsLayers.Ground, solid: false);
         var head = new MeshBuilder();
@@ -112,8 +116,9 @@ public static class DeformableProps
         foreach (float y in new[] { 0.06f, 0.94f })
             foreach (float z in new[] { -0.49f, 0.49f })
                 mb.Append(Primitives.Box(new Vector3(1.02f, 0.1f, 0.04f), PlankDark), Matrix4x4.CreateTranslation(0, y, z));
-        var mesh = MeshRefine.Subdivide(mb.ToMesh("Crate"), 0.2f);
-        var root = Dentable("Crate", null, mesh, Wood, 0.35f, 0.06f, convex: true, PhysicsLayers.Prop);
+        var plain = mb.ToMesh("Crate");
+        var mesh = MeshRefine.Subdivide(plain, 0.2f);
+        var root = Dentable("Crate", null, mesh, Wood, 0.35f, 0.06f, convex: true, PhysicsLayers.Prop, plain);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 45f;
         return root;
@@ -133,8 +138,9 @@ public static class DeformableProps
                 mb.Append(Primitives.Box(new Vector3(0.05f, height - 0.2f, 0.16f), ContainerBlue), Matrix4x4.CreateTranslation(sx * (width / 2 + 0.02f), height / 2, z));
         }
         mb.Append(Primitives.Box(new Vector3(width + 0.06f, 0.12f, length + 0.04f), Rust), Matrix4x4.CreateTranslation(0, 0.06f, 0));
-        var mesh = MeshRefine.Subdivide(mb.ToMesh("Container"), 0.4f);
-        return Dentable("Container", null, mesh, Painted, 0.8f, 0.14f, convex: false, PhysicsLayers.Ground);
+        var plain = mb.ToMesh("Container");
+        var mesh = MeshRefine.Subdivide(plain, 0.4f);
+        return Dentable("Container", null, mesh, Painted, 0.8f, 0.14f, convex: false, PhysicsLayers.Ground, plain);
     }
 
     /// <summary>A parked saloon: a heavy body that is shoved and dented where it is hit.</summary>
@@ -146,8 +152,9 @@ public static class DeformableProps
         mb.Append(Primitives.Extrude(VehicleModelBuilder.HullOutline(d), d.Width, paint), Side);
         var c = d.Cabin;
         mb.Append(Primitives.Extrude(c, d.Width * d.CabinWidth, Color.Hex("#3D4E5C")), Side);
-        var body = MeshRefine.Subdivide(mb.ToMesh("ParkedCar"), 0.25f);
-        var root = Dentable("ParkedCar", null, body, Painted, 0.6f, 0.1f, convex: true, PhysicsLayers.NPC);
+        var plain = mb.ToMesh("ParkedCar");
+        var body = MeshRefine.Subdivide(plain, 0.25f);
+        var root = Dentable("ParkedCar", null, body, Painted, 0.6f, 0.1f, convex: true, PhysicsLayers.NPC, plain);
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = 1250f;
         rb.Drag = 0.4f;
