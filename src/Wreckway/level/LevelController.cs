@@ -367,10 +367,12 @@ public sealed partial class LevelController : Component
         }, true);
     }
 
-    /// <summary>What a level may leave open when the menu comes back: the pause and failure panels, the guide, a stopped clock.</summary>
+    /// <summary>What a level may leave open when the menu comes back: the pause, failure and results panels, the guide, a stopped clock.</summary>
     static void LeaveLevelPanels()
     {
         UI.PopPanel<LevelHUDPanel>(UILayerType.Normal)?.Hide();
+        // The results stay up after the run, where the leave key still works.
+        UI.PopPanel<SubMissionPanel>(UILayerType.Normal)?.Hide();
         UI.PopPanel<PausePanel>(UILayerType.Normal)?.Hide();
         UI.PopPanel<MissionFailurePanel>(UILayerType.Normal)?.Hide();
         UI.PopPanel<UserGuidePanel>(UILayerType.Top)?.Hide();

@@ -62,6 +62,25 @@ public sealed class LeavingALevelTests : LevelFixture
         Assert.DoesNotContain(Logged, l => l.Contains("Exception"));
     }
 
+    [Theory]
+    [InlineData("pause")]  // the "leave the level" key while the results are up
+    [InlineData("return")] // anything else that goes back to the menu from there
+    public void LeftWhileTheResultsAreUp_TheMenuComesBackWithoutThem(string how)
+    {
+        Seconds = 2;
+        WaitingTime = 1;
+        BootToMenu();
+        StartLevel();
+        RunUntilPlaying();
+        Assert.True(Host.RunUntil(() => Panel<SubMissionPanel>() is not null, 10));
+        EventManager.Instance.TriggerEvent(how == "pause" ? EventNames.Pause : EventNames.ReturnToMain);
+        Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null && Controller is null, 10));
+        Host.RunSeconds(1);
+        Assert.Null(Panel<SubMissionPanel>());
+        Assert.Null(Hud);
+        Assert.DoesNotContain(Logged, l => l.Contains("Exception"));
+    }
+
     [Fact]
     public void EveryRun_StartsFromAResetScore_RetryAndNextLevelToo()
     {
