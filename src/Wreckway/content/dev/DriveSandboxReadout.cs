@@ -19,15 +19,27 @@ public sealed class DriveSandboxReadout : Component
         label.Text = Reading(kmh, vehicle.gear);
     }
 
-    // Each reading is made once and kept: the readout changes nearly every frame while driving.
-    static readonly string?[][] readings = { new string?[400], new string?[400], new string?[400] };
+    // Every reading is made before the drive: the readout changes nearly every frame while driving.
+    static readonly string[][] readings = Readings(400);
+
+    static string[][] Readings(int count)
+    {
+        var all = new string[3][];
+        for (int g = 0; g < 3; g++)
+        {
+            all[g] = new string[count];
+            for (int kmh = 0; kmh < count; kmh++) all[g][kmh] = $"{kmh} km/h   {Letter(g)}";
+        }
+        return all;
+    }
+
+    static string Letter(int g) => g switch { 0 => "D", 1 => "R", _ => "N" };
 
     static string Reading(int kmh, Gear gear)
     {
         int g = gear switch { Gear.Forward => 0, Gear.Backword => 1, _ => 2 };
-        string letter = g switch { 0 => "D", 1 => "R", _ => "N" };
-        if ((uint)kmh >= (uint)readings[g].Length) return $"{kmh} km/h   {letter}";
-        return readings[g][kmh] ??= $"{kmh} km/h   {letter}";
+        if ((uint)kmh >= (uint)readings[g].Length) return $"{kmh} km/h   {Letter(g)}";
+        return readings[g][kmh];
     }
 
     /// <summary>Adds the readout to the cockpit panel.</summary>
