@@ -201,7 +201,7 @@ public sealed partial class PhysicsWorld
                 vb.ContactList.Clear();
                 SendCollision(a, va, 2);
                 SendCollision(b, vb, 2);
-                // The views go back to the pool with the pair; a new pair gets fresh ones.
+                // The views went back to the pool with the pair: a callback reads its collision while it runs, as with stay.
             }
         }
     }
@@ -232,8 +232,17 @@ public sealed partial class PhysicsWorld
                 p.Key = key;
                 p.Entered = false;
                 p.SeenStep = -1;
-                p.ViewA = new Collision(c2);
-                p.ViewB = new Collision(c1);
+                // A pair from the pool brings its views along: a new contact allocates nothing once the pool has pairs.
+                if (p.ViewA is null)
+                {
+                    p.ViewA = new Collision(c2);
+                    p.ViewB = new Collision(c1);
+                }
+                else
+                {
+                    p.ViewA.Collider = c2;
+                    p.ViewB.Collider = c1;
+                }
                 collisionPairs.Add(key, p);
                 collisionList.Add(p);
             }

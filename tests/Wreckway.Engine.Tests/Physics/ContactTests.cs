@@ -179,3 +179,42 @@ public class ContactTests
         Assert.True(crate.Transform.Position.Y < -1f);
     }
 }
+
+/// <summary>Counts collision enters and exits without allocating anything itself.</summary>
+internal sealed class ContactCounter : Component
+{
+    public int Enters, Exits;
+    protected internal override void OnCollisionEnter(Collision c) => Enters++;
+    protected internal override void OnCollisionExit(Collision c) => Exits++;
+}
+
+public class ContactAllocationTests
+{
+    [Fact]
+    public void RepeatedTouches_AfterTheFirst_AllocateNothing()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Sphere(new Vector3(0, 0.5f, 0), 0.4f, 1f, "Ball");
+        var counter = ball.GameObject.AddComponent<ContactCounter>();
+        // Each cycle: set the ball down on the ground, then lift it clear, so every touch is a new pair.
+        void Cycle()
+        {
+            ball.Position = new Vector3(0, 0.41f, 0);
+            ball.Velocity = Vector3.Zero;
+            s.Steps(3);
+            ball.Position = new Vector3(0, 3f, 0);
+            ball.Velocity = new Vector3(0, 1f, 0);
+            s.Steps(3);
+        }
+        Cycle();
+        Cycle();
+        int enters = counter.Enters, exits = counter.Exits;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Cycle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(5, counter.Enters - enters);
+        Assert.Equal(5, counter.Exits - exits);
+        Assert.Equal(0, allocated);
+    }
+}
