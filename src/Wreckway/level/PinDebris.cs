@@ -19,8 +19,11 @@ public sealed class PinDebris : Component
     /// <summary>Seconds a piece must rest before it is put to sleep.</summary>
     public float restTime = 0.25f;
 
-    /// <summary>Pieces of all sets that may lie about at once before the oldest sets go early.</summary>
-    public const int MaxLivePieces = 36;
+    /// <summary>
+    /// Pieces of all sets that may lie about at once before the oldest sets go early: room for a whole
+    /// rack of ten pins and a bit, so a strike is never cut short.
+    /// </summary>
+    public const int MaxLivePieces = 72;
 
     static readonly List<PinDebris> live = new();
 
