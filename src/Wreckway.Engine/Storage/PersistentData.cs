@@ -11,13 +11,9 @@ public static class PersistentData
     public static void Override(string? path)
     {
         overridePath = path;
-        Generation++;
         probedPath = null;
         problem = null;
     }
-
-    /// <summary>Goes up whenever the folder is pointed elsewhere: readers that keep what they read from it look again.</summary>
-    internal static int Generation { get; private set; }
 
     /// <summary>The data folder. It is created if missing, where that is possible; reading this never fails.</summary>
     public static string DataPath

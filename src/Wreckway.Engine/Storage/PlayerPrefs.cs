@@ -17,7 +17,6 @@ public static partial class PlayerPrefs
 {
     static Dictionary<string, int>? values;
     static string? loadedFrom;
-    static int loadedGeneration = -1;
     static bool keepBeforeWrite;
     static int failedWrites;
 
@@ -25,11 +24,7 @@ public static partial class PlayerPrefs
     {
         get
         {
-            // Read every frame by the settings: the folder is only looked up again once it was
-            // pointed elsewhere, so a read costs no file-system call and no allocation.
-            if (values is not null && loadedGeneration == PersistentData.Generation) return values;
             var path = FilePath;
-            loadedGeneration = PersistentData.Generation;
             if (values is null || loadedFrom != path)
             {
                 values = Load(path);

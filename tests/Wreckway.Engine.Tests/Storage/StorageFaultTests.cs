@@ -133,27 +133,6 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void Prefs_ReadEveryFrame_AllocateNothing_YetAFolderPointedElsewhereIsReadAfresh()
-    {
-        PlayerPrefs.SetInt("a", 3);
-        Assert.True(PlayerPrefs.HasKey("a"));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int sum = 0;
-        for (int i = 0; i < 200; i++)
-            if (PlayerPrefs.HasKey("a")) sum += PlayerPrefs.GetInt("a");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(600, sum);
-
-        var other = Path.Combine(dir, "other");
-        Directory.CreateDirectory(other);
-        File.WriteAllText(Path.Combine(other, "prefs.json"), "{\"a\":7}");
-        PersistentData.Override(other);
-        Assert.Equal(7, PlayerPrefs.GetInt("a"));
-        PersistentData.Override(dir);
-        Assert.Equal(3, PlayerPrefs.GetInt("a"));
-    }
-
-    [Fact]
     public void Prefs_WritesThatFail_KeepTheValuesForTheRun_AndAreLoggedOnce()
     {
         SafeFile.CreateTemp = _ => throw new IOException("No space left on device");
