@@ -47,7 +47,8 @@ public static class LevelContacts
 
 /// <summary>
 /// A pin: counted once when it tips past about 53 degrees or leaves its zone; the first vehicle
-/// that hits it shatters it into pieces (the invisible pin keeps its body and may still be counted).
+/// that hits it shatters it into pieces (the invisible pin keeps its body and may still be counted);
+/// the pieces clear away by themselves (<see cref="PinDebris"/>).
 /// </summary>
 public sealed class Bowllion : Component
 {
@@ -97,6 +98,8 @@ public sealed class Bowllion : Component
         var t = pieces.Transform;
         for (int i = 0; i < t.ChildCount; i++)
             t.GetChild(i).GameObject.GetComponent<Rigidbody>()?.AddExplosionForce(ShatterForce, centre, ShatterRadius);
+        // The pieces settle, sleep and clear away after a while; the invisible pin stays to be counted.
+        if (pieces.GetComponent<PinDebris>() is null) pieces.AddComponent<PinDebris>();
     }
 }
 

@@ -106,6 +106,58 @@ public sealed class LevelObjectTests : GameFixture
     }
 
     [Fact]
+    public void Pin_Pieces_SleepOnceSettled_ThenLeaveThePhysicsWorldAndGo_ThePinCountsOnce()
+    {
+        Zone("Deck", new Vector3(0, 2, 0), new Vector3(6, 4, 6), LevelContacts.TargetBoxTag);
+        var pin = Pin(new Vector3(0, 1.25f, 0));
+        Host.RunSeconds(0.3);
+        int before = PhysicsWorld.Current.BodyCount;
+        var car = Car(new Vector3(0, 0.7f, -6), new Vector3(0, 0, 8));
+        Assert.True(Host.RunUntil(() => pin.Pieces is not null, 2));
+        var pieces = pin.Pieces!;
+        var debris = pieces.GetComponent<PinDebris>();
+        Assert.NotNull(debris);
+        var bodies = pieces.GetComponentsInChildren<Rigidbody>();
+        Assert.Equal(6, bodies.Length);
+        // the car is taken out of the way; the pieces come to rest and sleep before they go
+        Host.RunSeconds(0.1);
+        car.rb.Velocity = Vector3.Zero;
+        car.rb.Position = new Vector3(0, 0.7f, 30);
+        Host.RunSeconds(debris!.lifeTime - 0.5);
+        Assert.False(debris.IsFading);
+        // pieces left touching one still rolling share its island and stay awake with it
+        Assert.True(bodies.Count(b => b.IsSleeping()) >= bodies.Length / 2, "most settled pieces sleep");
+
+        Assert.True(Host.RunUntil(() => pieces.IsDestroyed, debris.lifeTime + debris.fadeTime + 0.5));
+        Assert.All(bodies, b => Assert.Null(b.body));
+        Assert.Equal(before + 1, PhysicsWorld.Current.BodyCount); // the car's; the invisible pin keeps its own
+        Assert.NotNull(pin.GetComponent<Rigidbody>()!.body);
+        Assert.True(pin.IsDown);
+        Assert.Equal(1, counts);
+    }
+
+    [Fact]
+    public void Pin_Debris_BeyondTheCap_TheOldestSetsGoFirst()
+    {
+        var template = Engine.Assets.Load<GameObject>(LevelObjects.PinPiecesAddress);
+        var sets = new List<PinDebris>();
+        int perSet = template.Transform.ChildCount;
+        int room = PinDebris.MaxLivePieces / perSet;
+        for (int i = 0; i < room + 2; i++)
+        {
+            var go = EngineObject.Instantiate(template, new Vector3(i * 3 - 20, 1.5f, 10), Quaternion.Identity);
+            sets.Add(go.AddComponent<PinDebris>());
+            Host.Step();
+        }
+        Assert.True(sets[0].IsFading && sets[1].IsFading, "the two oldest make room");
+        Assert.DoesNotContain(sets.Skip(2), d => d.IsFading);
+        Assert.InRange(PinDebris.LivePieces, 0, PinDebris.MaxLivePieces);
+        Host.RunSeconds(sets[0].fadeTime + 0.1);
+        Assert.True(sets[0].IsDestroyed && sets[1].IsDestroyed);
+        Assert.False(sets[2].IsDestroyed);
+    }
+
+    [Fact]
     public void Wall_CountedTheFirstTimeItMeetsTheCountZone_Only()
     {
         var zone = Zone("Count", new Vector3(0, 0.5f, 5), new Vector3(4, 1, 2), LevelContacts.LevelCountTriggerTag);
