@@ -18,14 +18,20 @@ internal static class FrameBenchmark
     /// <summary>A scene to measure: built inside the open window, measured once <c>Ready</c> says so.</summary>
     internal sealed record SceneUnderTest(Action<WindowedHost> Build, Func<bool> Ready);
 
+    /// <summary>`frame-menu`: the menu as a new player first sees it, the newcomer gift over it; --no-gift puts the gift away first (as its back button does).</summary>
     public static int Menu(string[] args) => Run("frame-menu", args, () => new SceneUnderTest(
         h =>
         {
             GameBoot.Start(h.Engine);
             PressStartWhenShown(h);
         },
-        () => Engine.Current.ActiveScene.Name == "Menu" && UIManager.Exists
-              && UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null));
+        () =>
+        {
+            if (Engine.Current.ActiveScene.Name != "Menu" || !UIManager.Exists
+                || UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is null) return false;
+            if (args.Contains("--no-gift")) UIManager.Instance.TryGetPanel<NewGuestPanel>(UILayerType.Normal)?.backBtn?.onClick.Invoke();
+            return true;
+        }));
 
     public static int Sandbox(string[] args) => Run("frame-sandbox", args, () => new SceneUnderTest(
         h =>
