@@ -118,39 +118,17 @@ public sealed class LevelPlay : Component
         return script?.Succeeded == true || (fail >= 0 && script?.Done == true) ? 0 : 1;
     }
 
-    [NonCloned] Func<bool>? waitingFor;
-    [NonCloned] double waitDeadline;
-    [NonCloned] TaskCompletionSource? waitDone;
+    [NonCloned] readonly FrameWait wait = new("play-level");
 
     protected override void Update()
     {
-        if (waitingFor is not null)
-        {
-            // Checked every frame without allocating, so the drive measured is the game's alone.
-            if (waitingFor())
-            {
-                waitingFor = null;
-                waitDone!.TrySetResult();
-            }
-            else if (Time.RealTime > waitDeadline)
-            {
-                waitingFor = null;
-                waitDone!.TrySetException(new TimeoutException("play-level waited too long"));
-            }
-        }
+        wait.Poll();
         if (begun || DevScripts.ShownStartButton() is not { } start) return;
         begun = true;
         _ = Play(start);
     }
 
-    /// <summary>Resumes on the first frame the condition holds.</summary>
-    Task Until(Func<bool> condition, float seconds = 60)
-    {
-        waitDone = new TaskCompletionSource();
-        waitDeadline = Time.RealTime + seconds;
-        waitingFor = condition;
-        return waitDone.Task;
-    }
+    Task Until(Func<bool> condition, float seconds = 60) => wait.Until(condition, seconds);
 
     async Task Play(Button start)
     {

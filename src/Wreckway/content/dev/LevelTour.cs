@@ -30,9 +30,7 @@ public sealed class LevelTour : Component
     public int Failures { get; private set; }
 
     [NonCloned] bool begun;
-    [NonCloned] Func<bool>? waitingFor;
-    [NonCloned] double waitDeadline;
-    [NonCloned] TaskCompletionSource? waitDone;
+    [NonCloned] readonly FrameWait wait = new("level-tour");
 
     static UIManager UI => UIManager.Instance;
 
@@ -101,32 +99,13 @@ public sealed class LevelTour : Component
 
     protected override void Update()
     {
-        if (waitingFor is not null)
-        {
-            if (waitingFor())
-            {
-                waitingFor = null;
-                waitDone!.TrySetResult();
-            }
-            else if (Time.RealTime > waitDeadline)
-            {
-                waitingFor = null;
-                waitDone!.TrySetException(new TimeoutException("level-tour waited too long"));
-            }
-        }
+        wait.Poll();
         if (begun || DevScripts.ShownStartButton() is not { } start) return;
         begun = true;
         _ = Tour(start);
     }
 
-    /// <summary>Resumes on the first frame the condition holds; a timeout after <paramref name="seconds"/> of game time.</summary>
-    Task Until(Func<bool> condition, float seconds = 60)
-    {
-        waitDone = new TaskCompletionSource();
-        waitDeadline = Time.RealTime + seconds;
-        waitingFor = condition;
-        return waitDone.Task;
-    }
+    Task Until(Func<bool> condition, float seconds = 60) => wait.Until(condition, seconds);
 
     async Task Tour(Button start)
     {
