@@ -3,8 +3,16 @@ namespace Wreckway.Engine;
 /// <summary>The GLSL 330 programs of the renderer.</summary>
 internal static class Shaders
 {
-    /// <summary>The lit vertex program; the grass build bends and sways the blades, the plain build skips that work.</summary>
-    public const string LitVertex = "#version 330\n" + LitVertexBody, GrassVertex = "#version 330\n#define GRASS\n" + LitVertexBody;
+    /// <summary>
+    /// The lit program in one of its builds: grass bends and sways the blades in the vertex program,
+    /// and only textured materials sample their texture (everything else is vertex-coloured, and a
+    /// software GL pays for every lookup per pixel).
+    /// </summary>
+    public static (string Vertex, string Fragment) Lit(bool grass, bool textured)
+    {
+        var defines = "#version 330\n" + (grass ? "#define GRASS\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        return (defines + LitVertexBody, defines + LitFragmentBody);
+    }
 
     const string LitVertexBody = """
         in vec3 vertexPosition;
@@ -16,13 +24,16 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform mat4 matView;
         uniform mat4 matProjection;
+        uniform vec4 colDiffuse;
         #ifdef GRASS
         uniform vec4 grass;          // on, bend metres, reach metres, sway metres
         uniform vec4 grassPos;       // the point the blades bend away from
         uniform vec2 wind;           // density, seconds
         #endif
         out vec3 fragPos;
+        #ifdef TEXTURED
         out vec2 fragUV;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
@@ -45,21 +56,26 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragPos = wp.xyz;
+        #ifdef TEXTURED
             fragUV = vertexTexCoord;
+        #endif
             fragNormal = n;
-            fragColor = vertexColor;
+            // The colours are sRGB; light adds up in linear terms. A face's colour is the same at its
+            // corners, so turning it linear here gives each pixel what it would get, a vertex at a time.
+            vec4 c = colDiffuse * vertexColor;
+            fragColor = vec4(pow(c.rgb, vec3(2.2)), c.a);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    const string LitFragmentBody = """
         in vec3 fragPos;
+        #ifdef TEXTURED
         in vec2 fragUV;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform sampler2D texture0;
+        #endif
+        in vec3 fragNormal;
+        in vec4 fragColor;      // linear
         uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambSky;
@@ -80,6 +96,15 @@ internal static class Shaders
             vec2(-0.840, -0.074), vec2(-0.203, 0.621), vec2(0.962, -0.195), vec2(0.185, -0.893),
             vec2(0.507, 0.064), vec2(0.896, 0.412), vec2(-0.322, -0.933), vec2(-0.792, -0.598));
 
+        // Back to sRGB for the screen: a fit of x^(1/2.2) on [0, 1] from two square roots, within half an
+        // 8-bit step of the exact power (which costs a software GL a log and an exp per channel).
+        vec3 toScreen(vec3 x)
+        {
+            x = clamp(x, 0.0, 1.0);
+            vec3 s1 = sqrt(x);
+            return 1.00816 * s1 + 0.069749 * sqrt(s1) - 0.07983 * x;
+        }
+
         float sunVisibility()
         {
             // Here rather than per vertex: the same point (both are linear in the vertex's place and normal)
@@ -88,14 +113,18 @@ internal static class Shaders
             vec3 p = light.xyz / light.w * 0.5 + 0.5;
             if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
             float radius = shadowParams.x * shadowParams.y;
-            // Rotate the taps per pixel so the soft edge has no banding.
-            float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831;
-            mat2 rot = mat2(cos(a), sin(a), -sin(a), cos(a));
+            // Turn the taps a different way at each pixel so the soft edge has no banding: two values of
+            // interleaved gradient noise make a direction, without any sine or cosine.
+            vec2 q = gl_FragCoord.xy;
+            vec2 spin = vec2(fract(52.9829189 * fract(dot(q, vec2(0.06711056, 0.00583715)))),
+                             fract(52.9829189 * fract(dot(q + vec2(17.0, 31.0), vec2(0.00583715, 0.06711056))))) - 0.5;
+            spin /= max(length(spin), 0.05);
+            mat2 rot = mat2(spin.x, spin.y, -spin.y, spin.x) * radius;
             float lit = 0.0;
             int count = int(shadowParams.w);
             for (int i = 0; i < 4; i++)
             {
-                float d = texture(shadowMap, p.xy + rot * taps[i] * radius).r;
+                float d = texture(shadowMap, p.xy + rot * taps[i]).r;
                 lit += p.z - 0.0008 > d ? 0.0 : 1.0;
             }
             // The four quadrant taps agree away from a shadow's edge: the rest of the disc would agree too,
@@ -103,7 +132,7 @@ internal static class Shaders
             if (count <= 4 || lit == 0.0 || lit == 4.0) return lit * 0.25;
             for (int i = 4; i < count; i++)
             {
-                float d = texture(shadowMap, p.xy + rot * taps[i] * radius).r;
+                float d = texture(shadowMap, p.xy + rot * taps[i]).r;
                 lit += p.z - 0.0008 > d ? 0.0 : 1.0;
             }
             return lit / float(count);
@@ -111,10 +140,17 @@ internal static class Shaders
 
         void main()
         {
-            vec4 base = colDiffuse * fragColor * texture(texture0, fragUV);
-            vec3 albedo = pow(base.rgb, vec3(2.2));
+            vec3 albedo = fragColor.rgb;
+            float alpha = fragColor.a;
+        #ifdef TEXTURED
+            vec4 t = texture(texture0, fragUV);
+            albedo *= pow(t.rgb, vec3(2.2));
+            alpha *= t.a;
+        #endif
             vec3 n = normalize(fragNormal);
             if (gl_FrontFacing) n = -n; // our front faces are OpenGL's back faces (see the renderer)
+            vec3 toEye = viewPos - fragPos;
+            float eyeDistance = length(toEye);
             vec3 col;
             if (surface.y > 0.5)
             {
@@ -127,18 +163,23 @@ internal static class Shaders
                 float vis = 1.0;
                 if (ndl > 0.0 && shadowParams.z > 0.5 && surface.z > 0.5) vis = mix(1.0, sunVisibility(), surface.w);
                 vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                vec3 v = normalize(viewPos - fragPos);
+                vec3 v = toEye / max(eyeDistance, 1e-4);
                 vec3 h = normalize(l + v);
-                float highlight = pow(max(dot(n, h), 0.0), 40.0) * surface.x * ndl * vis;
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.12;
+                // Whole powers by squaring: the same values as pow(), without its log and exp.
+                float nh = max(dot(n, h), 0.0);
+                float nh2 = nh * nh, nh4 = nh2 * nh2, nh8 = nh4 * nh4, nh32 = nh8 * nh8 * nh8 * nh8;
+                float highlight = nh32 * nh8 * surface.x * ndl * vis;
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                edge *= edge;
+                float rim = edge * edge * 0.12;
                 col = albedo * (amb + sunColor * ndl * vis) + sunColor * highlight + amb * rim * albedo + emission.rgb;
             }
             if (fogParams.z > 0.5)
             {
-                float d = max(length(viewPos - fragPos) - fogParams.y, 0.0) * fogParams.x;
+                float d = max(eyeDistance - fogParams.y, 0.0) * fogParams.x;
                 col = mix(col, fogColor, 1.0 - exp(-d * d));
             }
-            finalColor = vec4(pow(max(col, vec3(0.0)), vec3(1.0 / 2.2)), base.a);
+            finalColor = vec4(toScreen(col), alpha);
         }
         """;
 

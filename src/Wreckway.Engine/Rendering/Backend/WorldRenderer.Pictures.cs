@@ -49,8 +49,7 @@ internal sealed unsafe partial class WorldRenderer
             Rl.Rlgl.SetMatrixModelView(Gl(view));
             SetFrameUniforms(camPos, sunDir, new Vector3(1.05f), Matrix4x4.Identity, 0.05f, false, null, 0);
             // A studio light: a cool sky, a warm floor bounce, no fog.
-            plain.SetStudioLight(new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.26f, 0.23f, 0.2f));
-            grassy.SetStudioLight(new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.26f, 0.23f, 0.2f));
+            foreach (var program in programs) program.SetStudioLight(new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.26f, 0.23f, 0.2f));
             Rl.Rlgl.EnableDepthTest();
             Rl.Rlgl.EnableBackfaceCulling();
             Rl.Rlgl.SetCullFace(CullGlFront);

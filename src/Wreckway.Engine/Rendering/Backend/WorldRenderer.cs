@@ -26,9 +26,12 @@ internal sealed unsafe partial class WorldRenderer
 
     Rl.Shader depth, sky, particle;
     Rl.Material depthMat, skyMat, particleMat;
-    // The lit program comes in two builds: grass bends its blades in the vertex program, which every
-    // other mesh would pay for per vertex (on a software renderer a third of the main pass).
+    // The lit program comes in builds: grass bends its blades in the vertex program, which every other
+    // mesh would pay for per vertex (on a software renderer a third of the main pass), and only textured
+    // materials sample a texture. The textured builds are made the first time one is drawn.
     readonly LitProgram plain, grassy;
+    LitProgram? textured, grassTextured;
+    readonly List<LitProgram> programs = new(4);
     Rl.Texture2D white;
     uint shadowFbo;
     Rl.Texture2D shadowDepth;
@@ -115,8 +118,8 @@ internal sealed unsafe partial class WorldRenderer
     WorldRenderer()
     {
         white = new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
-        plain = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment, "lit"), white);
-        grassy = new LitProgram(Load(Shaders.GrassVertex, Shaders.LitFragment, "grass"), white);
+        plain = LoadLit(grass: false, withTexture: false);
+        grassy = LoadLit(grass: true, withTexture: false);
         depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "depth");
         sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
         particle = Load(Shaders.ParticleVertex, Shaders.ParticleFragment, "particle");
@@ -138,6 +141,29 @@ internal sealed unsafe partial class WorldRenderer
 
     /// <summary>Shadow-map lookups per pixel: twelve bilinear taps for soft edges, four point taps for the cheap filter.</summary>
     internal static int ShadowTapsFor(ShadowQuality quality) => quality == ShadowQuality.Low ? 4 : 12;
+
+    LitProgram LoadLit(bool grass, bool withTexture)
+    {
+        var (vs, fs) = Shaders.Lit(grass, withTexture);
+        var program = new LitProgram(Load(vs, fs, (grass ? "grass" : "lit") + (withTexture ? ", textured," : "")), white);
+        programs.Add(program);
+        return program;
+    }
+
+    LitProgram ProgramFor(Material mat)
+    {
+        if (mat.Texture is null) return mat.Grass ? grassy : plain;
+        if (mat.Grass) return grassTextured ??= LoadTextured(grass: true);
+        return textured ??= LoadTextured(grass: false);
+    }
+
+    LitProgram LoadTextured(bool grass)
+    {
+        // Made mid-frame: give it this frame's light as the others have it.
+        var program = LoadLit(grass, withTexture: true);
+        program.CopyFrameFrom(grass ? grassy : plain);
+        return program;
+    }
 
     static int Loc(Rl.Shader s, string name) => Rl.Raylib.GetShaderLocation(s, name);
 
@@ -192,8 +218,7 @@ internal sealed unsafe partial class WorldRenderer
 
     void Unload()
     {
-        Rl.Raylib.UnloadShader(plain.Shader);
-        Rl.Raylib.UnloadShader(grassy.Shader);
+        foreach (var program in programs) Rl.Raylib.UnloadShader(program.Shader);
         Rl.Raylib.UnloadShader(depth);
         Rl.Raylib.UnloadShader(sky);
         Rl.Raylib.UnloadShader(particle);
@@ -472,14 +497,14 @@ internal sealed unsafe partial class WorldRenderer
     {
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
         var shadowParams = new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
-        plain.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
-        grassy.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
+        foreach (var program in programs) program.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
         shadowStrength = sun?.ShadowStrength ?? 0f;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogParams, fog, Rl.ShaderUniformDataType.Vec3);
         var wind = new Vector2(ShaderGlobals.GetGlobalFloat(WindDensityName), (float)(Time.RealTime % 3600.0));
         grassy.SetGrass(GrassOn, ShaderGlobals.GetGlobalVector(GrassPosName), wind);
+        grassTextured?.SetGrass(GrassOn, ShaderGlobals.GetGlobalVector(GrassPosName), wind);
     }
 
     /// <summary>The global shader values the grass reads: the point it bends away from, and the wind.</summary>
@@ -506,7 +531,7 @@ internal sealed unsafe partial class WorldRenderer
         var gpu = GpuMesh.Sync(r.MeshToDraw!);
         if (gpu is null) return;
         var mat = r.Material!;
-        var program = mat.Grass ? grassy : plain;
+        var program = ProgramFor(mat);
         var colour = Bytes(mat.BaseColor);
         var texture = mat.Texture is { } tex ? GpuTexture.Sync(tex, white) : white;
         if (gpu.Handle.VaoId == 0)
@@ -663,8 +688,22 @@ internal sealed class LitProgram
 
     static Vector3 Linear(Color c, float k = 1f) => WorldRenderer.Linear(c, k);
 
+    // What the frame was set up with last, for a build made partway through it.
+    (Vector3 CamPos, Vector3 Sun, Vector3 SunLight, Matrix4x4 LightViewProj, float TexelWorld, Vector3 Fog, Vector4 Shadow, Rl.Texture2D ShadowMap) frame;
+    (Vector3 Sky, Vector3 Ground)? studio;
+
+    /// <summary>Takes on the light, fog and shadows another build was last given.</summary>
+    public void CopyFrameFrom(LitProgram other)
+    {
+        var f = other.frame;
+        SetFrame(f.CamPos, f.Sun, f.SunLight, f.LightViewProj, f.TexelWorld, f.Fog, f.Shadow, f.ShadowMap);
+        if (other.studio is { } light) SetStudioLight(light.Sky, light.Ground);
+    }
+
     public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in Matrix4x4 lightViewProj, float texelWorld, Vector3 fog, Vector4 shadow, Rl.Texture2D shadowMap)
     {
+        frame = (camPos, sun, sunLight, lightViewProj, texelWorld, fog, shadow, shadowMap);
+        studio = null;
         float amb = RenderSettings.AmbientIntensity;
         Rl.Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(lightViewProj));
         Rl.Raylib.SetShaderValue(Shader, normalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
@@ -683,6 +722,7 @@ internal sealed class LitProgram
     /// <summary>Sky and floor light of its own and no fog (pictures of a model).</summary>
     public void SetStudioLight(Vector3 sky, Vector3 ground)
     {
+        studio = (sky, ground);
         Rl.Raylib.SetShaderValue(Shader, ambSky, sky, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, ambGround, ground, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, fogParams, Vector3.Zero, Rl.ShaderUniformDataType.Vec3);
