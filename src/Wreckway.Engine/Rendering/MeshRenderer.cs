@@ -25,6 +25,13 @@ public class MeshRenderer : Component
 
     public bool ReceiveShadows { get; set; } = true;
 
+    /// <summary>
+    /// Never moves or changes shape (merged scenery). Its shadow goes into a map the renderer keeps
+    /// while the camera stays near, instead of one drawn again whenever anything moves. One that
+    /// does move anyway still casts the right shadow, at the cost of drawing that map again.
+    /// </summary>
+    public bool Static { get; set; }
+
     /// <summary>Replaces the shared mesh with a copy this renderer owns, and returns it.</summary>
     public Mesh MakeMeshUnique(string? name = null)
     {

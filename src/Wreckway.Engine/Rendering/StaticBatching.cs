@@ -55,6 +55,7 @@ public static class StaticBatching
         r.Material = material;
         r.CastShadows = casts;
         r.ReceiveShadows = receives;
+        r.Static = true;
         return r;
     }
 }

@@ -141,8 +141,10 @@ public sealed class WindowedRenderTests : IDisposable
         return (pic.Luma(Screen(inShadow)), pic.Luma(Screen(inShadow + new Vector3(away.Z, 0, -away.X) * 2.5f)));
     }
 
-    [WindowedFact]
-    public void Renderer_CasterMovedAfterStillFrames_TakesItsShadowAlong()
+    [WindowedTheory]
+    [InlineData(false)]
+    [InlineData(true)] // said never to move, and moved anyway
+    public void Renderer_CasterMovedAfterStillFrames_TakesItsShadowAlong(bool markedStatic)
     {
         // Still frames keep the shadow map from the frame before; a move must draw it anew.
         MeshRenderer? box = null;
@@ -151,6 +153,7 @@ public sealed class WindowedRenderTests : IDisposable
         {
             Stage(shadows: true);
             box = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.R > 0.8f && r.Material.BaseColor.G < 0.2f);
+            box.Static = markedStatic;
         }, frames: 5, everyFrame: frame =>
         {
             if (frame == 3) box!.Transform.Position = new Vector3(0, 0.5f, 6f); // far behind, out of its old shadow
@@ -158,6 +161,31 @@ public sealed class WindowedRenderTests : IDisposable
         Assert.True(WorldRenderer.ShadowMapsKept > keptBefore, "still frames should keep the shadow map");
         var (whereItWas, beside) = GroundInAndBesideTheShadow(pic);
         Assert.True(MathF.Abs(whereItWas - beside) < 0.05f, $"the old shadow should be gone: {whereItWas} vs {beside}");
+    }
+
+    [WindowedFact]
+    public void Renderer_StillScenery_IsDrawnOnceWhileTheCameraStaysNear_AndAgainWhenItGoesFar()
+    {
+        long drawsNear = 0, before = 0;
+        var pic = Render(() =>
+        {
+            Stage(shadows: true);
+            var box = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.R > 0.8f && r.Material.BaseColor.G < 0.2f);
+            box.Static = true;
+            before = WorldRenderer.StillShadowDraws;
+        }, frames: 9, everyFrame: frame =>
+        {
+            var cam = camera!.Transform;
+            // A few steps of a metre, well inside the slack; then far off and back again.
+            if (frame is >= 1 and <= 4) cam.Position += new Vector3(0.25f, 0, 0);
+            if (frame == 5) drawsNear = WorldRenderer.StillShadowDraws - before;
+            if (frame == 6) cam.Position += new Vector3(60f, 0, 0);
+            if (frame == 7) cam.Position -= new Vector3(61f, 0, 0);
+        });
+        Assert.Equal(1, drawsNear);
+        Assert.True(WorldRenderer.StillShadowDraws - before >= 3, $"going far and back should draw the still map again each time, drew it {WorldRenderer.StillShadowDraws - before} times in all");
+        var (shadowed, lit) = GroundInAndBesideTheShadow(pic);
+        Assert.True(shadowed < lit * 0.8f, $"the still box's shadow should be there after the camera came back: {shadowed} vs {lit}");
     }
 
     [WindowedTheory]

@@ -123,6 +123,7 @@ internal static class FrameBenchmark
         bool msaa = args.Contains("--msaa"), realClock = args.Contains("--real-clock");
         RenderQuality.Antialiasing = msaa;
         string? shot = Option(args, "--shot");
+        var passes = args.Contains("--passes") ? new PassClock() : null;
 
         var times = new List<double>(frames);
         var physicsStart = new AllocationProbe();
@@ -137,7 +138,7 @@ internal static class FrameBenchmark
         TimeSpan cpuStart = default, cpuEnd = default;
         long allocStart = 0, allocEnd = 0, mainStart = 0, mainEnd = 0;
         bool timedOut = false;
-        long keptStart = 0, keptEnd = 0;
+        long keptStart = 0, keptEnd = 0, stillStart = 0, stillEnd = 0;
         host.Run(h =>
         {
             // Fixed-step systems run in the order they were added: the physics world, made while the
@@ -167,6 +168,8 @@ internal static class FrameBenchmark
                         mainStart = GC.GetAllocatedBytesForCurrentThread();
                         physicsStart.counting = true;
                         keptStart = WorldRenderer.ShadowMapsKept;
+                        stillStart = WorldRenderer.StillShadowDraws;
+                        passes?.Start();
                     }
                 }
                 else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
@@ -181,6 +184,8 @@ internal static class FrameBenchmark
                         cpuEnd = CpuTime();
                         physicsStart.counting = false;
                         keptEnd = WorldRenderer.ShadowMapsKept;
+                        stillEnd = WorldRenderer.StillShadowDraws;
+                        passes?.Stop();
                         if (shot is not null) WindowedHost.Capture(shot);
                         else Platform.Quit();
                     }
@@ -204,7 +209,8 @@ internal static class FrameBenchmark
         double alloc = (double)(allocEnd - allocStart) / times.Count;
         Console.WriteLine($"{name}: 1280x720, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames"));
+            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames, still scenery's map drawn in {stillEnd - stillStart}"));
+        if (passes is not null) Console.WriteLine(passes.Report());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} rss={rss:F0}"));
         return 0;

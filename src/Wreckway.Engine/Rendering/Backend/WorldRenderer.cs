@@ -33,10 +33,6 @@ internal sealed unsafe partial class WorldRenderer
     LitProgram? textured, grassTextured;
     readonly List<LitProgram> programs = new(4);
     Rl.Texture2D white;
-    uint shadowFbo;
-    Rl.Texture2D shadowDepth;
-    int shadowSize;
-    ShadowQuality shadowFilter = ShadowQuality.High;
     readonly SceneTarget target = new();
     readonly Mesh skyMesh = Primitives.Box(Vector3.One * 2f);
 
@@ -45,9 +41,9 @@ internal sealed unsafe partial class WorldRenderer
     int pLightTint, pViewPos, pFogColor, pFogParams;
 
     // Per-frame lists, grown as needed and reused.
-    MeshRenderer[] opaque = new MeshRenderer[256], transparent = new MeshRenderer[64], casters = new MeshRenderer[256];
+    MeshRenderer[] opaque = new MeshRenderer[256], transparent = new MeshRenderer[64];
     float[] opaqueKeys = new float[256], transparentKeys = new float[64];
-    int opaqueCount, transparentCount, casterCount;
+    int opaqueCount, transparentCount;
     ParticleSystem[] effects = new ParticleSystem[32];
     float[] effectKeys = new float[32];
     int effectCount;
@@ -55,20 +51,15 @@ internal sealed unsafe partial class WorldRenderer
     /// <summary>Statistics of the last frame.</summary>
     public static int DrawnMeshes { get; private set; }
     public static int CulledMeshes { get; private set; }
-    /// <summary>Frames whose shadow map was kept from the frame before, as nothing it shows had moved.</summary>
-    public static long ShadowMapsKept { get; private set; }
-
-    // What the shadow map holds: the sun's view and each caster with the pose and shape it was drawn in.
-    Matrix4x4 shadowDrawnWith;
-    bool shadowValid;
-    MeshRenderer?[] shadowCasters = new MeshRenderer?[256];
-    Mesh?[] shadowMeshes = new Mesh?[256];
-    int[] shadowPoses = new int[256], shadowShapes = new int[256];
-    bool[] shadowTwoSided = new bool[256];
-    int shadowCasterCount;
-
     /// <summary>Draw shadows at all (benchmarks compare with and without); <see cref="RenderQuality.Shadows"/> is the player's choice.</summary>
     public static bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>
+    /// Called as a frame's drawing begins (0) and after each of its passes (1 the shadow maps, 2 the
+    /// solid meshes, 3 sky, glass and effects): a benchmark that waits for the GL there learns what
+    /// each costs.
+    /// </summary>
+    internal static Action<int>? PassDone;
 
     /// <summary>Draw the world at all (a benchmark swaps in its own drawing).</summary>
     internal static bool Enabled { get; set; } = true;
@@ -78,8 +69,6 @@ internal sealed unsafe partial class WorldRenderer
     internal Rl.Material LitMaterial => plain.Material;
     internal Rl.Material DepthMaterial => depthMat;
     internal Rl.Material SkyMaterial => skyMat;
-    internal uint ShadowFramebuffer => shadowFbo;
-    internal int ShadowSize => shadowSize;
     internal Mesh SkyMesh => skyMesh;
     /// <summary>Sets the base colour the lit material draws with next (benchmarks).</summary>
     internal void SetLitColor(Rl.Color c) => plain.Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
@@ -129,18 +118,8 @@ internal sealed unsafe partial class WorldRenderer
         depthMat = MakeMaterial(depth, white);
         skyMat = MakeMaterial(sky, white);
         particleMat = MakeMaterial(particle, white);
-        CreateShadowMap(ShadowMapSizeFor(RenderQuality.Shadows));
+        CreateShadowMaps(ShadowMapSizeFor(RenderQuality.Shadows), RenderQuality.Shadows);
     }
-
-    /// <summary>The shadow map's side for a quality: the scene's size, halved for the cheap filter.</summary>
-    internal static int ShadowMapSizeFor(ShadowQuality quality)
-    {
-        int size = Math.Clamp(RenderSettings.ShadowMapSize, 256, 4096);
-        return quality == ShadowQuality.Low ? Math.Max(256, size / 2) : size;
-    }
-
-    /// <summary>Shadow-map lookups per pixel: twelve bilinear taps for soft edges, four point taps for the cheap filter.</summary>
-    internal static int ShadowTapsFor(ShadowQuality quality) => quality == ShadowQuality.Low ? 4 : 12;
 
     LitProgram LoadLit(bool grass, bool withTexture)
     {
@@ -182,48 +161,13 @@ internal sealed unsafe partial class WorldRenderer
         return m;
     }
 
-    void CreateShadowMap(int size)
-    {
-        shadowSize = Math.Clamp(size, 256, 4096);
-        shadowFbo = Rl.Rlgl.LoadFramebuffer();
-        Rl.Rlgl.EnableFramebuffer(shadowFbo);
-        uint tex = Rl.Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
-        shadowDepth = new Rl.Texture2D { Id = tex, Width = shadowSize, Height = shadowSize, Mipmaps = 1, Format = (Rl.PixelFormat)19 };
-        Rl.Rlgl.FramebufferAttach(shadowFbo, tex, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rl.Rlgl.FramebufferComplete(shadowFbo)) Log.Info("Renderer: the shadow map could not be made; drawing without shadows");
-        Rl.Rlgl.DisableFramebuffer();
-        // Clamp so lookups outside the map read "lit"; linear filtering keeps the edge taps smooth.
-        Rl.Raylib.SetTextureWrap(shadowDepth, Rl.TextureWrap.Clamp);
-        Rl.Raylib.SetTextureFilter(shadowDepth, Rl.TextureFilter.Bilinear);
-        shadowFilter = ShadowQuality.High;
-        shadowValid = false;
-    }
-
-    /// <summary>Makes the map and its filter match the quality chosen (both change rarely: a settings screen).</summary>
-    void ApplyShadowQuality(ShadowQuality quality)
-    {
-        int size = ShadowMapSizeFor(quality);
-        if (size != shadowSize)
-        {
-            if (shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(shadowFbo);
-            Rl.Rlgl.UnloadTexture(shadowDepth.Id);
-            CreateShadowMap(size);
-        }
-        if (quality != shadowFilter)
-        {
-            Rl.Raylib.SetTextureFilter(shadowDepth, quality == ShadowQuality.Low ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
-            shadowFilter = quality;
-        }
-    }
-
     void Unload()
     {
         foreach (var program in programs) Rl.Raylib.UnloadShader(program.Shader);
         Rl.Raylib.UnloadShader(depth);
         Rl.Raylib.UnloadShader(sky);
         Rl.Raylib.UnloadShader(particle);
-        if (shadowFbo != 0) Rl.Rlgl.UnloadFramebuffer(shadowFbo);
-        Rl.Rlgl.UnloadTexture(shadowDepth.Id);
+        UnloadShadowMaps();
         target.Unload();
     }
 
@@ -261,16 +205,14 @@ internal sealed unsafe partial class WorldRenderer
         var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
         var quality = RenderQuality.Shadows;
-        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows && shadowFbo != 0;
+        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows && ShadowMapsReady;
         if (shadows) ApplyShadowQuality(quality);
 
+        PassDone?.Invoke(0);
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
 
-        if (shadows)
-        {
-            if (ShadowMapStillHolds(lightViewProj)) ShadowMapsKept++;
-            else DrawShadowMap(lightViewProj);
-        }
+        if (shadows) DrawShadowMaps(lightViewProj);
+        PassDone?.Invoke(1);
         LastLightViewProj = lightViewProj;
 
         bool scaled = target.Begin(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight(), RenderQuality.RenderScale);
@@ -287,9 +229,11 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.SetCullFace(CullGlFront);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         EndLit();
+        if (PassDone is { } done) { Rl.Rlgl.DrawRenderBatchActive(); done(2); }
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
         DrawTransparent();
         DrawEffects(camPos, camT.Right, camT.Up, sunColor);
+        if (PassDone is { } finished) { Rl.Rlgl.DrawRenderBatchActive(); finished(3); }
         Rl.Rlgl.SetCullFace(CullGlBack);
         Rl.Rlgl.DisableDepthTest();
         if (scaled) target.EndAndPresent();
@@ -302,28 +246,16 @@ internal sealed unsafe partial class WorldRenderer
 
     void Gather(Vector3 camPos, Vector3 camForward, in Frustum frustum, bool shadows, out Matrix4x4 lightViewProj, out float texelWorld)
     {
-        opaqueCount = transparentCount = casterCount = 0;
+        opaqueCount = transparentCount = 0;
+        moving.ClearCasters();
+        still.ClearCasters();
         int culled = 0;
         lightViewProj = Matrix4x4.Identity;
         texelWorld = 0.05f;
         Frustum lightFrustum = default;
         if (shadows)
         {
-            var sunDir = Vec.Normalized(Light.Sun!.Direction);
-            float r = RenderSettings.ShadowDistance * 0.55f;
-            var centre = camPos + camForward * (RenderSettings.ShadowDistance * 0.45f);
-            var rot = Quat.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-            // Snap the centre to whole shadow texels so edges do not crawl as the camera moves.
-            texelWorld = 2f * r / shadowSize;
-            var inv = Quaternion.Inverse(rot);
-            var ls = Vector3.Transform(centre, inv);
-            ls.X = MathF.Floor(ls.X / texelWorld) * texelWorld;
-            ls.Y = MathF.Floor(ls.Y / texelWorld) * texelWorld;
-            centre = Vector3.Transform(ls, rot);
-            float back = r + 80f;
-            var lightView = Camera.ViewMatrix(centre - sunDir * back, rot);
-            var lightProj = ClipSpace.Orthographic(r, r, 0.5f, back + r + 10f);
-            lightViewProj = lightView * lightProj;
+            lightViewProj = SunView(camPos, camForward, Vec.Normalized(Light.Sun!.Direction), out texelWorld);
             lightFrustum = Frustum.FromMatrix(lightViewProj);
         }
         var list = RenderRegistry.Renderers;
@@ -335,46 +267,19 @@ internal sealed unsafe partial class WorldRenderer
             var mat = r.Material;
             if (mesh is null || mat is null || mesh.TriangleCount == 0) continue;
             var b = r.WorldBounds;
-            if (shadows && r.CastShadows && !mat.IsTransparent && lightFrustum.Intersects(b)) Push(ref casters, ref casterCount, r);
+            if (shadows && r.CastShadows && !mat.IsTransparent && lightFrustum.Intersects(b)) (r.Static ? still : moving).Push(r);
             if (!frustum.Intersects(b)) { culled++; continue; }
             if (r.ReceiveShadows) lowestReceiver = MathF.Min(lowestReceiver, b.Center.Y - b.Extents.Y);
             float d = Vector3.DistanceSquared(camPos, b.Center);
             if (mat.IsTransparent) Push(ref transparent, ref transparentKeys, ref transparentCount, r, -d);
             else Push(ref opaque, ref opaqueKeys, ref opaqueCount, r, d);
         }
-        if (shadows) casterCount = KeepCastersSeen(casters, casterCount, frustum, Vec.Normalized(Light.Sun!.Direction), lowestReceiver);
+        // The still map serves every view while the sun's view stays pinned, so only moving casters are culled by this one.
+        if (shadows) moving.Count = KeepCastersSeen(moving.Casters, moving.Count, frustum, Vec.Normalized(Light.Sun!.Direction), lowestReceiver);
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         Array.Sort(transparentKeys, transparent, 0, transparentCount);
         DrawnMeshes = opaqueCount + transparentCount;
         CulledMeshes = culled;
-    }
-
-    /// <summary>
-    /// Drops the casters whose shadow cannot fall on anything the camera sees: a shadow runs from the
-    /// caster along the sun's direction and ends on a receiver, never below the lowest receiver in
-    /// view, so the caster's box swept that far must reach into the camera's view. Gives the new count.
-    /// </summary>
-    internal static int KeepCastersSeen(MeshRenderer[] casters, int count, in Frustum view, Vector3 sunDir, float lowestReceiver)
-    {
-        if (float.IsPositiveInfinity(lowestReceiver)) return 0; // nothing in view takes shadows
-        if (sunDir.Y > -0.05f) return count; // a sun on the horizon or below: shadows run on and on
-        int kept = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var r = casters[i];
-            var b = r.WorldBounds;
-            float top = b.Center.Y + b.Extents.Y;
-            float reach = MathF.Max(0f, top - lowestReceiver) / -sunDir.Y;
-            if (view.IntersectsSwept(b, sunDir, reach)) casters[kept++] = r;
-        }
-        for (int i = kept; i < count; i++) casters[i] = null!;
-        return kept;
-    }
-
-    static void Push(ref MeshRenderer[] arr, ref int count, MeshRenderer r)
-    {
-        if (count == arr.Length) Array.Resize(ref arr, arr.Length * 2);
-        arr[count++] = r;
     }
 
     static void Push<T>(ref T[] arr, ref float[] keys, ref int count, T r, float key)
@@ -382,92 +287,6 @@ internal sealed unsafe partial class WorldRenderer
         if (count == arr.Length) { Array.Resize(ref arr, arr.Length * 2); Array.Resize(ref keys, arr.Length); }
         keys[count] = key;
         arr[count++] = r;
-    }
-
-    /// <summary>
-    /// True when the map drawn last shows exactly what this frame's would: the same sun view and the
-    /// same casters in the same poses and shapes (a still menu or a parked car costs no shadow pass).
-    /// </summary>
-    bool ShadowMapStillHolds(in Matrix4x4 lightViewProj)
-    {
-        if (!shadowValid || casterCount != shadowCasterCount || lightViewProj != shadowDrawnWith) return false;
-        for (int i = 0; i < casterCount; i++)
-        {
-            var r = casters[i];
-            var mesh = r.MeshToDraw;
-            if (!ReferenceEquals(r, shadowCasters[i]) || !ReferenceEquals(mesh, shadowMeshes[i]) || mesh!.Version != shadowShapes[i]
-                || r.Transform.Version != shadowPoses[i] || r.Material!.DoubleSided != shadowTwoSided[i]) return false;
-        }
-        return true;
-    }
-
-    void RememberShadowMap(in Matrix4x4 lightViewProj)
-    {
-        if (shadowCasters.Length < casterCount)
-        {
-            int n = casters.Length;
-            Array.Resize(ref shadowCasters, n);
-            Array.Resize(ref shadowMeshes, n);
-            Array.Resize(ref shadowPoses, n);
-            Array.Resize(ref shadowShapes, n);
-            Array.Resize(ref shadowTwoSided, n);
-        }
-        for (int i = 0; i < casterCount; i++)
-        {
-            var r = casters[i];
-            shadowCasters[i] = r;
-            shadowMeshes[i] = r.MeshToDraw;
-            shadowShapes[i] = r.MeshToDraw!.Version;
-            shadowPoses[i] = r.Transform.Version;
-            shadowTwoSided[i] = r.Material!.DoubleSided;
-        }
-        for (int i = casterCount; i < shadowCasterCount; i++) { shadowCasters[i] = null; shadowMeshes[i] = null; }
-        shadowCasterCount = casterCount;
-        shadowDrawnWith = lightViewProj;
-        shadowValid = true;
-    }
-
-    void DrawShadowMap(in Matrix4x4 lightViewProj)
-    {
-        RememberShadowMap(lightViewProj);
-        Rl.Rlgl.EnableFramebuffer(shadowFbo);
-        Rl.Rlgl.Viewport(0, 0, shadowSize, shadowSize);
-        Rl.Rlgl.ClearScreenBuffers();
-        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rl.Rlgl.SetMatrixModelView(Gl(lightViewProj));
-        Rl.Rlgl.EnableDepthTest();
-        Rl.Rlgl.EnableBackfaceCulling();
-        Rl.Rlgl.SetCullFace(CullGlBack); // keep the faces turned away from the sun
-        // One program for every caster and nothing else to bind: set it once (as with the lit runs).
-        var view = Rl.Rlgl.GetMatrixModelview();
-        var projection = Rl.Rlgl.GetMatrixProjection();
-        int mvpAt = depth.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
-        bool enabled = false;
-        for (int i = 0; i < casterCount; i++)
-        {
-            var r = casters[i];
-            var gpu = GpuMesh.Sync(r.MeshToDraw!);
-            if (gpu is null) continue;
-            bool twoSided = r.Material!.DoubleSided;
-            if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
-            var model = Gl(r.Transform.LocalToWorldMatrix);
-            if (gpu.Handle.VaoId == 0)
-            {
-                if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); enabled = false; }
-                Rl.Raylib.DrawMesh(gpu.Handle, depthMat, model);
-            }
-            else
-            {
-                if (!enabled) { Rl.Rlgl.EnableShader(depth.Id); enabled = true; }
-                Rl.Rlgl.SetUniformMatrix(mvpAt, Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, view), projection));
-                Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
-                Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
-            }
-            if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
-        }
-        if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); }
-        Rl.Rlgl.DrawRenderBatchActive();
-        Rl.Rlgl.DisableFramebuffer();
     }
 
     void DrawSky(Vector3 camPos, float far, Vector3 sunDir, Vector3 sunColor)
@@ -497,7 +316,7 @@ internal sealed unsafe partial class WorldRenderer
     {
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
         var shadowParams = new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
-        foreach (var program in programs) program.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? shadowDepth : white);
+        foreach (var program in programs) program.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? moving.Depth : white);
         shadowStrength = sun?.ShadowStrength ?? 0f;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);

@@ -55,7 +55,7 @@ public sealed partial class LevelBuilder
     {
         if (mb.VertexCount == 0) return;
         var name = $"Scenery {key.Item1},{key.Item2} #{flushed++}";
-        Draw(new GameObject(name, group.Transform), mb.ToMesh(name), Matte);
+        Draw(new GameObject(name, group.Transform), mb.ToMesh(name), Matte).Static = true;
     }
 
     /// <summary>Where a scenery entry puts its pieces: repeated by step, or a fence's bays from its start to its end.</summary>

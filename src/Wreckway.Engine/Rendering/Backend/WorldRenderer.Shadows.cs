@@ -1,0 +1,322 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Wreckway.Engine;
+
+/// <summary>
+/// One depth map of the sun's view and what it was last drawn with: the casters, each in the pose
+/// and shape it had, and the sun's view. A map whose casters and view are the same as this frame's
+/// is kept rather than drawn again.
+/// </summary>
+internal sealed class ShadowLayer
+{
+    public uint Fbo;
+    public Rl.Texture2D Depth;
+
+    // This frame's casters, gathered by the renderer.
+    public MeshRenderer[] Casters = new MeshRenderer[256];
+    public int Count;
+
+    MeshRenderer?[] drawn = new MeshRenderer?[256];
+    Mesh?[] meshes = new Mesh?[256];
+    int[] poses = new int[256], shapes = new int[256];
+    bool[] twoSided = new bool[256];
+    int drawnCount;
+    Matrix4x4 drawnWith;
+    bool valid;
+
+    public void Push(MeshRenderer r)
+    {
+        if (Count == Casters.Length) Array.Resize(ref Casters, Count * 2);
+        Casters[Count++] = r;
+    }
+
+    public void Create(int size, bool point)
+    {
+        Fbo = Rl.Rlgl.LoadFramebuffer();
+        Rl.Rlgl.EnableFramebuffer(Fbo);
+        uint tex = Rl.Rlgl.LoadTextureDepth(size, size, false);
+        Depth = new Rl.Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = (Rl.PixelFormat)19 };
+        Rl.Rlgl.FramebufferAttach(Fbo, tex, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rl.Rlgl.FramebufferComplete(Fbo);
+        if (complete)
+        {
+            // A new texture holds nothing defined; an empty map reads "lit" everywhere.
+            Rl.Rlgl.Viewport(0, 0, size, size);
+            Rl.Rlgl.ClearScreenBuffers();
+        }
+        Rl.Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Log.Info("Renderer: the shadow map could not be made; drawing without shadows");
+            Rl.Rlgl.UnloadFramebuffer(Fbo);
+            Fbo = 0;
+        }
+        // Clamp so lookups outside the map read "lit"; linear filtering keeps the edge taps smooth.
+        Rl.Raylib.SetTextureWrap(Depth, Rl.TextureWrap.Clamp);
+        SetFilter(point);
+        Invalidate();
+    }
+
+    public void SetFilter(bool point) => Rl.Raylib.SetTextureFilter(Depth, point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
+
+    public void Unload()
+    {
+        if (Fbo != 0) Rl.Rlgl.UnloadFramebuffer(Fbo);
+        Rl.Rlgl.UnloadTexture(Depth.Id);
+        Fbo = 0;
+    }
+
+    public void Invalidate() => valid = false;
+
+    /// <summary>True when the map drawn last shows exactly what this frame's would: the same sun view and the same casters in the same poses and shapes.</summary>
+    public bool StillHolds(in Matrix4x4 lightViewProj)
+    {
+        if (!valid || Count != drawnCount || lightViewProj != drawnWith) return false;
+        for (int i = 0; i < Count; i++)
+        {
+            var r = Casters[i];
+            var mesh = r.MeshToDraw;
+            if (!ReferenceEquals(r, drawn[i]) || !ReferenceEquals(mesh, meshes[i]) || mesh!.Version != shapes[i]
+                || r.Transform.Version != poses[i] || r.Material!.DoubleSided != twoSided[i]) return false;
+        }
+        return true;
+    }
+
+    public void Remember(in Matrix4x4 lightViewProj)
+    {
+        if (drawn.Length < Count)
+        {
+            int n = Casters.Length;
+            Array.Resize(ref drawn, n);
+            Array.Resize(ref meshes, n);
+            Array.Resize(ref poses, n);
+            Array.Resize(ref shapes, n);
+            Array.Resize(ref twoSided, n);
+        }
+        for (int i = 0; i < Count; i++)
+        {
+            var r = Casters[i];
+            drawn[i] = r;
+            meshes[i] = r.MeshToDraw;
+            shapes[i] = r.MeshToDraw!.Version;
+            poses[i] = r.Transform.Version;
+            twoSided[i] = r.Material!.DoubleSided;
+        }
+        for (int i = Count; i < drawnCount; i++) { drawn[i] = null; meshes[i] = null; }
+        drawnCount = Count;
+        drawnWith = lightViewProj;
+        valid = true;
+    }
+
+    /// <summary>Lets go of this frame's casters (the lists are reused).</summary>
+    public void ClearCasters()
+    {
+        for (int i = 0; i < Count; i++) Casters[i] = null!;
+        Count = 0;
+    }
+}
+
+internal sealed unsafe partial class WorldRenderer
+{
+    // The sun's shadows are drawn in two maps seen the same way. Scenery that never moves (merged
+    // buildings, rocks, trees: most of what a level's map has to draw) goes into the still map,
+    // which is kept as long as the camera stays near where it was drawn. The map the lit program
+    // reads starts each time as a copy of it, and everything else is drawn over the copy whenever
+    // something in it moves: the copy costs far less than the scenery, and the program still makes
+    // one lookup a tap.
+    readonly ShadowLayer moving = new(), still = new();
+    int shadowSize;
+    ShadowQuality shadowFilter = ShadowQuality.High;
+
+    // Where the sun's view is pinned: its centre in the sun's frame, the sun and the map it was made for.
+    Vector3 anchor, anchorSun;
+    float anchorHalf;
+    int anchorSize;
+    bool anchored;
+
+    /// <summary>
+    /// How far, as a share of the map's half-width, the spot the camera wants shadows around may
+    /// wander before the sun's view is moved (and the still map drawn again). The map is made that
+    /// much larger so the camera's view stays covered meanwhile.
+    /// </summary>
+    internal const float AnchorSlack = 0.18f;
+
+    /// <summary>Frames whose shadow map was kept from the frame before, as nothing it shows had moved.</summary>
+    public static long ShadowMapsKept { get; private set; }
+
+    /// <summary>Times the map of scenery that never moves was drawn.</summary>
+    public static long StillShadowDraws { get; private set; }
+
+    internal uint ShadowFramebuffer => moving.Fbo;
+    internal int ShadowSize => shadowSize;
+
+    /// <summary>The shadow map's side for a quality: the scene's size, halved for the cheap filter.</summary>
+    internal static int ShadowMapSizeFor(ShadowQuality quality)
+    {
+        int size = Math.Clamp(RenderSettings.ShadowMapSize, 256, 4096);
+        return quality == ShadowQuality.Low ? Math.Max(256, size / 2) : size;
+    }
+
+    internal static int ShadowTapsFor(ShadowQuality quality) => quality == ShadowQuality.Low ? 4 : 12;
+
+    bool ShadowMapsReady => moving.Fbo != 0 && still.Fbo != 0;
+
+    void CreateShadowMaps(int size, ShadowQuality quality)
+    {
+        shadowSize = Math.Clamp(size, 256, 4096);
+        moving.Create(shadowSize, quality == ShadowQuality.Low);
+        still.Create(shadowSize, quality == ShadowQuality.Low);
+        shadowFilter = quality;
+        anchored = false;
+    }
+
+    void UnloadShadowMaps()
+    {
+        moving.Unload();
+        still.Unload();
+    }
+
+    /// <summary>Makes the maps and their filter match the quality chosen (both change rarely: a settings screen).</summary>
+    void ApplyShadowQuality(ShadowQuality quality)
+    {
+        int size = ShadowMapSizeFor(quality);
+        if (size != shadowSize)
+        {
+            UnloadShadowMaps();
+            CreateShadowMaps(size, quality);
+        }
+        if (quality != shadowFilter)
+        {
+            moving.SetFilter(quality == ShadowQuality.Low);
+            still.SetFilter(quality == ShadowQuality.Low);
+            shadowFilter = quality;
+        }
+    }
+
+    /// <summary>
+    /// The sun's view for this frame: an orthographic box around a spot ahead of the camera. The
+    /// box stays pinned until that spot strays more than the slack from where it was, so the still
+    /// map can be kept; when it moves, its centre falls on whole texels so edges do not crawl.
+    /// </summary>
+    Matrix4x4 SunView(Vector3 camPos, Vector3 camForward, Vector3 sunDir, out float texelWorld)
+    {
+        float r = RenderSettings.ShadowDistance * 0.55f;
+        float slack = r * AnchorSlack;
+        float half = r + slack;
+        var wanted = camPos + camForward * (RenderSettings.ShadowDistance * 0.45f);
+        var rot = Quat.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        texelWorld = 2f * half / shadowSize;
+        var ls = Vector3.Transform(wanted, Quaternion.Inverse(rot));
+        var off = Vector3.Abs(ls - anchor);
+        if (!anchored || sunDir != anchorSun || half != anchorHalf || shadowSize != anchorSize || off.X > slack || off.Y > slack || off.Z > slack)
+        {
+            ls.X = MathF.Floor(ls.X / texelWorld) * texelWorld;
+            ls.Y = MathF.Floor(ls.Y / texelWorld) * texelWorld;
+            anchor = ls;
+            anchorSun = sunDir;
+            anchorHalf = half;
+            anchorSize = shadowSize;
+            anchored = true;
+        }
+        var centre = Vector3.Transform(anchor, rot);
+        float back = half + 80f;
+        var lightView = Camera.ViewMatrix(centre - sunDir * back, rot);
+        var lightProj = ClipSpace.Orthographic(half, half, 0.5f, back + half + 10f);
+        return lightView * lightProj;
+    }
+
+    /// <summary>Draws what changed of the two maps for this frame's sun view.</summary>
+    void DrawShadowMaps(in Matrix4x4 lightViewProj)
+    {
+        if (!still.StillHolds(lightViewProj))
+        {
+            DrawLayer(still, lightViewProj, null);
+            StillShadowDraws++;
+            moving.Invalidate(); // it holds a copy of the old one
+        }
+        if (moving.StillHolds(lightViewProj)) ShadowMapsKept++;
+        else DrawLayer(moving, lightViewProj, still);
+    }
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
+
+    // raylib's own blit (source and target rectangles and the buffers to copy, nearest texels): the
+    // binding that comes with Raylib-cs declares it without its arguments.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>
+    /// Drops the casters whose shadow cannot fall on anything the camera sees: a shadow runs from the
+    /// caster along the sun's direction and ends on a receiver, never below the lowest receiver in
+    /// view, so the caster's box swept that far must reach into the camera's view. Gives the new count.
+    /// </summary>
+    internal static int KeepCastersSeen(MeshRenderer[] casters, int count, in Frustum view, Vector3 sunDir, float lowestReceiver)
+    {
+        if (float.IsPositiveInfinity(lowestReceiver)) return 0; // nothing in view takes shadows
+        if (sunDir.Y > -0.05f) return count; // a sun on the horizon or below: shadows run on and on
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = casters[i];
+            var b = r.WorldBounds;
+            float top = b.Center.Y + b.Extents.Y;
+            float reach = MathF.Max(0f, top - lowestReceiver) / -sunDir.Y;
+            if (view.IntersectsSwept(b, sunDir, reach)) casters[kept++] = r;
+        }
+        for (int i = kept; i < count; i++) casters[i] = null!;
+        return kept;
+    }
+
+    /// <summary>Draws a layer's casters into its map, over a copy of <paramref name="under"/> or over nothing.</summary>
+    void DrawLayer(ShadowLayer layer, in Matrix4x4 lightViewProj, ShadowLayer? under)
+    {
+        layer.Remember(lightViewProj);
+        Rl.Rlgl.EnableFramebuffer(layer.Fbo);
+        Rl.Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        if (under is null) Rl.Rlgl.ClearScreenBuffers();
+        else
+        {
+            Rl.Rlgl.BindFramebuffer(GlReadFramebuffer, under.Fbo);
+            Rl.Rlgl.BindFramebuffer(GlDrawFramebuffer, layer.Fbo);
+            BlitFramebuffer(0, 0, shadowSize, shadowSize, 0, 0, shadowSize, shadowSize, GlDepthBufferBit);
+            Rl.Rlgl.EnableFramebuffer(layer.Fbo);
+        }
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rl.Rlgl.SetMatrixModelView(Gl(lightViewProj));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetCullFace(CullGlBack); // keep the faces turned away from the sun
+        // One program for every caster and nothing else to bind: set it once (as with the lit runs).
+        var view = Rl.Rlgl.GetMatrixModelview();
+        var projection = Rl.Rlgl.GetMatrixProjection();
+        int mvpAt = depth.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
+        bool enabled = false;
+        var casters = layer.Casters;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            var r = casters[i];
+            var gpu = GpuMesh.Sync(r.MeshToDraw!);
+            if (gpu is null) continue;
+            bool twoSided = r.Material!.DoubleSided;
+            if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
+            var model = Gl(r.Transform.LocalToWorldMatrix);
+            if (gpu.Handle.VaoId == 0)
+            {
+                if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); enabled = false; }
+                Rl.Raylib.DrawMesh(gpu.Handle, depthMat, model);
+            }
+            else
+            {
+                if (!enabled) { Rl.Rlgl.EnableShader(depth.Id); enabled = true; }
+                Rl.Rlgl.SetUniformMatrix(mvpAt, Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, view), projection));
+                Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
+                Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
+            }
+            if (twoSided) Rl.Rlgl.EnableBackfaceCulling();
+        }
+        if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); }
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableFramebuffer();
+    }
+}
