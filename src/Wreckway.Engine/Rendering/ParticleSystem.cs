@@ -83,6 +83,23 @@ public sealed class ParticleSystem : Component, ICloneHook
     public float ShapeRadius { get; set; } = 0.1f;
     public Vector3 BoxSize { get; set; } = Vector3.One;
 
+    /// <summary>
+    /// Euler angles (degrees) that turn the emission shape inside the emitter: a cone tilted off the
+    /// emitter's forward axis without a child object to carry it.
+    /// </summary>
+    public Vector3 ShapeRotation
+    {
+        get => shapeRotation;
+        set
+        {
+            shapeRotation = value;
+            shapeTurn = value == Vector3.Zero ? Quaternion.Identity : Quat.Euler(value);
+        }
+    }
+
+    Vector3 shapeRotation;
+    Quaternion shapeTurn = Quaternion.Identity;
+
     public ParticleSpace SimulationSpace { get; set; } = ParticleSpace.World;
 
     /// <summary>Alpha blending (smoke, dust) or additive (sparks, glows).</summary>
@@ -264,6 +281,11 @@ public sealed class ParticleSystem : Component, ICloneHook
             case ParticleShape.Box:
                 pos = new Vector3((Random01() - 0.5f) * BoxSize.X, (Random01() - 0.5f) * BoxSize.Y, (Random01() - 0.5f) * BoxSize.Z);
                 break;
+        }
+        if (!shapeTurn.IsIdentity)
+        {
+            pos = Vector3.Transform(pos, shapeTurn);
+            dir = Vector3.Transform(dir, shapeTurn);
         }
         var vel = dir * Range(StartSpeed);
         if (SimulationSpace == ParticleSpace.World)

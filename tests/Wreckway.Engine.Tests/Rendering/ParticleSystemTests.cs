@@ -110,6 +110,27 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 1f)]   // no turn: along the emitter's forward axis
+    [InlineData(0f, 90f, 1f, 0f, 0f)]  // a quarter turn about up: out to the right
+    [InlineData(-90f, 40f, 0.643f, 0.766f, 0f)] // an emitter pointing up, its cone leant 40 degrees to the right
+    public void ShapeRotation_OnACopyOfATemplate_TurnsTheEmissionDirection(float emitterPitch, float shapeYaw, float x, float y, float z)
+    {
+        var template = GameObject.CreateTemplate("Spray");
+        var t = template.AddComponent<ParticleSystem>();
+        t.PlayOnAwake = false;
+        t.Shape = ParticleShape.Point;
+        t.StartSpeed = new Vector2(2f, 2f);
+        t.ShapeRotation = new Vector3(0f, shapeYaw, 0f);
+        var p = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        p.Transform.Rotation = Quat.Euler(emitterPitch, 0, 0);
+        p.Emit(1);
+        var v = p.LiveParticles[0].Velocity;
+        Assert.Equal(2f * x, v.X, 3);
+        Assert.Equal(2f * y, v.Y, 3);
+        Assert.Equal(2f * z, v.Z, 3);
+    }
+
+    [Theory]
     [InlineData(ParticleSpace.World, 0f)]
     [InlineData(ParticleSpace.Local, 10f)]
     public void Space_MovingTheEmitter_CarriesOnlyLocalParticles(ParticleSpace space, float expectedX)

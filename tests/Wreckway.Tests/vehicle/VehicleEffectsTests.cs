@@ -33,10 +33,16 @@ public class VehicleEffectsTests
             var e = fx.GroundEffects[i];
             Assert.Equal(expected, e?.Name.Replace("(Clone)", ""));
             if (e is null) continue;
-            Assert.NotNull(e.GetComponent<ParticleSystem>());
+            var ps = e.GetComponent<ParticleSystem>();
+            Assert.NotNull(ps);
             // Held at the wheel: the offset below and behind its centre, rotated with the wheel node.
             var centre = fx.wheelCastPoints[i].Position;
             Assert.True(Vector3.Distance(centre + new Vector3(0, -0.213f, 0.195f), e.Transform.Position) < 0.05f, $"effect {i} is not at its wheel");
+            // Thrown out beside its own wheel (left wheels first), never up through the body.
+            var outward = w.Vehicle.Transform.Right * (i % 2 == 0 ? -1f : 1f);
+            Assert.True(ps.ParticleCount > 0, $"effect {i} shows nothing");
+            foreach (var p in ps.LiveParticles)
+                Assert.True(Vector3.Dot(p.Velocity, outward) > 0f, $"effect {i} throws a particle in under the car");
         }
         Assert.Equal(waterSound, fx.IsWaterSoundPlaying);
 

@@ -3,7 +3,8 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>
-/// Walks every level of the catalogue in one game, for developers: `--dev level-tour DIR`. For each
+/// Walks every level of the catalogue in one game, for developers: `--dev level-tour DIR [--level N]...`
+/// (with `--level`, only the levels named, by catalogue index from 0; the option repeats). For each
 /// level it goes in through the mission select as a player does, saves the middle of the intro flight's
 /// longest camera shot (DIR/level-N-intro.png), lets the autopilot drive from the release and saves
 /// the chase view with the HUD up once a share of the route is behind the car (DIR/level-N-drive.png;
@@ -25,6 +26,9 @@ public sealed class LevelTour : Component
 
     public string folder = ".";
 
+    /// <summary>Catalogue indices to visit; empty visits every level.</summary>
+    public int[] only = Array.Empty<int>();
+
     public bool Done { get; private set; }
 
     public int Failures { get; private set; }
@@ -36,9 +40,24 @@ public sealed class LevelTour : Component
 
     public static int Run(string[] args)
     {
+        const string usage = "usage: --dev level-tour DIR [--level N]...";
         if (args.Length == 0 || args[0].StartsWith('-'))
         {
-            Console.Error.WriteLine("usage: --dev level-tour DIR");
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+        var only = new List<int>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--level" && i + 1 < args.Length
+                && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0)
+            {
+                if (!only.Contains(n)) only.Add(n);
+                i++;
+                continue;
+            }
+            Console.Error.WriteLine($"level-tour: unknown option {args[i]}");
+            Console.Error.WriteLine(usage);
             return 2;
         }
         var dir = Path.GetFullPath(args[0]);
@@ -58,6 +77,7 @@ public sealed class LevelTour : Component
                 DontDestroyOnLoad(go);
                 tour = go.AddComponent<LevelTour>();
                 tour.folder = dir;
+                tour.only = only.ToArray();
             });
         }
         catch (InvalidOperationException e) when (!Platform.HasWindow)
@@ -120,8 +140,15 @@ public sealed class LevelTour : Component
             if (ADManager._instance is { } ads) ads.ggtype = 0;
             await TaskUtil.WaitForSecond(0.5f);
             int count = GameManager.Instance!.levelProfile.levelProfileInfos.Count;
+            foreach (int n in only)
+                if (n >= count)
+                {
+                    Failures++;
+                    Console.Out.WriteLine($"level {n}: no pictures: the catalogue has {count} levels");
+                }
             for (int n = 0; n < count; n++)
             {
+                if (only.Length > 0 && Array.IndexOf(only, n) < 0) continue;
                 try
                 {
                     await Visit(n);
