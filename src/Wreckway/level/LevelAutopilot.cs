@@ -5,8 +5,9 @@ using Wreckway.Engine;
 /// Drives a vehicle along a level's route with the keys a player uses, pressed on the virtual
 /// keyboard: W to speed up, S to brake, A and D to steer. It steers for a point a little ahead on
 /// the route (further ahead the faster it goes), holds each stretch's speed and slows in time for a
-/// slower one. It waits while the vehicle is held (before the countdown releases it) and brakes to
-/// a stop after the last waypoint.
+/// slower one, counting the car's own swing so it does not weave at speed. It waits while the
+/// vehicle is held (before the countdown releases it), backs off when it stands pressed against
+/// something, and brakes to a stop after the last waypoint.
 /// </summary>
 public sealed class LevelAutopilot : Component
 {
