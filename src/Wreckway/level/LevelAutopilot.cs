@@ -5,8 +5,9 @@ using Wreckway.Engine;
 /// Drives a vehicle along a level's route with the keys a player uses, pressed on the virtual
 /// keyboard: W to speed up, S to brake, A and D to steer. It steers for a point a little ahead on
 /// the route (further ahead the faster it goes), holds each stretch's speed and slows in time for a
-/// slower one. It waits while the vehicle is held (before the countdown releases it) and brakes to
-/// a stop after the last waypoint.
+/// slower one, counting the car's own swing so it does not weave at speed. It waits while the
+/// vehicle is held (before the countdown releases it), backs off when it stands pressed against
+/// something, and brakes to a stop after the last waypoint.
 /// </summary>
 public sealed class LevelAutopilot : Component
 {
@@ -20,6 +21,22 @@ public sealed class LevelAutopilot : Component
     /// <summary>Braking deceleration assumed when slowing for a slower stretch, m/s².</summary>
     public float plannedBraking = 5f;
 
+    /// <summary>
+    /// Seconds of the car's own turning counted ahead when deciding to steer: a car already swinging
+    /// towards its line lets go of the key in time instead of swinging past it (at speed the swings
+    /// would grow until it spins).
+    /// </summary>
+    public float steerLead = 0.3f;
+
+    /// <summary>Seconds of wanting to go with the car standing before it backs off to free itself.</summary>
+    public float stuckSeconds = 1.5f;
+
+    /// <summary>Seconds it reverses, wheels turned the other way, to get clear of what holds it.</summary>
+    public float backOffSeconds = 1.6f;
+
+    /// <summary>Whether it is backing away from something it ran into.</summary>
+    public bool BackingOff => backOff > 0;
+
     /// <summary>Index of the waypoint being driven to; the route's length once done.</summary>
     public int Next { get; private set; }
 
@@ -28,6 +45,7 @@ public sealed class LevelAutopilot : Component
     readonly HashSet<Key> held = new();
     [NonCloned] Vector3 from;
     [NonCloned] bool started;
+    [NonCloned] float heading, yawRate, standing, backOff;
 
     protected override void Update()
     {
@@ -39,11 +57,16 @@ public sealed class LevelAutopilot : Component
             return;
         }
         var pos = car.Transform.Position;
+        float dt = Time.DeltaTime;
+        float nowHeading = Heading(car.Transform.Forward);
         if (!started)
         {
             started = true;
             from = pos;
+            heading = nowHeading;
         }
+        if (dt > 0) yawRate = Mathf.DeltaAngle(heading, nowHeading) / dt;
+        heading = nowHeading;
         if (Finished)
         {
             // Brake to a stop, still steering along the last stretch so the car stays in its lane.
@@ -70,6 +93,7 @@ public sealed class LevelAutopilot : Component
         if (Finished) return;
 
         float speed = car.currentVelocity;
+        if (BackOff(car, pos, dt)) return;
         var target = LookAhead(pos, Math.Clamp(speed * 0.9f, 5f, 16f));
         float error = Steer(car, pos, target);
 
@@ -78,7 +102,35 @@ public sealed class LevelAutopilot : Component
         if (MathF.Abs(error) > 25f) want = MathF.Min(want, 8f);
         Hold(Key.W, speed < want - 0.5f);
         Hold(Key.S, speed > want + 2.5f);
+        standing = held.Contains(Key.W) && MathF.Abs(speed) < 0.5f ? standing + dt : 0;
     }
+
+    /// <summary>
+    /// Frees a car that wants to go but stands pressed against something (a rock, the side of a
+    /// ramp after a spin): it reverses with the wheels turned away from its line, then drives on.
+    /// Returns whether it is backing off this frame.
+    /// </summary>
+    bool BackOff(Vehicle car, Vector3 pos, float dt)
+    {
+        if (backOff <= 0 && standing < stuckSeconds) return false;
+        if (backOff <= 0)
+        {
+            backOff = backOffSeconds;
+            standing = 0;
+        }
+        backOff -= dt;
+        // Reversing swings the nose the opposite way to the wheels: turn them away from the line so
+        // the nose comes round towards it.
+        float error = Vec.SignedAngle(Flat(car.Transform.Forward), Flat(LookAhead(pos, 8f) - pos), Vector3.UnitY);
+        Hold(Key.W, false);
+        Hold(Key.S, backOff > 0);
+        Hold(Key.D, backOff > 0 && error < 0);
+        Hold(Key.A, backOff > 0 && error >= 0);
+        return backOff > 0;
+    }
+
+    /// <summary>Compass heading of a direction in degrees (positive turning right).</summary>
+    static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
@@ -86,10 +138,12 @@ public sealed class LevelAutopilot : Component
     float Steer(Vehicle car, Vector3 pos, Vector3 target)
     {
         float error = Vec.SignedAngle(Flat(car.Transform.Forward), Flat(target - pos), Vector3.UnitY);
+        // Where the heading error is going: the car's own swing carries it on for a moment after the key is let go.
+        float coming = error - yawRate * steerLead;
         // A little hysteresis: once turning, keep at it until nearly straight.
         float band = steerDeadband + (held.Contains(Key.D) || held.Contains(Key.A) ? -1f : 0f);
-        Hold(Key.D, error > band);
-        Hold(Key.A, error < -band);
+        Hold(Key.D, coming > band);
+        Hold(Key.A, coming < -band);
         return error;
     }
 

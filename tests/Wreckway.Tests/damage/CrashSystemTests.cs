@@ -68,6 +68,24 @@ public class CrashSystemTests
         Assert.True(w.World.Vehicle.Enabled);
     }
 
+    [Theory]
+    [InlineData("rock")]
+    [InlineData("wreck")]
+    public void SolidSceneryOfALevel_DentsAndScoresLikeAWall(string block)
+    {
+        // A canyon's walls and the wrecks along it are level scenery, not hand-placed walls.
+        using var w = new CrashWorld(wall: false);
+        LevelLibrary.Build("probe", LevelLibrary.Parse("probe", $$"""
+        {"scenery": [{"block": "{{block}}", "position": [0, 0, {{CrashWorld.WallZ + 2.5f}}], "rotation": [0, 90, 0], "scale": [3, 3, 3]}]}
+        """), new GameObject("Holder").Transform);
+        w.World.Settle(1);
+        w.Launch(40f);
+
+        Assert.NotNull(w.World.RunUntil(() => w.Events.Count > 0, 3));
+        Assert.Contains(CrashPoint.F, w.Events.Select(e => e.area));
+        Assert.Contains((int)CrashPoint.F, SubMissionManager.Instance.vehicleBreakeArray);
+    }
+
     [Fact]
     public void TrafficCarIntoTheWall_DentsLikeAnyCar_ButScoresNothingForThePlayersRun()
     {

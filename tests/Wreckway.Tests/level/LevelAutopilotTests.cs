@@ -57,4 +57,51 @@ public sealed class LevelAutopilotTests : GameFixture
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.9f);
         Assert.True(Vector3.Distance(car.Transform.Position, route.waypoints[^1].At) < 25f);
     }
+
+    [Fact]
+    public void Autopilot_PressedAgainstTheSideOfABlock_BacksOffAndDrivesOnToItsWaypoint()
+    {
+        // After a spin the car can end up nose to the side of a ramp, its next waypoint over the far
+        // side: pushing on with the wheels turned holds it there till the clock runs out.
+        using var world = new GameTests.Vehicles.VehicleWorld();
+        var block = new GameObject("RampSide") { Layer = PhysicsLayers.Ground };
+        block.AddComponent<BoxCollider>().Size = new Vector3(12f, 1.2f, 2f);
+        block.Transform.Position = new Vector3(0, 0.6f, 3.6f);
+        var route = new GameObject("Route").AddComponent<LevelRoute>();
+        route.waypoints.Add(new LevelRoute.Waypoint(new Vector3(9f, 0, 2f), 30f, 3f));
+        route.waypoints.Add(new LevelRoute.Waypoint(new Vector3(30f, 0, 2f), 30f, 3f));
+        var pilot = world.Vehicle.GameObject.AddComponent<LevelAutopilot>();
+        pilot.vehicle = world.Vehicle;
+        pilot.route = route;
+        pilot.devices = InputSystem.Current.UseVirtualDevices();
+
+        bool backedOff = false;
+        var took = world.RunUntil(() => pilot.Next >= 1, 30, () => backedOff |= pilot.BackingOff);
+        Assert.True(took is not null, $"still at waypoint {pilot.Next}, at {world.Position}");
+        Assert.True(backedOff, "it never had to back off: the block was not in its way");
+    }
+
+    [Fact]
+    public void Autopilot_AtSpeedThroughADogleg_HoldsItsLineWithoutSwingingIntoASpin()
+    {
+        // A canyon run-up: 95 km/h, with a few metres of dogleg to line up with a jump.
+        using var world = new GameTests.Vehicles.VehicleWorld();
+        var route = new GameObject("Route").AddComponent<LevelRoute>();
+        foreach (var (x, z) in new[] { (0f, 60f), (-2f, 100f), (-7f, 136f), (-7f, 200f), (-7f, 260f) })
+            route.waypoints.Add(new LevelRoute.Waypoint(new Vector3(x, 0, z), 95f, 5f));
+        var pilot = world.Vehicle.GameObject.AddComponent<LevelAutopilot>();
+        pilot.vehicle = world.Vehicle;
+        pilot.route = route;
+        pilot.devices = InputSystem.Current.UseVirtualDevices();
+
+        float worst = 0, top = 0;
+        var took = world.RunUntil(() => pilot.Next >= 4, 25, () =>
+        {
+            worst = MathF.Max(worst, Vec.Angle(world.Vehicle.Transform.Forward with { Y = 0 }, Vector3.UnitZ));
+            top = MathF.Max(top, world.Kmh);
+        });
+        Assert.True(took is not null, $"stopped at waypoint {pilot.Next}, at {world.Position}, heading off by up to {worst:0} degrees");
+        Assert.True(worst < 20f, $"it swung {worst:0} degrees off the line");
+        Assert.InRange(top, 80f, 100f);
+    }
 }

@@ -39,7 +39,9 @@ public sealed partial class LevelBuilder
                 }
                 mb.Append(piece.Mesh, m);
                 if (!s.solid) continue;
-                var solid = new GameObject(s.block, solids.Transform);
+                // Solid scenery stands in the world like the ground it rests on: on its layer, so a car
+                // running into a rock, a wreck or a building takes damage from it.
+                var solid = new GameObject(s.block, solids.Transform) { Layer = PhysicsLayers.Ground };
                 solid.Transform.SetLocalPositionAndRotation(pos, rot);
                 var box = solid.AddComponent<BoxCollider>();
                 box.Size = piece.ColliderSize;
