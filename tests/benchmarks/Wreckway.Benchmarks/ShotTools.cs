@@ -59,6 +59,24 @@ internal static class ShotTools
         finally { foreach (var p in pictures) Rl.Raylib.UnloadImage(p); }
     }
 
+    /// <summary>shot-crop IN OUT X Y W H [ZOOM]: a piece of a picture, blown up by a whole factor (nearest pixels) to look at edges.</summary>
+    public static int Crop(string[] args)
+    {
+        int[] n = args.Length >= 6 ? args[2..Math.Min(args.Length, 7)].Select(int.Parse).ToArray() : [];
+        if (n.Length < 4) { Console.WriteLine("shot-crop IN.png OUT.png X Y W H [ZOOM]"); return 2; }
+        int zoom = n.Length > 4 ? Math.Max(1, n[4]) : 1;
+        var img = Load(args[0]);
+        try
+        {
+            Rl.Raylib.ImageCrop(ref img, new Rl.Rectangle(n[0], n[1], n[2], n[3]));
+            if (zoom > 1) Rl.Raylib.ImageResizeNN(ref img, img.Width * zoom, img.Height * zoom);
+            bool ok = Rl.Raylib.ExportImage(img, args[1]);
+            Console.WriteLine(ok ? "shot-crop: " + args[1] : "shot-crop: could not write " + args[1]);
+            return ok ? 0 : 1;
+        }
+        finally { Rl.Raylib.UnloadImage(img); }
+    }
+
     static Rl.Image Load(string path)
     {
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
@@ -73,4 +91,5 @@ internal static partial class BenchmarkCatalog
 {
     static void Register_ShotDiff() => Program.Add("shot-diff", ShotTools.Diff);
     static void Register_ShotMontage() => Program.Add("shot-montage", ShotTools.Montage);
+    static void Register_ShotCrop() => Program.Add("shot-crop", ShotTools.Crop);
 }

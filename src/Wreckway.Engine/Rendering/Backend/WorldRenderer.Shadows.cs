@@ -31,7 +31,7 @@ internal sealed class ShadowLayer
         Casters[Count++] = r;
     }
 
-    public void Create(int size, bool point)
+    public void Create(int size)
     {
         Fbo = Rl.Rlgl.LoadFramebuffer();
         Rl.Rlgl.EnableFramebuffer(Fbo);
@@ -52,13 +52,13 @@ internal sealed class ShadowLayer
             Rl.Rlgl.UnloadFramebuffer(Fbo);
             Fbo = 0;
         }
-        // Clamp so lookups outside the map read "lit"; linear filtering keeps the edge taps smooth.
+        // Clamp so lookups outside the map read "lit". Nearest texels: each tap of the filter's disc is
+        // one fetch (a software GL pays four for a filtered one), and the disc turned at every pixel
+        // smooths the edge as well.
         Rl.Raylib.SetTextureWrap(Depth, Rl.TextureWrap.Clamp);
-        SetFilter(point);
+        Rl.Raylib.SetTextureFilter(Depth, Rl.TextureFilter.Point);
         Invalidate();
     }
-
-    public void SetFilter(bool point) => Rl.Raylib.SetTextureFilter(Depth, point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
 
     public void Unload()
     {
@@ -127,7 +127,6 @@ internal sealed unsafe partial class WorldRenderer
     // one lookup a tap.
     readonly ShadowLayer moving = new(), still = new();
     int shadowSize;
-    ShadowQuality shadowFilter = ShadowQuality.High;
 
     // Where the sun's view is pinned: its centre in the sun's frame, the sun and the map it was made for.
     Vector3 anchor, anchorSun;
@@ -162,12 +161,11 @@ internal sealed unsafe partial class WorldRenderer
 
     bool ShadowMapsReady => moving.Fbo != 0 && still.Fbo != 0;
 
-    void CreateShadowMaps(int size, ShadowQuality quality)
+    void CreateShadowMaps(int size)
     {
         shadowSize = Math.Clamp(size, 256, 4096);
-        moving.Create(shadowSize, quality == ShadowQuality.Low);
-        still.Create(shadowSize, quality == ShadowQuality.Low);
-        shadowFilter = quality;
+        moving.Create(shadowSize);
+        still.Create(shadowSize);
         anchored = false;
     }
 
@@ -177,22 +175,15 @@ internal sealed unsafe partial class WorldRenderer
         still.Unload();
     }
 
-    /// <summary>Makes the maps and their filter match the quality chosen (both change rarely: a settings screen).</summary>
+    /// <summary>Makes the maps the size the quality chosen asks for (it changes rarely: a settings screen).</summary>
     void ApplyShadowQuality(ShadowQuality quality)
     {
         int size = ShadowMapSizeFor(quality);
         if (size != shadowSize)
         {
             UnloadShadowMaps();
-            CreateShadowMaps(size, quality);
-        }
-        if (quality != shadowFilter)
-        {
-            moving.SetFilter(quality == ShadowQuality.Low);
-            still.SetFilter(quality == ShadowQuality.Low);
-            shadowFilter = quality;
-        }
-    }
+            CreateShadowMaps(size);
+        }    }
 
     /// <summary>
     /// The sun's view for this frame: an orthographic box around a spot ahead of the camera. The

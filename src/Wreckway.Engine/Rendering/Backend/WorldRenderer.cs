@@ -118,7 +118,7 @@ internal sealed unsafe partial class WorldRenderer
         depthMat = MakeMaterial(depth, white);
         skyMat = MakeMaterial(sky, white);
         particleMat = MakeMaterial(particle, white);
-        CreateShadowMaps(ShadowMapSizeFor(RenderQuality.Shadows), RenderQuality.Shadows);
+        CreateShadowMaps(ShadowMapSizeFor(RenderQuality.Shadows));
     }
 
     LitProgram LoadLit(bool grass, bool withTexture)
