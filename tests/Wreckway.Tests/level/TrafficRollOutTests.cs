@@ -7,7 +7,7 @@ namespace GameTests.Levels;
 /// <summary>
 /// Traffic lifts off the throttle after its last waypoint and rolls on along its last heading until
 /// rolling resistance and the air stop it: every level's routes must end where that roll-out stays
-/// on the ground and runs into nothing solid.
+/// on the ground and runs into nothing solid, on a final stretch long enough to leave the wheels straight.
 /// </summary>
 public sealed class TrafficRollOutTests : GameFixture
 {
@@ -48,6 +48,17 @@ public sealed class TrafficRollOutTests : GameFixture
                 var last = npc.points[^1].Position;
                 var before = npc.points.Length > 1 ? npc.points[^2].Position : npc.Transform.Position;
                 var dir = Vector3.Normalize(new Vector3(last.X - before.X, 0, last.Z - before.Z));
+                // The steering stays where the last step left it: the final stretch must give the car
+                // room to straighten out after the turn into it, or it rolls out in a circle.
+                float stretch = Vector3.Distance(new Vector3(last.X, 0, last.Z), new Vector3(before.X, 0, before.Z));
+                float turn = 0f;
+                if (npc.points.Length > 2)
+                {
+                    var earlier = npc.points[^3].Position;
+                    turn = MathF.Abs(Vec.SignedAngle(new Vector3(before.X - earlier.X, 0, before.Z - earlier.Z), dir, Vector3.UnitY));
+                }
+                if (turn > 15f && stretch < 20f)
+                    faults.Add($"{level} {npc.Name}: its last stretch, {stretch:0} m after a {turn:0} degree turn, is too short to straighten out");
                 float reach = RollOut(npc.maxSpeed, vehicle.data!, drag) + 3f; // and half a car
                 var own = npc.GetComponentsInChildren<Collider>(includeInactive: true).ToHashSet();
                 for (float s = 0; s <= reach; s += 2f)
