@@ -586,6 +586,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             var cb = b.Collider;
             if (ca.IsTrigger && cb.IsTrigger) return false;
             if (!w.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+            // A kinematic body carried by the body above it (a window pane on its car) touches
+            // nothing: its carrier's own colliders are the solid shape. As an immovable box that the
+            // solver sees standing still, it would otherwise hold whatever it touches and, with a
+            // loose object caught between it and its carrier, brake the carrier like a wall.
+            if (IsRider(ca.body) || IsRider(cb.body)) return false;
             if (ca.body is { } ba && cb.body is { } bb)
             {
                 if (w.JointedPair(ba, bb)) return false;
@@ -594,6 +599,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             }
             return true;
         }
+
+        static bool IsRider(PhysicsBody? b) => b is { ParentBody: not null, IsKinematic: true };
 
         internal static bool Under(PhysicsBody child, PhysicsBody ancestor)
         {

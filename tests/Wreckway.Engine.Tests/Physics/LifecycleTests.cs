@@ -148,4 +148,24 @@ public class LifecycleTests
         Assert.True(Vector3.Dot(car.Body.Transform.Up, Vector3.UnitY) > 0.98f);
         Assert.True(car.Body.AngularVelocity.Length() < 0.5f);
     }
+    [Fact]
+    public void KinematicPane_StandingProudOfAMovingCar_DoesNotHoldALightBoardLikeAWall()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var car = new TestCar(new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        // A windscreen standing a little proud of the body's front, as on a cab-forward truck.
+        var pane = new GameObject("Pane", car.Body.Transform);
+        pane.Transform.LocalPosition = new Vector3(0, 0.9f, 2.15f);
+        pane.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.6f, 0.1f);
+        pane.AddComponent<Rigidbody>().IsKinematic = true;
+        var board = s.Box(new Vector3(0, 1f, 8f), new Vector3(1.2f, 2f, 0.2f), 40f, "Board");
+        s.Seconds(1f);
+        car.Body.Velocity = new Vector3(0, 0, 12f);
+        s.Seconds(1.5f);
+
+        Assert.True(car.ForwardSpeed > 10f, $"the car slowed to {car.ForwardSpeed:0.0} m/s behind a 40 kg board");
+        Assert.True(board.Transform.Position.Z > car.Position.Z + 2f || MathF.Abs(board.Transform.Position.X) > 1.5f,
+            $"board at {board.Transform.Position}, car at {car.Position}");
+    }
 }

@@ -65,6 +65,8 @@ public static class HazardTemplates
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(4f, 3.2f, 0.3f);
         box.Center = new Vector3(0, 1.6f, 0);
+        // Glass is slick: a loose pane slides off a bonnet or a cab front instead of gripping it.
+        box.Material = new PhysicMaterial("Glass", 0.15f, 0f);
         go.AddComponent<Rigidbody>().Mass = 60f;
         go.AddComponent<CityGlasses>();
         return go;
