@@ -21,6 +21,13 @@ public sealed class SkinnedMeshRenderer : MeshRenderer, ICloneHook
         set { Mesh = value; changed = true; }
     }
 
+    /// <summary>
+    /// The same shape with far fewer triangles (the mesh before it was split finely enough to bend),
+    /// drawn while every weight is 0: an unbent part looks the same either way, and only a bent one
+    /// pays for the dense mesh.
+    /// </summary>
+    public Mesh? IntactMesh { get; set; }
+
     /// <summary>When a shape has no normal offsets, recompute the normals of the blended mesh.</summary>
     public bool RecalculateNormals { get; set; } = true;
 
@@ -67,7 +74,14 @@ public sealed class SkinnedMeshRenderer : MeshRenderer, ICloneHook
         }
     }
 
-    internal override Mesh? MeshToDraw => BlendedMesh;
+    internal override Mesh? MeshToDraw => IntactMesh is not null && Unbent() ? IntactMesh : BlendedMesh;
+
+    bool Unbent()
+    {
+        foreach (float w in weights)
+            if (w > 0f) return false;
+        return true;
+    }
 
     void Blend()
     {

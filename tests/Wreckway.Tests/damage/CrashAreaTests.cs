@@ -25,20 +25,27 @@ public class CrashAreaTests
         }
     }
 
+    static SkinnedMeshRenderer[] Parts(Vehicle v) =>
+        Listed.Select(p => v.Transform.GetChild(0).Find(p.mesh)!.GameObject.GetComponent<SkinnedMeshRenderer>()!).ToArray();
+
     [Fact]
-    public void Break_OnAnIntactVehicle_AllNineteenShapesAtFullWithinAFrame()
+    public void Break_OnAnIntactVehicle_AllNineteenShapesAtFullWithinAFrame_AndEveryPartDrawsItsBentMesh()
     {
         using var w = new VehicleWorld();
         w.Frame();
         var shape = w.Vehicle.Transform.GetChild(0).GameObject.GetComponent<CrashSystem_BlendShape>()!;
         Assert.Equal(Enum.GetValues<CrashPoint>(), shape.crashPoints!.Keys);
         Assert.All(Weights(w.Vehicle), x => Assert.Equal(0f, x));
+        // Unbent, each part draws its plain mesh: the same shape in far fewer triangles.
+        Assert.All(Parts(w.Vehicle), r => Assert.True(ReferenceEquals(r.MeshToDraw, r.IntactMesh) && r.IntactMesh!.TriangleCount < r.BlendedMesh!.TriangleCount,
+            $"{r.Name} should draw its plain mesh while unbent"));
 
         shape.Break();
         w.Frame();
         var weights = Weights(w.Vehicle).ToArray();
         Assert.Equal(19, weights.Length);
         Assert.All(weights, x => Assert.Equal(100f, x));
+        Assert.All(Parts(w.Vehicle), r => Assert.True(ReferenceEquals(r.MeshToDraw, r.BlendedMesh), $"{r.Name} should draw its dented mesh once bent"));
     }
 
     [Fact]

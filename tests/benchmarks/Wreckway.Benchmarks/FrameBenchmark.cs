@@ -126,6 +126,7 @@ internal static class FrameBenchmark
         var passes = args.Contains("--passes") ? new PassClock() : null;
 
         var times = new List<double>(frames);
+        long triangles = 0, shadowTriangles = 0, meshes = 0;
         var physicsStart = new AllocationProbe();
         using var host = new WindowedHost(new WindowedHostOptions
         {
@@ -176,6 +177,9 @@ internal static class FrameBenchmark
                 else
                 {
                     times.Add(now - last);
+                    triangles += WorldRenderer.DrawnTriangles;
+                    shadowTriangles += WorldRenderer.ShadowTriangles;
+                    meshes += WorldRenderer.DrawnMeshes;
                     if (++measured == frames)
                     {
                         // Counts first: reading the CPU time allocates.
@@ -210,6 +214,7 @@ internal static class FrameBenchmark
         Console.WriteLine($"{name}: 1280x720, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames, still scenery's map drawn in {stillEnd - stillStart}"));
+        Console.WriteLine($"  a frame: {meshes / times.Count} meshes and {triangles / times.Count} triangles in view, {shadowTriangles / times.Count} triangles drawn into the shadow maps");
         if (passes is not null) Console.WriteLine(passes.Report());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} rss={rss:F0}"));

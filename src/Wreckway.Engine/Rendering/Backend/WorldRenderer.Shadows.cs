@@ -220,6 +220,7 @@ internal sealed unsafe partial class WorldRenderer
     /// <summary>Draws what changed of the two maps for this frame's sun view.</summary>
     void DrawShadowMaps(in Matrix4x4 lightViewProj)
     {
+        ShadowTriangles = 0;
         if (!still.StillHolds(lightViewProj))
         {
             DrawLayer(still, lightViewProj, null);
@@ -289,6 +290,7 @@ internal sealed unsafe partial class WorldRenderer
             var r = casters[i];
             var gpu = GpuMesh.Sync(r.MeshToDraw!);
             if (gpu is null) continue;
+            ShadowTriangles += gpu.Handle.TriangleCount;
             bool twoSided = r.Material!.DoubleSided;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
             var model = Gl(r.Transform.LocalToWorldMatrix);

@@ -50,6 +50,9 @@ internal sealed unsafe partial class WorldRenderer
 
     /// <summary>Statistics of the last frame.</summary>
     public static int DrawnMeshes { get; private set; }
+    /// <summary>Triangles of the meshes drawn in view, and of the shadow casters drawn into the maps, last frame.</summary>
+    public static int DrawnTriangles { get; private set; }
+    public static int ShadowTriangles { get; internal set; }
     public static int CulledMeshes { get; private set; }
     /// <summary>Draw shadows at all (benchmarks compare with and without); <see cref="RenderQuality.Shadows"/> is the player's choice.</summary>
     public static bool ShadowsEnabled { get; set; } = true;
@@ -227,10 +230,16 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlFront);
+        // Solid meshes and the sky replace what is behind them: with blending left on, a software GL
+        // reads back and mixes every pixel it writes.
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.DisableColorBlend();
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         EndLit();
         if (PassDone is { } done) { Rl.Rlgl.DrawRenderBatchActive(); done(2); }
         if (cam.ClearFlags == CameraClear.Sky) DrawSky(camPos, cam.FarClipPlane, sunDir, sunColor);
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableColorBlend();
         DrawTransparent();
         DrawEffects(camPos, camT.Right, camT.Up, sunColor);
         if (PassDone is { } finished) { Rl.Rlgl.DrawRenderBatchActive(); finished(3); }
@@ -279,6 +288,10 @@ internal sealed unsafe partial class WorldRenderer
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         Array.Sort(transparentKeys, transparent, 0, transparentCount);
         DrawnMeshes = opaqueCount + transparentCount;
+        int triangles = 0;
+        for (int i = 0; i < opaqueCount; i++) triangles += opaque[i].MeshToDraw!.TriangleCount;
+        for (int i = 0; i < transparentCount; i++) triangles += transparent[i].MeshToDraw!.TriangleCount;
+        DrawnTriangles = triangles;
         CulledMeshes = culled;
     }
 

@@ -36,10 +36,12 @@ public static class VehicleModelBuilder
         var model = new GameObject(d.ModelName, parent);
         var m = model.Transform;
 
-        Skinned(m, Names.Body, Dents(DentableSheet(BodyMesh(d), 0.3f), BodyDents(d)), Paint);
+        var body = BodyMesh(d);
+        Skinned(m, Names.Body, Dents(DentableSheet(body, 0.3f), BodyDents(d)), Paint, body);
         var bonnet = Bonnet(d);
-        Skinned(m, Names.EngineRaft, Dents(DentableSheet(bonnet, 0.25f), FrontDents(d)), Paint);
-        Skinned(m, Names.ProtectLan, Dents(DentableSheet(FrontBumper(d), 0.25f), FrontDents(d)), Matte);
+        Skinned(m, Names.EngineRaft, Dents(DentableSheet(bonnet, 0.25f), FrontDents(d)), Paint, bonnet);
+        var bumper = FrontBumper(d);
+        Skinned(m, Names.ProtectLan, Dents(DentableSheet(bumper, 0.25f), FrontDents(d)), Matte, bumper);
         Door(d, m, Names.LGate, -1);
         Door(d, m, Names.RGate, +1);
 
@@ -59,11 +61,13 @@ public static class VehicleModelBuilder
 
     // ---------- meshes ----------
 
-    static GameObject Skinned(Transform parent, string name, Mesh mesh, Material material)
+    /// <summary>A bendable part: its dense mesh with the dents, and the plain one it was made from, drawn until the first dent.</summary>
+    static GameObject Skinned(Transform parent, string name, Mesh mesh, Material material, Mesh intact)
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<SkinnedMeshRenderer>();
         r.SharedMesh = mesh;
+        r.IntactMesh = intact;
         r.Material = material;
         return go;
     }
@@ -369,8 +373,9 @@ public static class VehicleModelBuilder
         mb.Append(Primitives.Extrude(outline, 0.05f, d.Paint), Side(0));
         // Handle.
         mb.Append(Primitives.Box(new Vector3(0.03f, 0.035f, 0.16f), Dark), Matrix4x4.CreateTranslation(side * 0.03f, top - 0.12f, rear - front + 0.2f));
-        var mesh = Dents(MeshRefine.Subdivide(mb.ToMesh(name), 0.22f), DoorDents(d, side, rear - front, (bottom + top) / 2));
-        var go = Skinned(model, name, mesh, Paint);
+        var plain = mb.ToMesh(name);
+        var mesh = Dents(MeshRefine.Subdivide(plain, 0.22f), DoorDents(d, side, rear - front, (bottom + top) / 2));
+        var go = Skinned(model, name, mesh, Paint, plain);
         // The door node sits on its hinge line at the front edge.
         go.Transform.LocalPosition = new Vector3(side * (d.HalfWidth + 0.02f), 0, front);
     }
