@@ -11,7 +11,11 @@ public interface ICloneHook
     void OnCloned(Func<object?, object?> remap);
 }
 
-/// <summary>Marks a field that the cloner leaves at its default on the copy (caches, run-time state).</summary>
+/// <summary>
+/// Marks a field that the cloner leaves at its default on the copy (caches, run-time state). A
+/// collection the field was made with (<c>readonly List&lt;T&gt; x = new()</c>) starts empty on the copy
+/// rather than missing.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NonClonedAttribute : Attribute
 {
@@ -138,6 +142,11 @@ internal static class Cloner
         }
     }
 
+    /// <summary>A list, set or dictionary that can be made empty (not an array).</summary>
+    static bool IsCollection(Type t) =>
+        !t.IsArray && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null
+        && (typeof(ICollection).IsAssignableFrom(t) || t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)));
+
     static bool HasReferences(Type t)
     {
         if (t.IsPrimitive || t.IsEnum) return false;
@@ -156,7 +165,7 @@ internal static class Cloner
         {
             if (f.IsDefined(typeof(NonClonedAttribute)))
             {
-                f.SetValue(obj, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                f.SetValue(obj, f.FieldType.IsValueType || (IsCollection(f.FieldType) && f.GetValue(obj) is not null) ? Activator.CreateInstance(f.FieldType) : null);
                 continue;
             }
             var v = f.GetValue(obj);
