@@ -215,6 +215,7 @@ internal sealed unsafe partial class WorldRenderer
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
 
         if (shadows) DrawShadowMaps(lightViewProj);
+        else ShadowTriangles = 0;
         PassDone?.Invoke(1);
         LastLightViewProj = lightViewProj;
 
