@@ -114,9 +114,12 @@ internal static class Cloner
         return go;
     }
 
+    /// <summary>What the copy does with a field: remap it, leave it at its default, or give it an empty collection of its own.</summary>
+    enum FieldCopy { Remap, Default, Empty }
+
     sealed class TypePlan
     {
-        public readonly List<FieldInfo> Fields = new();
+        public readonly List<(FieldInfo Field, FieldCopy Copy)> Fields = new();
     }
 
     static readonly Dictionary<Type, TypePlan> plans = new();
@@ -134,7 +137,7 @@ internal static class Cloner
                     bool reset = f.IsDefined(typeof(NonClonedAttribute));
                     if (!reset && (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string))) continue;
                     if (!reset && f.FieldType.IsValueType && !HasReferences(f.FieldType)) continue;
-                    plan.Fields.Add(f);
+                    plan.Fields.Add((f, !reset ? FieldCopy.Remap : IsCollection(f.FieldType) ? FieldCopy.Empty : FieldCopy.Default));
                 }
             }
             plans[type] = plan;
@@ -161,11 +164,13 @@ internal static class Cloner
     {
         var plan = PlanFor(obj.GetType());
         var seen = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        foreach (var f in plan.Fields)
+        foreach (var (f, copy) in plan.Fields)
         {
-            if (f.IsDefined(typeof(NonClonedAttribute)))
+            if (copy != FieldCopy.Remap)
             {
-                f.SetValue(obj, f.FieldType.IsValueType || (IsCollection(f.FieldType) && f.GetValue(obj) is not null) ? Activator.CreateInstance(f.FieldType) : null);
+                // A collection field the original left empty-handed (null) stays so on the copy.
+                bool fresh = f.FieldType.IsValueType || (copy == FieldCopy.Empty && f.GetValue(obj) is not null);
+                f.SetValue(obj, fresh ? Activator.CreateInstance(f.FieldType) : null);
                 continue;
             }
             var v = f.GetValue(obj);
