@@ -29,11 +29,3 @@ public sealed class WelcomePanel : BasePanel
         TaskUtil.AsyncTask(0.8f, () => { if (!IsDestroyed) base.Hide(); });
     }
 }
-
-/// <summary>Hides its object two seconds of game time after its first frame.</summary>
-public sealed class loadingEnable : Component
-{
-    protected override void Start() => Invoke(nameof(HideSelf), 2f);
-
-    void HideSelf() => GameObject.SetActive(false);
-}
