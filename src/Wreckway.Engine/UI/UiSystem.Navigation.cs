@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Wreckway.Engine;
 
 /// <summary>What a keyboard or gamepad asks of the menus this frame.</summary>
-public enum NavigationCommand { None, Up, Down, Left, Right, Submit, Cancel }
+public enum NavigationCommand { None, Up, Down, Left, Right, Submit, Cancel, Next, Previous, PageNext, PagePrevious }
 
 /// <summary>
 /// Marks a button as the way back out of its panel: Esc on the keyboard or B on a gamepad presses
@@ -22,6 +22,16 @@ public interface ICancelHandler
     bool OnCancel();
 }
 
+/// <summary>
+/// A component above the focused control (or the control itself) that takes a move, Tab or page
+/// command first: true when it used it (a carousel turning to its next card, a screen changing its
+/// section), so the focus does not also move the usual way.
+/// </summary>
+public interface INavigationHandler
+{
+    bool OnNavigate(Selectable focused, NavigationCommand command);
+}
+
 /// <summary>Marks the control that takes the focus first when its panel comes to the front.</summary>
 public sealed class DefaultFocus : Component
 {
@@ -29,10 +39,13 @@ public sealed class DefaultFocus : Component
 
 /// <summary>
 /// Menus without a mouse: the arrows, the d-pad or the left stick move a visible focus among the
-/// controls of the front-most panel (the front canvas that has a control one can use), Enter,
-/// Space or A press the focused control, Esc or B press the panel's <see cref="CancelButton"/>.
-/// A slider takes left and right itself. The focus shows once a key or button moved it and hides
-/// again when the mouse is used. Panels need nothing of their own for this.
+/// controls of the front-most panel (the front canvas that has a control one can use), Tab and
+/// Shift+Tab step through them in reading order, Page Down and Page Up or the pad's RB and LB do the
+/// same unless a screen takes them for its pages, Enter, Space or A press the focused control, Esc or
+/// B press the panel's <see cref="CancelButton"/>. A slider takes left and right itself. The focus
+/// shows once a key or button moved it and hides again when the mouse is used; with
+/// <see cref="FocusOnOpen"/> every screen that comes to the front shows it on its default control
+/// at once, unless the mouse was the last thing used. Panels need nothing of their own for this.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -43,9 +56,20 @@ public sealed partial class UiSystem
     NavigationCommand heldCommand;
     double heldSince, lastRepeat;
     Vector2 lastMouse;
+    bool mouseSeen, pointerLast;
 
     /// <summary>Seconds a held direction waits before it repeats, and then between repeats.</summary>
     public const double RepeatDelay = 0.4, RepeatInterval = 0.12;
+
+    /// <summary>
+    /// A screen coming to the front shows its focus at once, on its <see cref="DefaultFocus"/> control
+    /// (or the top-most one), so a keyboard or pad player sees where they are; not while the mouse is
+    /// the device last used.
+    /// </summary>
+    public bool FocusOnOpen { get; set; }
+
+    /// <summary>True when the mouse moved or clicked after the last key or pad button.</summary>
+    public bool PointerLastUsed => pointerLast;
 
     /// <summary>Asked every frame: false keeps the keys for the game (while driving, say).</summary>
     public Func<bool>? NavigationAllowed { get; set; }
@@ -73,12 +97,18 @@ public sealed partial class UiSystem
 
     void ProcessNavigation()
     {
-        var input = InputSystem.CurrentOrNull;
-        if (input is null) return;
+        // The menus read the keys whether or not anything else has asked for input yet.
+        var input = InputSystem.For(engine);
         // The mouse moved or clicked: the focus ring makes way for the pointer.
         var mouse = Pointer.Position;
-        if (mouse != lastMouse || Pointer.IsButtonDown(0)) focusVisible = false;
+        if ((mouseSeen && mouse != lastMouse) || Pointer.IsButtonDown(0))
+        {
+            focusVisible = false;
+            pointerLast = true;
+        }
         lastMouse = mouse;
+        mouseSeen = true;
+        if (input.DeviceKeyOrPadPressedThisFrame()) pointerLast = false;
         var command = ReadCommand(input);
         if (NavigationAllowed is { } allowed && !allowed())
         {
@@ -89,9 +119,13 @@ public sealed partial class UiSystem
         if (focused is not null && (focused.IsDestroyed || !candidates.Contains(focused)))
         {
             // A keyboard player who opened another panel (or closed one) keeps a focus there.
-            bool keep = focusVisible;
+            bool keep = focusVisible || (FocusOnOpen && !pointerLast);
             SetFocus(null);
             if (keep) SetFocus(DefaultCandidate());
+        }
+        else if (focused is null && FocusOnOpen && !pointerLast && candidates.Count > 0)
+        {
+            SetFocus(DefaultCandidate());
         }
         if (command == NavigationCommand.None) return;
         Navigate(command);
@@ -115,6 +149,12 @@ public sealed partial class UiSystem
                 else SetFocus(first);
                 return;
         }
+        if (Focused is { } at && focusVisible && Handled(at, command)) return;
+        if (command is NavigationCommand.Next or NavigationCommand.Previous or NavigationCommand.PageNext or NavigationCommand.PagePrevious)
+        {
+            Step(command is NavigationCommand.Next or NavigationCommand.PageNext ? 1 : -1);
+            return;
+        }
         var dir = command switch
         {
             NavigationCommand.Up => new Vector2(0, 1),
@@ -131,6 +171,46 @@ public sealed partial class UiSystem
         var next = Nearest(from, dir);
         if (next is not null) SetFocus(next);
     }
+
+    /// <summary>Offers a command to the focused control and the components above it.</summary>
+    static bool Handled(Selectable from, NavigationCommand command)
+    {
+        for (var t = from.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is INavigationHandler h && comps[i].IsActiveAndEnabled && h.OnNavigate(from, command)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tab and Shift+Tab: the next or previous control in reading order (top to bottom, then left to right), round at the ends.</summary>
+    void Step(int by)
+    {
+        if (candidates.Count == 0) return;
+        if (Focused is not { } from || !focusVisible)
+        {
+            SetFocus(Focused ?? DefaultCandidate());
+            return;
+        }
+        var order = scratch;
+        order.Clear();
+        order.AddRange(candidates);
+        order.Sort(ReadingOrder);
+        int i = order.IndexOf(from);
+        var next = order[((i < 0 ? 0 : i + by) % order.Count + order.Count) % order.Count];
+        order.Clear();
+        SetFocus(next);
+    }
+
+    static readonly Comparison<Selectable> ReadingOrder = (a, b) =>
+    {
+        var pa = Center(a);
+        var pb = Center(b);
+        // Controls within a few pixels of the same height read as one row.
+        if (MathF.Abs(pa.Y - pb.Y) > 4) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    };
 
     void Cancel()
     {
@@ -160,7 +240,13 @@ public sealed partial class UiSystem
         var k = input.Keyboard;
         var g = input.Gamepad;
         if (k.WasPressedThisFrame(Key.Escape) || g.WasPressedThisFrame(GamepadButton.East)) return NavigationCommand.Cancel;
-        if (k.WasPressedThisFrame(Key.Enter) || k.WasPressedThisFrame(Key.Space) || g.WasPressedThisFrame(GamepadButton.South)) return NavigationCommand.Submit;
+        // Alt+Enter belongs to the window (full screen).
+        bool alt = k.IsPressed(Key.LeftAlt) || k.IsPressed(Key.RightAlt);
+        if ((k.WasPressedThisFrame(Key.Enter) && !alt) || k.WasPressedThisFrame(Key.Space) || g.WasPressedThisFrame(GamepadButton.South)) return NavigationCommand.Submit;
+        if (k.WasPressedThisFrame(Key.Tab))
+            return k.IsPressed(Key.LeftShift) || k.IsPressed(Key.RightShift) ? NavigationCommand.Previous : NavigationCommand.Next;
+        if (k.WasPressedThisFrame(Key.PageDown) || g.WasPressedThisFrame(GamepadButton.RightShoulder)) return NavigationCommand.PageNext;
+        if (k.WasPressedThisFrame(Key.PageUp) || g.WasPressedThisFrame(GamepadButton.LeftShoulder)) return NavigationCommand.PagePrevious;
         var held = NavigationCommand.None;
         var stick = g.LeftStick;
         if (k.IsPressed(Key.UpArrow) || g.IsPressed(GamepadButton.DpadUp) || stick.Y > 0.6f) held = NavigationCommand.Up;
@@ -292,7 +378,7 @@ public sealed partial class UiSystem
     /// <summary>The focus ring: four bars around the focused control, over everything.</summary>
     void DrawFocus()
     {
-        if (!FocusVisible || focused!.Transform is not RectTransform rt) return;
+        if (!FocusVisible || (focused!.focusFrame is { IsDestroyed: false } frame ? frame : focused.Transform) is not RectTransform rt) return;
         var r = rt.WorldRect;
         float t = MathF.Max(3f, MathF.Round(Platform.ScreenHeight / 270f));
         float g = t * 1.5f;
