@@ -124,6 +124,7 @@ public static class LevelPanels
         p.contineBtn = UiBuild.Button(card, "Continue", "继续游戏", V(0, 90), V(480, 110), UiStyle.Confirm);
         p.retryBtn = UiBuild.Button(card, "Retry", "重新开始", V(0, -50), V(480, 110), UiStyle.Accent);
         p.homeBtn = UiBuild.Button(card, "Home", "返回主页", V(0, -190), V(480, 110), UiStyle.Cancel);
+        p.contineBtn.GameObject.AddComponent<DefaultFocus>();
         foreach (var b in new[] { p.contineBtn, p.retryBtn, p.homeBtn }) b.GameObject.AddComponent<AudioButton>();
         p.pauseHUD.LocalScale = new Vector3(1, 0, 1);
     }
@@ -138,6 +139,7 @@ public static class LevelPanels
         p.settingsBtn = UiBuild.Button(card, "Settings", "设置", V(0, 75), V(480, 100), UiStyle.Sky);
         p.retryButton = UiBuild.Button(card, "Retry", "重新开始", V(0, -45), V(480, 100), UiStyle.Accent);
         p.mainMenuBtn = UiBuild.Button(card, "MainMenu", "返回主页", V(0, -165), V(480, 100), UiStyle.Cancel);
+        p.continueBtn.GameObject.AddComponent<DefaultFocus>();
         foreach (var b in new[] { p.continueBtn, p.settingsBtn, p.retryButton, p.mainMenuBtn }) b.GameObject.AddComponent<AudioButton>();
         KeyHints(UiBuild.Rect(card, "Hint", V(0, -290), V(700, 50)), "{pause} 继续 · {0} 重新开始 · {1} 返回主页", UiStyle.SmallSize, UiStyle.InkSoft,
             DriveControl.SOS, DriveControl.Pause);
@@ -153,6 +155,7 @@ public static class LevelPanels
         p.returnToMainBtn = UiBuild.Button(card, "Return", "返回主页", V(200, -180), V(340, 110), UiStyle.Cancel);
         foreach (var b in new[] { p.retryBtn, p.returnToMainBtn }) b.GameObject.AddComponent<AudioButton>();
         p.returnToMainBtn.GameObject.AddComponent<CancelButton>();
+        p.retryBtn.GameObject.AddComponent<DefaultFocus>();
     }
 
     // --- results ---
@@ -235,6 +238,7 @@ public static class LevelPanels
         p.buttonArrays = new[] { group0.GameObject, group1.GameObject };
         p.contineButton = UiBuild.Button(group0, "Collect", "领取", V(-150, 0), V(360, 120), UiStyle.Confirm);
         p.adCoinBtn = UiBuild.Button(group0, "Video", "三倍领取", V(290, 0), V(400, 120), UiStyle.Accent);
+        p.contineButton.GameObject.AddComponent<DefaultFocus>();
         var pulse = p.adCoinBtn.GameObject.AddComponent<TweenAnimation>();
         pulse.animationType = TweenAnimationType.Scale;
         pulse.endValue = new Vector3(1.06f, 1.06f, 1f);
@@ -268,6 +272,7 @@ public static class LevelPanels
         foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
+        p.nextLevelBtn.GameObject.AddComponent<DefaultFocus>();
     }
 
     // --- the driving guide ---

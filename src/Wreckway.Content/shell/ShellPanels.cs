@@ -67,6 +67,7 @@ public static class ShellPanels
         Title(root, new Vector2(0, 220), 140);
         p.startBtn = UiBuild.Button(root, "Start", "开始", new Vector2(0, -120), new Vector2(420, 120), UiStyle.Confirm);
         p.exitBtn = UiBuild.Button(root, "Exit", "退出", new Vector2(0, -280), new Vector2(420, 110), UiStyle.Cancel);
+        p.startBtn.GameObject.AddComponent<DefaultFocus>();
         p.startBtn.GameObject.AddComponent<AudioButton>();
         p.exitBtn.GameObject.AddComponent<AudioButton>();
     }
@@ -138,6 +139,7 @@ public static class ShellPanels
         p.progressBar = bar;
         p.countdownTMP = UiBuild.Label(UiBuild.Rect(card, "Countdown", new Vector2(-160, -235), new Vector2(640, 70)), "", UiStyle.SmallSize, UiStyle.PaperShade, TextAlign.Left);
         p.rewardBtn = UiBuild.Button(card, "Reward", "领取奖励", new Vector2(330, -240), new Vector2(320, 96), UiStyle.Confirm);
+        p.rewardBtn.GameObject.AddComponent<DefaultFocus>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-50, -50));
 
         // The player's setting: grant rewards at once from now on.

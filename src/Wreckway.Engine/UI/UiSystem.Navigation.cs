@@ -32,7 +32,7 @@ public interface INavigationHandler
     bool OnNavigate(Selectable focused, NavigationCommand command);
 }
 
-/// <summary>Marks the control that takes the focus first when its panel comes to the front.</summary>
+/// <summary>Marks the control that takes the focus first when its panel comes to the front (while enabled: a carousel moves it along).</summary>
 public sealed class DefaultFocus : Component
 {
 }
@@ -57,6 +57,8 @@ public sealed partial class UiSystem
     double heldSince, lastRepeat;
     Vector2 lastMouse;
     bool mouseSeen, pointerLast;
+    // The focus was put on a screen's default control by itself and the player has not moved it yet.
+    bool autoFocused;
 
     /// <summary>Seconds a held direction waits before it repeats, and then between repeats.</summary>
     public const double RepeatDelay = 0.4, RepeatInterval = 0.12;
@@ -74,6 +76,9 @@ public sealed partial class UiSystem
     /// <summary>Asked every frame: false keeps the keys for the game (while driving, say).</summary>
     public Func<bool>? NavigationAllowed { get; set; }
 
+    /// <summary>The front canvas the keys work in (as of the last frame the menus took the keys), or null.</summary>
+    public Canvas? FocusScope => focusScope is { IsDestroyed: false } ? focusScope : null;
+
     /// <summary>The control with the focus, or null.</summary>
     public Selectable? Focused => focused is { IsDestroyed: false } ? focused : null;
 
@@ -86,6 +91,7 @@ public sealed partial class UiSystem
     /// <summary>Gives a control the focus (and shows it).</summary>
     public void SetFocus(Selectable? s)
     {
+        autoFocused = false;
         if (ReferenceEquals(focused, s)) { focusVisible = s is not null; return; }
         var old = focused;
         focused = s;
@@ -121,19 +127,32 @@ public sealed partial class UiSystem
             // A keyboard player who opened another panel (or closed one) keeps a focus there.
             bool keep = focusVisible || (FocusOnOpen && !pointerLast);
             SetFocus(null);
-            if (keep) SetFocus(DefaultCandidate());
+            if (keep) FocusDefault();
         }
         else if (focused is null && FocusOnOpen && !pointerLast && candidates.Count > 0)
         {
-            SetFocus(DefaultCandidate());
+            FocusDefault();
+        }
+        else if (autoFocused && focusVisible && DefaultCandidate() is { } better && !ReferenceEquals(better, focused)
+            && better.GetComponent<DefaultFocus>() is { Enabled: true })
+        {
+            // The screen built its content after it came up (a carousel's cards): its marked control takes over.
+            FocusDefault();
         }
         if (command == NavigationCommand.None) return;
         Navigate(command);
     }
 
+    void FocusDefault()
+    {
+        SetFocus(DefaultCandidate());
+        autoFocused = focused is not null;
+    }
+
     /// <summary>Runs one command on the front panel, as the keys would (tests and scripts).</summary>
     public void Navigate(NavigationCommand command)
     {
+        autoFocused = false;
         if (candidates.Count == 0) FindScope();
         switch (command)
         {
@@ -315,7 +334,7 @@ public sealed partial class UiSystem
     {
         if (candidates.Count == 0) return null;
         for (int i = 0; i < candidates.Count; i++)
-            if (candidates[i].GetComponent<DefaultFocus>() is not null) return candidates[i];
+            if (candidates[i].GetComponent<DefaultFocus>() is { Enabled: true }) return candidates[i];
         // The top-most, then left-most control.
         Selectable best = candidates[0];
         var bc = Center(best);
