@@ -119,6 +119,9 @@ public sealed partial class LevelController : Component
         vehicle.rb.IsKinematic = true;
         vehicle.Enabled = false;
         if (gm.cameras.Length > 0) CameraManager.Instance.SetCamera(vehicle.Transform, gm.cameras[0], 0);
+        // Every level has the way back onto the road (R) and the camera views (F), whatever its document names.
+        if (GetComponent<VehicleReset>() is null) GameObject.AddComponent<VehicleReset>();
+        (GetComponent<VehicleCameraViews>() ?? GameObject.AddComponent<VehicleCameraViews>()).Attach(vehicle, gm.cameras.Length > 0 ? gm.cameras[0] as VirtualCamera : null);
 
         if (DataUtil.Instance.data.userGuide != 0)
         {
