@@ -29,6 +29,7 @@ public static class ShellPanels
 
     static void BuildLoading(LoadingPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>(); // the next scene's panels come up behind it: keys go nowhere until its button shows
         var back = UiBuild.Stretch(root, "Backdrop");
         UiBuild.Image(back, Night);
         // A band of road across the lower third, with its dashes.
@@ -122,6 +123,7 @@ public static class ShellPanels
 
     static void BuildRewardedVideo(RewardedVideoPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>();
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.02f, 0.03f, 0.06f, 0.86f));
         var card = UiBuild.Rect(root, "Card", new Vector2(0, 40), new Vector2(1100, 620));
         UiBuild.RoundedPanel(card, Night);
@@ -157,6 +159,7 @@ public static class ShellPanels
 
     static void BuildInterstitial(InterstitialPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>(); // the keys wait for the skip button, never reach the screen below
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiBuild.Rect(root, "Card", Vector2.Zero, new Vector2(1300, 700));
         UiBuild.RoundedPanel(card, UiStyle.Paper);

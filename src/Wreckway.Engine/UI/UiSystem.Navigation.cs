@@ -32,6 +32,15 @@ public interface INavigationHandler
     bool OnNavigate(Selectable focused, NavigationCommand command);
 }
 
+/// <summary>
+/// Marks a screen that takes the keys whenever it is up, even while it has no control to use yet (a
+/// loading screen before its button shows, an advert counting down to its skip button): the screens
+/// below it get no focus and no key.
+/// </summary>
+public sealed class ModalScreen : Component
+{
+}
+
 /// <summary>Marks the control that takes the focus first when its panel comes to the front (while enabled: a carousel moves it along).</summary>
 public sealed class DefaultFocus : Component
 {
@@ -59,6 +68,9 @@ public sealed partial class UiSystem
     bool mouseSeen, pointerLast;
     // The focus was put on a screen's default control by itself and the player has not moved it yet.
     bool autoFocused;
+    // Where the focus was on each screen when another came over it, so closing a pop-up gives it back.
+    readonly Dictionary<Canvas, Selectable> focusByScope = new();
+    Canvas? lastScope;
 
     /// <summary>Seconds a held direction waits before it repeats, and then between repeats.</summary>
     public const double RepeatDelay = 0.4, RepeatInterval = 0.12;
@@ -122,6 +134,11 @@ public sealed partial class UiSystem
             return;
         }
         FindScope();
+        if (!ReferenceEquals(focusScope, lastScope))
+        {
+            if (lastScope is { IsDestroyed: false } && focused is { IsDestroyed: false } f && f.Transform.IsChildOf(lastScope.Transform)) Remember(lastScope, f);
+            lastScope = focusScope;
+        }
         if (focused is not null && (focused.IsDestroyed || !candidates.Contains(focused)))
         {
             // A keyboard player who opened another panel (or closed one) keeps a focus there.
@@ -145,8 +162,26 @@ public sealed partial class UiSystem
 
     void FocusDefault()
     {
+        // Back on a screen the player had been on: the control they left it at.
+        if (focusScope is not null && focusByScope.TryGetValue(focusScope, out var was) && !was.IsDestroyed && candidates.Contains(was))
+        {
+            SetFocus(was);
+            return;
+        }
         SetFocus(DefaultCandidate());
         autoFocused = focused is not null;
+    }
+
+    void Remember(Canvas scope, Selectable s)
+    {
+        if (focusByScope.Count >= 16)
+        {
+            // Screens come and go: forget the ones destroyed since.
+            var gone = new List<Canvas>();
+            foreach (var k in focusByScope.Keys) if (k.IsDestroyed || focusByScope[k].IsDestroyed) gone.Add(k);
+            foreach (var k in gone) focusByScope.Remove(k);
+        }
+        focusByScope[scope] = s;
     }
 
     /// <summary>Runs one command on the front panel, as the keys would (tests and scripts).</summary>
@@ -298,12 +333,24 @@ public sealed partial class UiSystem
             c.GameObject.GetComponentsInChildren(list);
             for (int k = 0; k < list.Count; k++)
                 if (Usable(list[k], c)) candidates.Add(list[k]);
-            if (candidates.Count > 0)
+            if (candidates.Count > 0 || IsModal(c))
             {
                 focusScope = c;
                 return;
             }
         }
+    }
+
+    readonly List<ModalScreen> modalScratch = new();
+
+    bool IsModal(Canvas c)
+    {
+        modalScratch.Clear();
+        c.GameObject.GetComponentsInChildren(modalScratch);
+        bool modal = false;
+        for (int i = 0; i < modalScratch.Count && !modal; i++) modal = modalScratch[i].IsActiveAndEnabled;
+        modalScratch.Clear();
+        return modal;
     }
 
     static bool Usable(Selectable s, Canvas scope)

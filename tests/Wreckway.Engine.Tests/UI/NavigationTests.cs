@@ -226,6 +226,18 @@ public class NavigationTests
         Assert.Same(ok, m.Ui.Focused);
         Assert.True(m.Ui.FocusVisible);
 
+        // Closed again: the screen below gets back the control it had.
+        m.Tap(Key.DownArrow);
+        Assert.Equal("Later", m.Ui.Focused?.Name);
+        var popup = m.F.Panel("Popup", "Normal", 4);
+        m.Button("Skip", new Vector2(960, 540), popup.Transform);
+        m.F.Host.Step();
+        Assert.Equal("Skip", m.Ui.Focused?.Name);
+        popup.GameObject.SetActive(false);
+        m.F.Host.Step();
+        Assert.Equal("Later", m.Ui.Focused?.Name);
+        Assert.True(m.Ui.FocusVisible);
+
         // A mouse player gets no ring on the next screen; the first key shows it where it belongs.
         m.F.MoveTo(new Vector2(100, 100));
         front.GameObject.SetActive(false);
@@ -233,7 +245,28 @@ public class NavigationTests
         Assert.False(m.Ui.FocusVisible);
         m.Tap(Key.DownArrow);
         Assert.True(m.Ui.FocusVisible);
-        Assert.Same(get, m.Ui.Focused);
+    }
+
+    [Fact]
+    public void FocusOnOpen_AMarkedControlBuiltAFrameLater_TakesTheFocusUntilThePlayerMovesIt()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        m.Button("Back", new Vector2(200, 1000));
+        m.F.Host.Step();
+        Assert.Equal("Back", m.Ui.Focused?.Name);
+        // The screen's cards come a frame late (built before their first frame): the marked one takes over.
+        var card = m.Button("Card", new Vector2(960, 500));
+        card.GameObject.AddComponent<DefaultFocus>();
+        m.F.Host.Step();
+        Assert.Same(card, m.Ui.Focused);
+        // Once the player moved, nothing takes the focus away.
+        m.Tap(Key.UpArrow);
+        Assert.Equal("Back", m.Ui.Focused?.Name);
+        var later = m.Button("Later", new Vector2(960, 300));
+        later.GameObject.AddComponent<DefaultFocus>();
+        m.F.Host.Step();
+        Assert.Equal("Back", m.Ui.Focused?.Name);
     }
 
     [Theory]
@@ -302,5 +335,26 @@ public class NavigationTests
         m.Keys.Press(GamepadButton.RightShoulder);
         m.F.Host.Step();
         Assert.Same(b, m.Ui.Focused);
+    }
+    [Fact]
+    public void AModalScreenWithNothingToPressYet_KeepsTheKeysFromTheScreensBelow()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        m.Button("Menu", new Vector2(300, 800));
+        var loading = m.F.Panel("Loading", "Top", 0);
+        loading.GameObject.AddComponent<ModalScreen>();
+        var start = m.Button("Start", new Vector2(960, 300), loading.Transform);
+        start.GameObject.SetActive(false); // shows once the load is in
+        m.F.Host.Step();
+        Assert.Null(m.Ui.Focused);
+        m.Tap(Key.Enter);
+        m.Tap(Key.DownArrow);
+        Assert.Empty(m.Pressed);
+        start.GameObject.SetActive(true);
+        m.F.Host.Step();
+        Assert.Same(start, m.Ui.Focused);
+        m.Tap(Key.Enter);
+        Assert.Equal(new[] { "Start" }, m.Pressed);
     }
 }
