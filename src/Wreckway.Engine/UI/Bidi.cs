@@ -40,6 +40,15 @@ public static class Bidi
         return BidiClass.L;
     }
 
+    /// <summary>The character drawn for <paramref name="cp"/> in a right-to-left run (brackets and arrows face the other way).</summary>
+    public static int Mirror(int cp) => cp switch
+    {
+        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
+        0x2039 => 0x203A, 0x203A => 0x2039, 0x00AB => 0x00BB, 0x00BB => 0x00AB,
+        0x300C => 0x300D, 0x300D => 0x300C, 0xFF08 => 0xFF09, 0xFF09 => 0xFF08,
+        _ => cp,
+    };
+
     public static bool IsRightToLeft(BidiClass c) => c is BidiClass.R or BidiClass.AL;
 
     /// <summary>

@@ -15,6 +15,8 @@ public enum TextVerticalAlign { Top, Middle, Bottom }
 public sealed class TextLabel : Graphic, ITextLabel
 {
     string text = "";
+    /// <summary>The text as given, before the <see cref="Localizer"/> (what a change of language translates again).</summary>
+    string source = "";
     float fontSize = 36f;
     TextAlign align = TextAlign.Left;
     TextVerticalAlign verticalAlign = TextVerticalAlign.Top;
@@ -32,7 +34,7 @@ public sealed class TextLabel : Graphic, ITextLabel
     [NonCloned] int laidCount;
     [NonCloned] int[]? glyphs;
     [NonCloned] int glyphCount;
-    [NonCloned] bool brokeInsideWord, paragraphRtl;
+    [NonCloned] bool brokeInsideWord, paragraphRtl, hasRtlLetters;
     [NonCloned] int laidDirection = -1;
     [NonCloned] bool layoutValid;
     [NonCloned] float laidWidth, laidHeight, usedSize;
@@ -54,7 +56,26 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     protected override void Awake()
     {
-        if (Localizer is { } l && text.Length > 0) SetLocalized(l(this, text));
+        if (source.Length == 0) source = text;
+        if (Localizer is { } l && source.Length > 0) SetLocalized(l(this, source));
+    }
+
+    /// <summary>The text as it was given, before translation.</summary>
+    public string SourceText => source;
+
+    /// <summary>Shows <paramref name="shown"/> as the translation of <paramref name="sourceText"/> (what a change of language starts from).</summary>
+    public void SetTranslated(string sourceText, string shown)
+    {
+        source = sourceText ?? "";
+        SetLocalized(shown ?? "");
+    }
+
+    /// <summary>Translates the source text again (after a change of language).</summary>
+    public void Relocalize()
+    {
+        layoutValid = false;
+        if (source.Length == 0 || AttachedObject is not { IsTemplate: false }) return;
+        SetLocalized(Localizer is { } l ? l(this, source) : source);
     }
 
     void SetLocalized(string value)
@@ -86,6 +107,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         set
         {
             value ??= "";
+            source = value;
             if (Localizer is { } l && value.Length > 0 && AttachedObject is { IsTemplate: false }) value = l(this, value);
             SetLocalized(value);
         }
@@ -113,6 +135,22 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     /// <summary>The width and height the text would take on one line per break, unwrapped.</summary>
     public Vector2 PreferredSize { get { Layout(); return new Vector2(preferredWidth, preferredHeight); } }
+
+    /// <summary>Characters of the text that no font of the label's stack can draw (left out, never a box).</summary>
+    public int MissingGlyphs
+    {
+        get
+        {
+            Layout();
+            int missing = 0;
+            for (int i = 0; i < laidCount; i++)
+            {
+                ref var l = ref laid![i];
+                if (l.Kind == RichItemKind.Glyph && l.Value > 32 && (l.Font < 0 || l.Glyph <= 0)) missing++;
+            }
+            return missing;
+        }
+    }
 
     /// <summary>True when a line had to break inside a word (the word is wider than the box).</summary>
     public bool BrokeInsideWord { get { Layout(); return brokeInsideWord; } }
@@ -325,8 +363,16 @@ public sealed class TextLabel : Graphic, ITextLabel
         }
         lines[lineN++] = (lineStart, n);
 
-        // Reading direction: text with right-to-left letters is ordered for display.
+        // Reading direction: text with right-to-left letters is ordered for display, and so is
+        // text without letters of either direction (numbers, arrows) in a right-to-left UI.
         paragraphRtl = false;
+        hasRtlLetters = anyRtl;
+        if (!anyRtl && UiDirection.RightToLeft)
+        {
+            anyRtl = true;
+            for (int i = 0; i < n; i++)
+                if (laid[i].Class == BidiClass.L) { anyRtl = false; break; }
+        }
         if (anyRtl)
         {
             paragraphRtl = UiDirection.RightToLeft;
@@ -338,6 +384,18 @@ public sealed class TextLabel : Graphic, ITextLabel
                     if (Bidi.IsRightToLeft(c)) { paragraphRtl = true; break; }
                 }
             ResolveLevels(n, paragraphRtl ? 1 : 0);
+            // Brackets and arrows inside right-to-left runs face the other way.
+            for (int i = 0; i < n; i++)
+            {
+                ref var l = ref laid[i];
+                if ((l.Level & 1) == 0 || l.Kind != RichItemKind.Glyph || l.Font < 0 || l.Class == BidiClass.AL) continue;
+                int mirror = Bidi.Mirror(l.Value);
+                if (mirror == l.Value) continue;
+                var ff = stack.Fonts[l.Font];
+                if (!ff.HasGlyph(mirror)) continue;
+                l.Value = mirror;
+                l.Glyph = ff.GlyphOf(mirror);
+            }
         }
 
         // Vertical metrics per line.
@@ -371,7 +429,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         preferredHeight = total;
 
         var effectiveAlign = align;
-        if (paragraphRtl && UiDirection.RightToLeft)
+        if (paragraphRtl && hasRtlLetters && UiDirection.RightToLeft)
             effectiveAlign = align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, _ => align };
         float top = verticalAlign switch
         {
