@@ -85,14 +85,27 @@ public class RightToLeftLayoutTests : IDisposable
         Assert.Equal(400f, l.InkRect.XMax, 1); // a left-aligned label starts at the right edge
     }
 
-    [Fact]
-    public void LatinText_InRightToLeftUi_KeepsItsAlignment()
+    [Theory]
+    [InlineData("12,500")]
+    [InlineData("Wreckway")]
+    public void TextWithoutArabicLetters_InRightToLeftUi_KeepsItsAlignmentAndOrder(string text)
     {
         UiDirection.RightToLeft = true;
         using var f = new UiFixture();
-        var l = Label(f, "12,500");
+        var l = Label(f, text);
         Assert.Equal(-400f, l.InkRect.X, 1);
-        Assert.False(l.IsRightToLeft);
+        var xs = l.LaidItems.Select(i => i.x).ToList();
+        Assert.Equal(xs.Order(), xs); // read left to right
+    }
+
+    [Fact]
+    public void Arrow_InRightToLeftUi_FacesTheOtherWay()
+    {
+        using var f = new UiFixture();
+        var l = Label(f, "‹");
+        Assert.Equal('‹', l.LaidItems.Single().value);
+        UiDirection.RightToLeft = true;
+        Assert.Equal('›', l.LaidItems.Single().value);
     }
 
     [Fact]
