@@ -4,6 +4,7 @@ internal static class Program
 {
     static int Main(string[] args)
     {
+        GameContent.Install();
         if (args is ["--dev", "save-loop", var saveFolder, ..]) return SaveLoop.Run(saveFolder);
         var folder = PersistentData.DataPath;
         if (!DataFolderLock.TryAcquire(folder, out var folderLock, out bool taken) && taken)

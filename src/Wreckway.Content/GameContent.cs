@@ -1,0 +1,44 @@
+using Wreckway.Engine;
+
+/// <summary>Registers every authored asset of the game with an engine, by address.</summary>
+public static class GameContent
+{
+    /// <summary>
+    /// Hands the runtime what it asks of the content (<see cref="ContentRegistry"/>): called once
+    /// at start-up, before the game boots. Calling it again changes nothing.
+    /// </summary>
+    public static void Install()
+    {
+        ContentRegistry.Register = Register;
+        ContentRegistry.LevelCard = LevelPictures.Card;
+        ContentRegistry.VehicleIcon = VehiclePictures.Icon;
+        ContentRegistry.Scenery = new SceneryBlockSource();
+        ContentRegistry.HitchTrailer = TrailerBuilder.HitchTo;
+        // Levels and templates name the content's own components too.
+        LevelComponents.AddAssembly(typeof(GameContent).Assembly);
+    }
+
+    /// <param name="prewarmAudio">Synthesise the long sounds on a worker thread right away (the game does; tests need not).</param>
+    public static void Register(Engine engine, bool prewarmAudio = false)
+    {
+        var assets = engine.Assets;
+        assets.BuiltInRecords = BuiltInRecords.Read;
+        assets.RegisterRecord<LevelProfile>(LevelProfile.Address, "records/LevelProfile.json");
+        assets.RegisterRecord<VehicleProfile>(VehicleProfile.Address, "records/VehicleProfile.json");
+        assets.RegisterRecord<AudioProfile>(AudioProfile.Address, "records/AudioProfile.json");
+        GameAudioContent.Register(engine, prewarmAudio);
+        UiContent.Register(engine);
+        LocalizationContent.Register(engine);
+        LevelPanels.Register(engine);
+        LevelObjects.Register(engine);
+        DialoguePanelLayout.Register(engine);
+        HazardTemplates.Register(engine);
+        ShellPanels.Register(engine);
+        SettingsPanelLayout.Register(engine);
+        ShellScenes.Register(engine);
+        VehicleContent.Register(engine);
+        ProgressionContent.Register(engine);
+        MissionPanelLayout.Register(engine);
+        LevelLibrary.RegisterScenes(engine, assets.Load<LevelProfile>(LevelProfile.Address));
+    }
+}

@@ -1,0 +1,43 @@
+using UEngine;
+using Wreckway.Engine;
+
+/// <summary>
+/// Hands the view back to the follow camera: when a cut-scene ends, or when the player's vehicle
+/// reaches this volume (after a slow-motion jump, say).
+/// </summary>
+public sealed class FollowCameraReturn : Component
+{
+    public TimelinePlayer? director;
+    public float blendTime = 0.8f;
+    [NonCloned] bool hooked;
+
+    protected override void Start()
+    {
+        if (director is null) return;
+        director.Stopped += OnStopped;
+        hooked = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hooked && director is not null) director.Stopped -= OnStopped;
+    }
+
+    void OnStopped(TimelinePlayer _) => BackToFollow(blendTime);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var v = Staging.PlayerVehicle;
+        if (v is not null && ReferenceEquals(LevelContacts.VehicleOf(other), v)) BackToFollow(blendTime);
+    }
+
+    /// <summary>Drops any solo camera and puts the level's follow camera on top, on the player's vehicle.</summary>
+    public static void BackToFollow(float blendTime)
+    {
+        var gm = GameManager.Instance;
+        if (gm is null || gm.cameras.Length == 0) return;
+        CameraBrain.SoloCamera = null;
+        if (CameraManager.Instance.currentTopCamera == gm.cameras[0] && gm.cameras[0].Priority == 20) return;
+        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, gm.cameras[0], blendTime);
+    }
+}

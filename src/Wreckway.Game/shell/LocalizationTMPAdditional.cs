@@ -1,0 +1,35 @@
+using Wreckway.Engine;
+
+/// <summary>
+/// Put next to a rich text label: translates the label's authored text when the label is made, and
+/// any text later given through <see cref="Text"/>, and switches the label to the language's font.
+/// </summary>
+public sealed class LocalizationTMPAdditional : Component
+{
+    [NonCloned] public TextLabel? tmp;
+    /// <summary>The last source text given through <see cref="Text"/>.</summary>
+    public string text = "";
+
+    protected override void Awake()
+    {
+        tmp = GetComponent<TextLabel>();
+        if (tmp is not null) SetText(tmp.Text);
+    }
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value;
+            SetText(value);
+        }
+    }
+
+    public void SetText(string originStr)
+    {
+        if (tmp is null) return;
+        tmp.Text = Localize.HasChinese(originStr) ? LocalizationManager.Instance.GetText(originStr) : originStr;
+        if (LocalizationManager.Instance.CurrentLocalizationTextAsset?.fontAsset is { } font) tmp.Fonts = font;
+    }
+}

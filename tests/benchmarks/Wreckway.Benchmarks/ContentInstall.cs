@@ -1,0 +1,8 @@
+using System.Runtime.CompilerServices;
+
+/// <summary>The benchmarks start the game as the program does: with the content handed to the runtime first.</summary>
+static class ContentInstall
+{
+    [ModuleInitializer]
+    internal static void Install() => GameContent.Install();
+}
