@@ -194,7 +194,11 @@ public sealed class AudioSystem
             var device = RaylibAudioOutput.TryOpen(MixRate);
             if (device is not null) output = device;
         }
-        if (output.IsDevice && !output.IsOpen) output = SilentAudioOutput.Instance;
+        if (output.IsDevice && !output.IsOpen)
+        {
+            (output as IDisposable)?.Dispose();
+            output = SilentAudioOutput.Instance;
+        }
 
         long target = (long)Math.Floor(engine.realTime * MixRate);
         long due = target - mixedFrames;
