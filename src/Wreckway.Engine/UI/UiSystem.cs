@@ -27,7 +27,7 @@ public sealed partial class UiSystem
     UiSystem(Engine engine)
     {
         this.engine = engine;
-        engine.AddSystem(FramePhase.EarlyUpdate, EarlyUpdate, -50);
+        engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.Ui, EarlyUpdate);
         engine.AddRenderer(RenderStage.Overlay, Render);
         if (Platform.HasWindow) Pointer = new RaylibPointer();
         Platform.WindowOpened += OnWindowOpened;
