@@ -25,6 +25,9 @@ public sealed class NotificationPanel : BasePanel
     /// <summary>Plays the list item pop-up sound; start-up points it at the game's sound (silent until then).</summary>
     public static Action? PlayPopUpSound;
 
+    // The sound is the game manager's of the running engine; a later engine sets its own.
+    static NotificationPanel() => Engine.EngineReplaced += () => PlayPopUpSound = null;
+
     public const float ItemWidth = 300f;
 
     public override void Show()
