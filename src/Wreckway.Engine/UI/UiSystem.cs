@@ -61,6 +61,18 @@ public sealed partial class UiSystem
     /// <summary>The draw list of the last frame drawn (or built by <see cref="BuildDrawList"/>).</summary>
     public UiDrawList DrawList => drawList;
 
+    /// <summary>Translates every label on the canvases again, hidden ones too (after a change of language).</summary>
+    public void RelocalizeAll()
+    {
+        var seen = new HashSet<TextLabel>();
+        foreach (var c in canvases.ToArray())
+        {
+            if (!c.IsRootCanvas || !EngineObject.Alive(c)) continue;
+            foreach (var l in c.GetComponentsInChildren<TextLabel>(includeInactive: true))
+                if (seen.Add(l)) l.Relocalize();
+        }
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (c.registered) return;
