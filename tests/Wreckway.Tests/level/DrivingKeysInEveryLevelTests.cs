@@ -59,6 +59,8 @@ public sealed class DrivingKeysInEveryLevelTests : ShellFixture
 
         var views = level.GetComponent<VehicleCameraViews>()!;
         var brain = GameManager.Instance!.cameraBlender!;
+        // As the driving guide of a new profile leaves it: the chase camera solo.
+        CameraBrain.SoloCamera = GameManager.Instance.cameras[0];
         var seen = new List<VehicleCameraViews.View>();
         for (int i = 0; i < VehicleCameraViews.Count; i++)
         {
