@@ -65,6 +65,8 @@ public static class LanguageTour
                     foreach (var (type, code) in LocalizationContent.Codes)
                     {
                         GameSettings.Set(GameSettings.Language, (int)type);
+                        // An open settings screen shows the choice as its stepper would have.
+                        foreach (var stepper in UIManager.Instance.root.GetComponentsInChildren<OptionStepper>()) stepper.Refresh();
                         await TaskUtil.WaitForSecond(0.35f);
                         WindowedHost.Capture(Path.Combine(folder, $"{code}-{screen}.png"));
                         saved++;

@@ -64,10 +64,13 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             float y = -140 - i * 62;
+            // A numbered list: in Arabic the numbers stand on the right and the lines read from there.
             var dot = UiBuild.Rect(info, "Bullet" + i, V(0, 1), V(0, 1), V(96, y), V(46, 46));
+            dot.MirrorInRightToLeft = true;
             UiBuild.Image(dot, UiStyle.Accent, UiSprites.Disc, raycast: false);
             UiBuild.Label(UiBuild.Stretch(dot, "Number"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiColor.White);
             var line = UiBuild.Rect(info, "Msg" + i, V(0, 1), V(0, 1), V(140, y), V(980, 56), V(0, 0.5f));
+            line.MirrorInRightToLeft = true;
             p.levelMsgTMPs[i] = UiBuild.Label(line, "", 40, UiStyle.Ink, TextAlign.Left);
         }
 
@@ -199,6 +202,7 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             var slot = UiBuild.Rect(right, "Cup" + i, V(-230 + i * 230, 90 + (i == 1 ? 30 : 0)), V(200, 200));
+            slot.MirrorInRightToLeft = true; // the cups light up the way the bar under them fills
             UiBuild.Image(slot, UiColor.White, LevelPanelPictures.CupSlot, raycast: false);
             var gold = UiBuild.Rect(slot, "Gold", Vector2.Zero, V(200, 200));
             p.cups[i] = UiBuild.Image(gold, UiColor.White, LevelPanelPictures.Cup, raycast: false);
