@@ -300,6 +300,7 @@ public static class ProgressionPanels
         p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),
             "", 64, UiColor.Hex("#E84A3C"), TextAlign.Left);
         p.adBtn = UiBuild.Button(card, "Buy", "立即购买", new Vector2(330, -200), new Vector2(380, 112), UiStyle.Confirm);
+        p.adBtn.GameObject.AddComponent<DefaultFocus>();
         p.adBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
@@ -311,6 +312,7 @@ public static class ProgressionPanels
         p.vehicleTMP = Text(card, "VehicleName", "", new Vector2(0, -85), new Vector2(900, 90), UiStyle.BodySize, UiStyle.Ink);
         p.coinTMP = Text(card, "Coins", "", new Vector2(0, -170), new Vector2(900, 70), UiStyle.BodySize, UiStyle.Ink);
         p.getBtn = UiBuild.Button(card, "Get", "看视频领取", new Vector2(0, -285), new Vector2(440, 110), UiStyle.Confirm);
+        p.getBtn.GameObject.AddComponent<DefaultFocus>();
         p.getBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
@@ -336,6 +338,7 @@ public static class ProgressionPanels
         Picture(vslot, "Picture", new Vector2(0, 18), new Vector2(360, 180), VehiclePictures.Icon(GiftManager.NewGuestVehicle));
         p.vehicleName = UiBuild.Label(UiBuild.Rect(vslot, "Name", new Vector2(0, -88), new Vector2(400, 48)), "", UiStyle.SmallSize, UiStyle.Ink);
         p.getGiftBtn = UiBuild.Button(card, "Get", "立即领取", new Vector2(0, -240), new Vector2(440, 112), UiStyle.Confirm);
+        p.getGiftBtn.GameObject.AddComponent<DefaultFocus>();
         p.getGiftBtn.GameObject.AddComponent<AudioButton>();
         p.backBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
