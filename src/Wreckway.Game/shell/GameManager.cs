@@ -172,6 +172,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
 
     public void ResetResolution() => UIManager.Instance.ResetResolutin();
 
+    /// <summary>Announces the vehicle and the level of the next run (the map goes unused); the fixed name, spelt as it is.</summary>
     public void GamePlayLevleInit(int vehicleId, int map, int level)
     {
         EventManager.Instance.TriggerEvent(EventNames.SetVehicle, vehicleId);
