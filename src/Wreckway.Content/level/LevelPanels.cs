@@ -23,17 +23,6 @@ public static class LevelPanels
 
     static Vector2 V(float x, float y) => new(x, y);
 
-    /// <summary>A label with a soft drop shadow (a darker copy just below it).</summary>
-    static TextLabel ShadowedLabel(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float fontSize, UiColor color)
-    {
-        var shadow = UiBuild.Rect(parent, name + "Shadow", anchor, anchor, pos + V(4, -6), size);
-        UiBuild.Label(shadow, text, fontSize, Shadow);
-        var rt = UiBuild.Rect(parent, name, anchor, anchor, pos, size);
-        var label = UiBuild.Label(rt, text, fontSize, color);
-        shadow.GameObject.AddComponent<LabelShadow>().source = label;
-        return label;
-    }
-
     static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size, UiColor band, string title)
     {
         var card = UiBuild.Rect(parent, name, pos, size);
@@ -64,10 +53,13 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             float y = -140 - i * 62;
+            // A numbered list: in Arabic the numbers stand on the right and the lines read from there.
             var dot = UiBuild.Rect(info, "Bullet" + i, V(0, 1), V(0, 1), V(96, y), V(46, 46));
+            dot.MirrorInRightToLeft = true;
             UiBuild.Image(dot, UiStyle.Accent, UiSprites.Disc, raycast: false);
             UiBuild.Label(UiBuild.Stretch(dot, "Number"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiColor.White);
             var line = UiBuild.Rect(info, "Msg" + i, V(0, 1), V(0, 1), V(140, y), V(980, 56), V(0, 0.5f));
+            line.MirrorInRightToLeft = true;
             p.levelMsgTMPs[i] = UiBuild.Label(line, "", 40, UiStyle.Ink, TextAlign.Left);
         }
 
@@ -202,6 +194,7 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             var slot = UiBuild.Rect(right, "Cup" + i, V(-230 + i * 230, 90 + (i == 1 ? 30 : 0)), V(200, 200));
+            slot.MirrorInRightToLeft = true; // the cups light up the way the bar under them fills
             UiBuild.Image(slot, UiColor.White, LevelPanelPictures.CupSlot, raycast: false);
             var gold = UiBuild.Rect(slot, "Gold", Vector2.Zero, V(200, 200));
             p.cups[i] = UiBuild.Image(gold, UiColor.White, LevelPanelPictures.Cup, raycast: false);
