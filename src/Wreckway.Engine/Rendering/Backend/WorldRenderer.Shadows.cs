@@ -223,12 +223,17 @@ internal sealed unsafe partial class WorldRenderer
         ShadowTriangles = 0;
         if (!still.StillHolds(lightViewProj))
         {
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.StillMap, Model = Gl(lightViewProj) });
             DrawLayer(still, lightViewProj, null);
             StillShadowDraws++;
             moving.Invalidate(); // it holds a copy of the old one
         }
         if (moving.StillHolds(lightViewProj)) ShadowMapsKept++;
-        else DrawLayer(moving, lightViewProj, still);
+        else
+        {
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.MovingMap, Model = Gl(lightViewProj) });
+            DrawLayer(moving, lightViewProj, still);
+        }
     }
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
@@ -294,6 +299,7 @@ internal sealed unsafe partial class WorldRenderer
             bool twoSided = r.Material!.DoubleSided;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
             var model = Gl(r.Transform.LocalToWorldMatrix);
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Caster, Vao = gpu.Handle.VaoId, Triangles = gpu.Handle.TriangleCount, TwoSided = twoSided, Model = model, Handle = gpu.Handle });
             if (gpu.Handle.VaoId == 0)
             {
                 if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); enabled = false; }
