@@ -23,7 +23,8 @@ internal static class LevelRunBenchmark
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
         var data = Path.Combine(Path.GetTempPath(), "wreckway-level-run-" + Environment.ProcessId);
         Log.EchoToConsole = false;
-        double bestRatio = 0, bestCpuRatio = 0;
+        var ratios = new Rounds(higherIsBetter: true);
+        var cpuRatios = new Rounds(higherIsBetter: true);
         for (int round = 0; round < rounds; round++)
         {
             if (Directory.Exists(data)) Directory.Delete(data, true);
@@ -39,7 +40,7 @@ internal static class LevelRunBenchmark
             var (wall, cpu, simulated, driving, frames, line) = result.Value;
             double ratio = simulated / wall;
             Console.WriteLine($"round {round}: {line}");
-            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 30x), of it {driving:F1} s driving; CPU {cpu:F2} s ({simulated / cpu:F0}x)");
+            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 50x, cold round included), of it {driving:F1} s driving; CPU {cpu:F2} s ({simulated / cpu:F0}x)");
             if (frames.Count > 0)
             {
                 var sorted = frames.Order().ToList();
@@ -47,13 +48,11 @@ internal static class LevelRunBenchmark
                 Console.WriteLine($"  allocated while driving, {frames.Count} frames: mean {frames.Average():F1} B, median {sorted[sorted.Count / 2]} B, " +
                     $"frames with none {quiet} ({100.0 * quiet / frames.Count:F0}%), largest {sorted[^1]} B (goal 0 in steady driving)");
             }
-            if (round > 0 || rounds == 1)
-            {
-                bestRatio = Math.Max(bestRatio, ratio);
-                bestCpuRatio = Math.Max(bestCpuRatio, simulated / cpu);
-            }
+            ratios.Add(ratio);
+            cpuRatios.Add(simulated / cpu);
         }
-        Console.WriteLine($"level-run {level} best: {bestRatio:F0}x real time, {bestCpuRatio:F0}x on CPU time");
+        Console.WriteLine($"level-run {level}: times real time {ratios.Summary(unit: "x")}; on CPU time {cpuRatios.Summary(unit: "x")}");
+        Console.WriteLine($"level-run {level}: median={ratios.Median:F0}x worst={ratios.Worst:F0}x cold={ratios.First:F0}x");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
