@@ -11,7 +11,7 @@ using Rl = Raylib_cs;
 /// programs, lights and shadow maps, and nothing else: no scene graph, culling, sorting, interface,
 /// physics or game code. The frames are drawn and presented as the game's are, so the ratio of the
 /// two is what our own code adds. The still scenery's map is kept and the moving one drawn over a
-/// copy of it exactly when the game did, so both pay the same shadow work.
+/// copy of it exactly when the game did, and the same patches of it copied back, so both pay the same shadow work.
 /// </summary>
 internal sealed unsafe class FloorReplay : IWorldDrawRecorder
 {
@@ -139,13 +139,6 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
             Rl.Rlgl.EnableFramebuffer(layer.Fbo);
             Rl.Rlgl.Viewport(0, 0, size, size);
             if (under is null) Rl.Rlgl.ClearScreenBuffers();
-            else
-            {
-                Rl.Rlgl.BindFramebuffer(GlReadFramebuffer, under.Fbo);
-                Rl.Rlgl.BindFramebuffer(GlDrawFramebuffer, layer.Fbo);
-                BlitFramebuffer(0, 0, size, size, 0, 0, size, size, GlDepthBufferBit);
-                Rl.Rlgl.EnableFramebuffer(layer.Fbo);
-            }
             Rl.Rlgl.EnableDepthTest();
             Rl.Rlgl.EnableBackfaceCulling();
             Rl.Rlgl.SetCullFace(1);
@@ -168,6 +161,15 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
                     light = d.Model;
                     BeginMap(wr.MovingLayer, wr.StillLayer);
                     break;
+                case RecordedKind.Patch:
+                {
+                    int x = (int)d.Diffuse.X, y = (int)d.Diffuse.Y, w = (int)d.Diffuse.Z, h = (int)d.Diffuse.W;
+                    Rl.Rlgl.BindFramebuffer(GlReadFramebuffer, wr.StillLayer.Fbo);
+                    Rl.Rlgl.BindFramebuffer(GlDrawFramebuffer, wr.MovingLayer.Fbo);
+                    BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlDepthBufferBit); // corners, not sizes
+                    Rl.Rlgl.EnableFramebuffer(wr.MovingLayer.Fbo);
+                    break;
+                }
                 case RecordedKind.Caster:
                     if (!depthOn) { Rl.Rlgl.EnableShader(depth.Id); depthOn = true; }
                     if (d.TwoSided) Rl.Rlgl.DisableBackfaceCulling();

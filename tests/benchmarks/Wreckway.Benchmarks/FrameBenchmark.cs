@@ -12,7 +12,7 @@ using Rl = Raylib_cs;
 /// (the software renderer's threads included; steadier than wall time on a shared machine), the
 /// share of frames over 33 ms, bytes allocated per frame over every thread, and resident memory.
 /// Options: --frames N, --real-clock (the wall clock instead of the frame clock), --warmup N, --shadows off|low|high, --scale 0.5..1, --msaa, --shot FILE,
-/// --size WxH (the window; the virtual display must be at least as large), --passes, --floor (see <see cref="FloorReplay"/>), --floor-shot FILE (the floor's last frame).
+/// --size WxH (the window; the virtual display must be at least as large), --passes, --floor (see <see cref="FloorReplay"/>), --floor-shot FILE (the floor's last frame), --alloc-types (what the game's thread allocates, sampled by type).
 /// The last line gives median and p95 frame times, what our code and what the physics library allocated a frame on the
 /// game's thread (alloc-ours=, alloc-physics=) and, with --floor, the floor's median and the ratio to it.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- frame-menu
@@ -140,6 +140,8 @@ internal static class FrameBenchmark
             }
         }
         const int FloorBlock = 30;
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        if (types is not null && OperatingSystem.IsLinux()) types.Thread = (ulong)GetTid();
 
         var times = new List<double>(frames);
         long triangles = 0, shadowTriangles = 0, meshes = 0;
@@ -191,6 +193,7 @@ internal static class FrameBenchmark
                         stillStart = WorldRenderer.StillShadowDraws;
                         passes?.Start();
                         if (floor is not null) WorldRenderer.Recorder = floor;
+                        if (types is not null) types.Counting = true;
                         mainLast = GC.GetAllocatedBytesForCurrentThread();
                     }
                 }
@@ -221,6 +224,7 @@ internal static class FrameBenchmark
                         keptEnd = WorldRenderer.ShadowMapsKept;
                         stillEnd = WorldRenderer.StillShadowDraws;
                         passes?.Stop();
+                        if (types is not null) types.Counting = false;
                         WorldRenderer.Recorder = null;
                         if (floor is not null)
                         {
@@ -260,6 +264,7 @@ internal static class FrameBenchmark
             $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames, still scenery's map drawn in {stillEnd - stillStart}"));
         Console.WriteLine($"  a frame: {meshes / times.Count} meshes and {triangles / times.Count} triangles in view, {shadowTriangles / times.Count} triangles drawn into the shadow maps");
         if (passes is not null) Console.WriteLine(passes.Report());
+        if (types is not null) Console.WriteLine("  the game's thread, sampled by type:\n" + types.Report());
         double physicsPerFrame = (double)physicsStart.bytes / times.Count;
         double oursPerFrame = (mainOurs - physicsStart.bytes - (floor?.GrowthBytes ?? 0)) / (double)times.Count;
         string floorPart = "";
@@ -275,6 +280,9 @@ internal static class FrameBenchmark
             $"{name}: {drawnWidth}x{drawnHeight} median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} alloc-ours={oursPerFrame:F0} alloc-physics={physicsPerFrame:F0} rss={rss:F0}{floorPart}"));
         return 0;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
 
     static TimeSpan CpuTime()
     {

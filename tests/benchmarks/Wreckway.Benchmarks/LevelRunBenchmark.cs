@@ -7,7 +7,8 @@ using Wreckway.Engine;
 // Reports the wall time against the simulated time of the run (the level's own duration), the same for the
 // process's CPU time (steadier on a shared machine), and the bytes allocated per frame while driving,
 // measured over the driving frames from two seconds after the release.
-// Run: dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- level-run [N] [rounds] (N from 0, as in the catalogue)
+// Run: dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- level-run [N] [rounds] [--alloc-types] (N from 0, as in the catalogue)
+// --alloc-types lists what the game's thread allocated while driving, sampled by type.
 #pragma warning disable CS0436 // the harness's Program, not the game's
 internal static partial class BenchmarkCatalog
 {
@@ -23,6 +24,7 @@ internal static class LevelRunBenchmark
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
         var data = Path.Combine(Path.GetTempPath(), "wreckway-level-run-" + Environment.ProcessId);
         Log.EchoToConsole = false;
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         var ratios = new Rounds(higherIsBetter: true);
         var cpuRatios = new Rounds(higherIsBetter: true);
         for (int round = 0; round < rounds; round++)
@@ -31,7 +33,7 @@ internal static class LevelRunBenchmark
             Directory.CreateDirectory(data);
             PersistentData.Override(data);
             SingletonRegistry.ResetAll();
-            var result = RunOnce(level);
+            var result = RunOnce(level, types);
             if (result is null)
             {
                 Console.WriteLine($"round {round}: the run did not reach the results");
@@ -52,13 +54,18 @@ internal static class LevelRunBenchmark
             cpuRatios.Add(simulated / cpu);
         }
         Console.WriteLine($"level-run {level}: times real time {ratios.Summary(unit: "x")}; on CPU time {cpuRatios.Summary(unit: "x")}");
+        if (types is not null) Console.WriteLine("  the game's thread while driving, sampled by type:\n" + types.Report());
         Console.WriteLine($"level-run {level}: median={ratios.Median:F0}x worst={ratios.Worst:F0}x cold={ratios.First:F0}x");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
 
-    static (double wall, double cpu, double simulated, double driving, List<long> frames, string line)? RunOnce(int level)
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
+
+    static (double wall, double cpu, double simulated, double driving, List<long> frames, string line)? RunOnce(int level, AllocationTypes? types)
     {
+        if (types is not null && OperatingSystem.IsLinux()) types.Thread = (ulong)GetTid();
         var cpuStart = CpuTime();
         var watch = Stopwatch.StartNew();
         using var host = new HeadlessHost(1f / 30f);
@@ -76,6 +83,7 @@ internal static class LevelRunBenchmark
             bool driving = controller is { IsDestroyed: false, CurrentStage: LevelController.Stage.Playing };
             if (driving && released < 0) released = Time.RealTime;
             bool measuring = driving && Time.RealTime - released > 2;
+            if (types is not null) types.Counting = measuring;
             if (measuring) allocStart = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             if (measuring) frames.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);

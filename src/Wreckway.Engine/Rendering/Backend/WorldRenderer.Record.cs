@@ -10,8 +10,10 @@ internal enum RecordedKind : byte
     Frame,
     /// <summary>The still scenery's map is drawn afresh from the casters that follow.</summary>
     StillMap,
-    /// <summary>The map the lit program reads is drawn over a copy of the still one from the casters that follow.</summary>
+    /// <summary>The map the lit program reads is drawn: the patches that follow are copied from the still map, then the casters drawn.</summary>
     MovingMap,
+    /// <summary>A rectangle of texels (<see cref="RecordedDraw.Diffuse"/>: x, y, width, height) copied from the still map.</summary>
+    Patch,
     Caster,
     /// <summary>The solid meshes begin (the maps are done).</summary>
     Solid,
