@@ -487,8 +487,12 @@ internal sealed unsafe partial class WorldRenderer
         for (int i = 0; i < effectCount; i++)
         {
             var p = effects[i];
-            var data = p.Gpu ??= new ParticleMesh(p.MaxParticles);
-            if (data.Capacity != p.MaxParticles) p.Gpu = data = new ParticleMesh(p.MaxParticles);
+            var data = p.Gpu ??= ParticleMesh.Rent(p.MaxParticles);
+            if (data.Capacity != p.MaxParticles)
+            {
+                ParticleMesh.Return(data);
+                p.Gpu = data = ParticleMesh.Rent(p.MaxParticles);
+            }
             int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV, camPos);
             if (n == 0) continue;
             data.Mesh.MarkDirty();
@@ -594,6 +598,18 @@ internal sealed class ParticleMesh
 {
     public readonly Mesh Mesh;
     public readonly int Capacity;
+
+    // The quads of effects that are gone, by capacity: the next effect of that size takes them (and their GPU copy).
+    static readonly Dictionary<int, Stack<ParticleMesh>> spare = new();
+
+    public static ParticleMesh Rent(int capacity) =>
+        spare.TryGetValue(capacity, out var stack) && stack.Count > 0 ? stack.Pop() : new ParticleMesh(capacity);
+
+    public static void Return(ParticleMesh mesh)
+    {
+        if (!spare.TryGetValue(mesh.Capacity, out var stack)) spare[mesh.Capacity] = stack = new Stack<ParticleMesh>();
+        if (stack.Count < 32) stack.Push(mesh);
+    }
 
     public ParticleMesh(int capacity)
     {
