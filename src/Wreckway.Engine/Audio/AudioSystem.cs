@@ -35,7 +35,7 @@ public sealed class AudioSystem
         this.engine = engine;
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice { Index = i };
         mixedFrames = (long)Math.Floor(engine.realTime * MixRate);
-        engine.AddSystem(FramePhase.PostLateUpdate, Update, 1000);
+        engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.Audio, Update);
     }
 
     /// <summary>The audio system of an engine, made on first use.</summary>
