@@ -9,7 +9,7 @@ namespace GameTests.Shell;
 /// Every screen a player meets, in every language and in a made-up language 40 % longer than
 /// English with accents, at every window size the settings offer and a wide one: no text may
 /// overflow its box, run into another, be cut or break inside a word. The failure lists each
-/// finding with the languages, sizes and screens it shows on.
+/// finding with the languages, sizes and screens it shows on. Every text shown must have a translation.
 /// </summary>
 public sealed class ScreenLayoutTests : ShellFixture
 {
@@ -34,6 +34,9 @@ public sealed class ScreenLayoutTests : ShellFixture
         Assert.Contains("missions", screens);
         Assert.Contains("hud", screens);
         Assert.Contains("results", screens);
+        // Every text those screens showed had a translation (a picture tag in front of a name included).
+        var untranslated = Logged.Where(l => l.StartsWith("未找到翻译文本:", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.True(untranslated.Count == 0, "texts shown without a translation:\n" + string.Join("\n", untranslated));
         var report = new StringBuilder();
         var full = new StringBuilder();
         int n = 0;
