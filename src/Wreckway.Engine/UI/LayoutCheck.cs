@@ -155,7 +155,6 @@ public static class LayoutCheck
         return new UiRect(ink.X + 1f, ink.Y + dy, MathF.Max(0, ink.Width - 2f), MathF.Max(0, ink.Height - 2 * dy));
     }
 
-
     static string Describe(UiRect r) => $"({r.X:0},{r.Y:0})-({r.XMax:0},{r.YMax:0})";
 
     public static string PathOf(Transform t, Transform root)
