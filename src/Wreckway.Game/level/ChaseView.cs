@@ -18,6 +18,22 @@ public static class ChaseView
     public const float WiderAtSpeed = 10f;
     public static readonly Vector2 SpeedRange = new(30f / 3.6f, 110f / 3.6f);
 
+    /// <summary>Metres of trailer behind the player's car (0 without one); the camera stands back by as much.</summary>
+    public static float TowLength { get; private set; }
+
+    /// <summary>Share of the trailer's length the camera also rises by.</summary>
+    public const float TowRise = 0.35f;
+
+    /// <summary>The follow offset for a chase distance and height, with room for a trailer.</summary>
+    public static Vector3 Offset(float distance, float height) => new(0f, height + TowLength * TowRise, -(distance + TowLength));
+
+    /// <summary>A trailer of that length is hitched to the player's car (0: none any more); the chase camera makes room.</summary>
+    public static void Towing(float length)
+    {
+        TowLength = MathF.Max(0f, length);
+        GameSettings.ApplyCamera();
+    }
+
     /// <summary>Gives a follow camera the chase behaviour.</summary>
     public static void Configure(VirtualCamera cam)
     {
