@@ -317,8 +317,12 @@ public sealed class VirtualCamera : VirtualCameraBase
         if (len < 1e-4f) { pulledIn = false; return wanted; }
         var dir = d / len;
         float clear = len;
-        if (Physics.SphereCast(pivot, ObstacleRadius, dir, out var hit, len, ObstacleLayers, QueryTriggerInteraction.Ignore))
-            clear = MathF.Max(0f, hit.Distance);
+        // A sweep that starts touching something does not see it (a car on a ramp has the ramp
+        // within the sphere's radius of its roof): start thinner then, down to a ray.
+        float radius = ObstacleRadius;
+        while (radius > 0.06f && Physics.CheckSphere(pivot, radius, ObstacleLayers, QueryTriggerInteraction.Ignore)) radius *= 0.5f;
+        if (Physics.SphereCast(pivot, radius, dir, out var hit, len, ObstacleLayers, QueryTriggerInteraction.Ignore))
+            clear = MathF.Max(0f, hit.Distance - (ObstacleRadius - radius));
         // Out in the clear, the camera keeps the distance it wants; held in, it eases back out.
         if (snap || clear < reach || !pulledIn) reach = clear;
         else reach = MathF.Min(clear, reach + (len - reach) * DampFactor(ObstacleRecoverTime, dt, false));
