@@ -52,7 +52,9 @@ public static class SettingsPanelLayout
 
     static void BuildGeneral(Transform s)
     {
-        Stepper(s, 0, "语言", GameSettings.Language, new[] { (int)LanguageType.ZH, (int)LanguageType.EN }, new[] { "中文", "English" }, "重新打开菜单后生效");
+        // Each language by its own name; the menus change as soon as one is chosen.
+        var languages = LocalizationContent.OwnNames;
+        Stepper(s, 0, "语言", GameSettings.Language, languages.Select(l => (int)l.type).ToArray(), languages.Select(l => l.name).ToArray());
         Slider(s, 1, "音乐音量", GameSettings.MusicVolume, "{0}%");
         Slider(s, 2, "音效音量", GameSettings.EffectsVolume, "{0}%");
         Stepper(s, 3, "激励视频", AdSetting, new[] { 0, 1 }, new[] { "播放视频", "直接领取" });

@@ -11,7 +11,7 @@ public enum CockpitMode { Automatic = 0, Always = 1, Never = 2 }
 /// </summary>
 public static class GameSettings
 {
-    public static readonly Setting Language = new("settings_language", (int)LanguageType.ZH, 0, 0, new[] { (int)LanguageType.ZH, (int)LanguageType.EN });
+    public static readonly Setting Language = new("settings_language", (int)LanguageType.ZH, 0, 0, LocalizationContent.OwnNames.Select(l => (int)l.type).ToArray());
     /// <summary>Music and effects volume in percent.</summary>
     public static readonly Setting MusicVolume = new("settings_music_volume", 100, 0, 100);
     public static readonly Setting EffectsVolume = new("settings_effects_volume", 100, 0, 100);
