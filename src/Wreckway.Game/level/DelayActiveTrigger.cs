@@ -18,6 +18,6 @@ public sealed class DelayActiveTrigger : Component
         var go = GameObject;
         var scene = go.Scene;
         if (scene is not null) TaskUtil.AsyncTask(scene, Math.Max(0f, delay), () => { if (Alive(go)) go.SetActive(isActive); });
-        else TaskUtil.AsyncTask(Math.Max(0f, delay), () => { if (Alive(go)) go.SetActive(isActive); });
+        else TaskUtil.AsyncTask(this, Math.Max(0f, delay), () => { if (Alive(go)) go.SetActive(isActive); });
     }
 }

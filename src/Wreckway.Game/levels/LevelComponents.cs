@@ -13,6 +13,8 @@ using Wreckway.Engine;
 /// </summary>
 public static class LevelComponents
 {
+    // Process-wide by design, outside both reset paths: the assemblies are the program's (the
+    // content adds its own once at start-up) and the caches hold facts of their types.
     static readonly List<Assembly> extra = new();
 
     /// <summary>Looks component names up in another assembly as well (after the game's and the platform's).</summary>
@@ -20,6 +22,8 @@ public static class LevelComponents
     {
         lock (extra)
             if (!extra.Contains(assembly)) extra.Add(assembly);
+        // A name looked up before may now find a level component in the new assembly.
+        lock (typeCache) typeCache.Clear();
     }
 
     /// <summary>
