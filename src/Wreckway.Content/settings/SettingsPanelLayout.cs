@@ -89,7 +89,10 @@ public static class SettingsPanelLayout
     static RectTransform Row(Transform s, int i, string caption, string? note)
     {
         var row = UiBuild.Rect(s, "Row" + i, new Vector2(0, RowY(i)), new Vector2(RowW, RowH));
-        var name = UiBuild.Rect(row, "Name", new Vector2(0, 0), new Vector2(0, 1), new Vector2(250, note is null ? 0 : 14), new Vector2(480, 0), new Vector2(0.5f, 0.5f));
+        // With a note under it the name takes the upper part of the row only.
+        var name = note is null
+            ? UiBuild.Rect(row, "Name", new Vector2(0, 0), new Vector2(0, 1), new Vector2(250, 0), new Vector2(480, 0), new Vector2(0.5f, 0.5f))
+            : UiBuild.Rect(row, "Name", new Vector2(0, 0), new Vector2(0, 1), new Vector2(250, 20), new Vector2(480, -40), new Vector2(0.5f, 0.5f));
         UiBuild.Label(name, caption, 40, UiStyle.Ink, TextAlign.Left);
         if (note is not null)
         {

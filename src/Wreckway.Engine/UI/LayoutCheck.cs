@@ -30,7 +30,7 @@ public readonly record struct LayoutFinding(LayoutFault Fault, string Path, stri
 public static class LayoutCheck
 {
     /// <summary>How far glyph boxes may reach past a label's box before it counts (canvas units, and a share of the font size above and below).</summary>
-    public const float Slack = 1.5f, VerticalSlack = 0.2f;
+    public const float Slack = 1.5f, VerticalSlack = TextLabel.ShrinkSlack;
 
     /// <summary>Findings for every shown text under <paramref name="root"/>; the screen is <paramref name="screen"/> in world (screen) space.</summary>
     public static List<LayoutFinding> Inspect(Transform root, UiRect screen)
@@ -50,22 +50,27 @@ public static class LayoutCheck
                     $"text {local.Width:0}x{local.Height:0} in a box of {r.Width:0}x{r.Height:0} at font size {l.UsedFontSize:0}"));
             if (l.BrokeInsideWord) found.Add(new(LayoutFault.BrokenWord, path, l.Text, $"a word is wider than the box ({r.Width:0} wide at font size {l.UsedFontSize:0})"));
             var clip = ClipOf(l, screen, out bool scrolled);
-            if (!scrolled && !Inside(ink, clip, 1f))
+            var seen = ink.Intersect(clip);
+            // A text wholly outside is slid away or scrolled off on purpose; one part in and part out is cut.
+            if (!scrolled && seen.Width > 0 && seen.Height > 0 && !Inside(ink, clip, 1f))
                 found.Add(new(LayoutFault.Cut, path, l.Text, $"shown at {Describe(ink)}, the visible area is {Describe(clip)}"));
         }
         for (int i = 0; i < labels.Count; i++)
         {
             var (a, ia, pa) = labels[i];
+            var layer = SortingCanvas(a.Transform);
             for (int j = i + 1; j < labels.Count; j++)
             {
                 var (b, ib, _) = labels[j];
+                // Texts of different panels (a pop-up over a screen) are meant to lie over each other.
+                if (SortingCanvas(b.Transform) != layer) continue;
                 var x = Shrink(ia, 1f).Intersect(Shrink(ib, 1f));
-                if (x.Width > 0.5f && x.Height > 0.5f && !OneInsideTheOther(a, b))
+                if (x.Width > 0.5f && x.Height > 0.5f && !OneInsideTheOther(a, b) && !IsShadow(a, ia, b, ib))
                     found.Add(new(LayoutFault.Overlap, pa, a.Text, $"runs into \"{b.Text}\" ({PathOf(b.Transform, root)}) over {Describe(x)}"));
             }
             foreach (var (button, br) in buttons)
             {
-                if (a.Transform.IsChildOf(button.Transform)) continue;
+                if (a.Transform.IsChildOf(button.Transform) || SortingCanvas(button.Transform) != layer) continue;
                 var x = Shrink(ia, 1f).Intersect(br);
                 if (x.Width > 0.5f && x.Height > 0.5f && !Inside(ia, br, 0.5f))
                     found.Add(new(LayoutFault.Overlap, pa, a.Text, $"runs under the button {PathOf(button.Transform, root)} over {Describe(x)}"));
@@ -87,7 +92,8 @@ public static class LayoutCheck
             if (!flat)
             {
                 var label = t.GameObject.GetComponent<TextLabel>();
-                if (label is { IsActiveAndEnabled: true } && label.Color.A > 0.01f && label.Text.Trim().Length > 0)
+                // A drop shadow is checked as the label it shadows.
+                if (label is { IsActiveAndEnabled: true, ShadowOf: null } && label.Color.A > 0.01f && label.Text.Trim().Length > 0)
                     labels.Add((label, ToWorld(rt, label.InkRect), PathOf(t, root)));
                 var button = t.GameObject.GetComponent<Selectable>();
                 if (button is { IsActiveAndEnabled: true }) buttons.Add((button, world));
@@ -107,6 +113,22 @@ public static class LayoutCheck
             if (t.GameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && t is RectTransform mr) clip = clip.Intersect(mr.WorldRect);
         }
         return clip;
+    }
+
+    /// <summary>The canvas that sorts what is drawn under <paramref name="t"/> (its panel's own, or the root).</summary>
+    static Canvas? SortingCanvas(Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Canvas>() is { } c && c.SortsItself) return c;
+        return null;
+    }
+
+    /// <summary>A drop shadow: the same text a few units off (it may be a frame behind in a pulse).</summary>
+    static bool IsShadow(TextLabel a, UiRect ia, TextLabel b, UiRect ib)
+    {
+        if (a.Text != b.Text) return false;
+        float h = MathF.Max(1f, MathF.Max(ia.Height, ib.Height));
+        return MathF.Abs(ia.Center.X - ib.Center.X) <= 0.15f * h && MathF.Abs(ia.Center.Y - ib.Center.Y) <= 0.15f * h;
     }
 
     static bool OneInsideTheOther(TextLabel a, TextLabel b) => a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);

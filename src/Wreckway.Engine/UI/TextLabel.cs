@@ -21,7 +21,7 @@ public sealed class TextLabel : Graphic, ITextLabel
     TextAlign align = TextAlign.Left;
     TextVerticalAlign verticalAlign = TextVerticalAlign.Top;
     bool wrap = true;
-    bool autoSize;
+    bool autoSize, shrinkToFit;
     float minFontSize = 12f, maxFontSize = 72f;
     float lineSpacing = 1f;
     float characterSpacing;
@@ -36,6 +36,7 @@ public sealed class TextLabel : Graphic, ITextLabel
     [NonCloned] int glyphCount;
     [NonCloned] bool brokeInsideWord, paragraphRtl, hasRtlLetters;
     [NonCloned] int laidDirection = -1;
+    [NonCloned] bool laidMirrored;
     [NonCloned] bool layoutValid;
     [NonCloned] float laidWidth, laidHeight, usedSize;
     [NonCloned] Vector2 laidFor;
@@ -59,6 +60,9 @@ public sealed class TextLabel : Graphic, ITextLabel
         if (source.Length == 0) source = text;
         if (Localizer is { } l && source.Length > 0) SetLocalized(l(this, source));
     }
+
+    /// <summary>The label this one is the drop shadow of, or none: a shadow lies under its label on purpose.</summary>
+    [NonCloned] public TextLabel? ShadowOf;
 
     /// <summary>The text as it was given, before translation.</summary>
     public string SourceText => source;
@@ -120,6 +124,16 @@ public sealed class TextLabel : Graphic, ITextLabel
     /// <summary>Shrinks the text (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
     public bool AutoSize { get => autoSize; set { autoSize = value; layoutValid = false; } }
     public float MinFontSize { get => minFontSize; set { minFontSize = value; layoutValid = false; } }
+
+    /// <summary>
+    /// Keeps <see cref="FontSize"/> while the text fits, and shrinks it (down to <see cref="MinFontSize"/>)
+    /// when it would not: wider than the box, breaking inside a word, or taller than the box by more
+    /// than <see cref="ShrinkSlack"/> of the font size (glyphs rarely fill the whole line height).
+    /// </summary>
+    public bool ShrinkToFit { get => shrinkToFit; set { shrinkToFit = value; layoutValid = false; } }
+
+    /// <summary>How much taller than its box a line may be, as a share of the font size, before <see cref="ShrinkToFit"/> shrinks it.</summary>
+    public const float ShrinkSlack = 0.2f;
     public float MaxFontSize { get => maxFontSize; set { maxFontSize = value; layoutValid = false; } }
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; layoutValid = false; } }
     public float CharacterSpacing { get => characterSpacing; set { characterSpacing = value; layoutValid = false; } }
@@ -232,7 +246,9 @@ public sealed class TextLabel : Graphic, ITextLabel
     void Layout()
     {
         var rect = TextRect(out _, out _);
-        if (layoutValid && rect.Size == laidFor && laidDirection == UiDirection.Version) return;
+        bool mirrored = UiDirection.RightToLeft && InMirroredBox();
+        if (layoutValid && rect.Size == laidFor && laidDirection == UiDirection.Version && mirrored == laidMirrored) return;
+        laidMirrored = mirrored;
         laidFor = rect.Size;
         layoutValid = true;
         items ??= new List<RichItem>();
@@ -246,6 +262,17 @@ public sealed class TextLabel : Graphic, ITextLabel
                 bool fits = laidHeight <= rect.Height + 0.01f && laidWidth <= rect.Width + 0.01f && !brokeInsideWord;
                 if (fits || s <= minFontSize) break;
                 s = MathF.Max(minFontSize, s - 1f);
+            }
+        }
+        else if (shrinkToFit)
+        {
+            float s = fontSize;
+            while (true)
+            {
+                LayoutAt(s, rect, stack);
+                bool fits = laidWidth <= rect.Width + 0.01f && laidHeight <= rect.Height + ShrinkSlack * s + 0.01f && !brokeInsideWord;
+                if (fits || s <= minFontSize) break;
+                s = MathF.Max(minFontSize, s - MathF.Max(1f, s * 0.04f));
             }
         }
         else LayoutAt(fontSize, rect, stack);
@@ -429,7 +456,9 @@ public sealed class TextLabel : Graphic, ITextLabel
         preferredHeight = total;
 
         var effectiveAlign = align;
-        if (paragraphRtl && hasRtlLetters && UiDirection.RightToLeft)
+        // Right-to-left text swaps its left and right alignment where its box is mirrored too
+        // (elsewhere the layout around it still reads from the left).
+        if (paragraphRtl && hasRtlLetters && laidMirrored)
             effectiveAlign = align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, _ => align };
         float top = verticalAlign switch
         {
@@ -469,6 +498,13 @@ public sealed class TextLabel : Graphic, ITextLabel
         for (int li = 0; li + 1 < lineN; li++)
             for (int k = lines[li].end; k < lines[li + 1].start; k++) laid[k].Kind = RichItemKind.LineBreak;
         laidDirection = UiDirection.Version;
+    }
+
+    bool InMirroredBox()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t is RectTransform { MirrorInRightToLeft: true }) return true;
+        return false;
     }
 
     void Place(int k, ref float pen, float baseline)

@@ -174,6 +174,10 @@ public static class LocalizationContent
                 Log.Info($"font {f} cannot be read: {e.Message}");
             }
         }
-        return made = fonts.Count > 0 ? new FontStack(fonts.ToArray()) : null;
+        if (fonts.Count == 0) return made = null;
+        // Arabic fonts keep room for stacked marks above and below: lines take a Latin font's height
+        // so the texts fit the boxes every language shares (the letters themselves stay inside it).
+        int latin = fonts.FindIndex(f => f.Name.Contains("DejaVu", StringComparison.Ordinal));
+        return made = new FontStack(fonts.ToArray(), files == ArabicFonts && latin > 0 ? latin : 0);
     }
 }

@@ -71,11 +71,13 @@ public class RightToLeftLayoutTests : IDisposable
     }
 
     [Fact]
-    public void MixedLine_InRightToLeftUi_IsRightAligned_WithTheNumberInOrder()
+    public void MixedLine_InRightToLeftUi_IsRightAlignedInAMirroredBox_WithTheNumberInOrder()
     {
         UiDirection.RightToLeft = true;
         using var f = new UiFixture();
         var l = Label(f, "المستوى 12");
+        Assert.Equal(-400f, l.InkRect.X, 1); // a box that is not mirrored keeps its alignment
+        l.RectTransform.MirrorInRightToLeft = true;
         var laid = l.LaidItems.ToList();
         var one = laid.Single(i => i.value == '1');
         var two = laid.Single(i => i.value == '2');
