@@ -6,10 +6,12 @@ using Wreckway.Engine;
 /// The HUD's speedometer and route arrow. The speedometer shows the player's car's speed in km/h;
 /// the arrow, under the clock, turns toward the way on along the level's route (a point further
 /// ahead the faster the car goes) and counts the metres left to the level's target. The arrow shows
-/// only in a level with a route and a target to reach.
+/// only in a level with a route and a target to reach. Both come with the HUD's clock (see
+/// <see cref="Show"/>), growing in where they stand rather than sliding in from beyond the edge.
 /// </summary>
 public sealed class DrivingReadout : Component
 {
+    public RectTransform? speedometer;
     public TextLabel? speedLabel;
     public RectTransform? routeRect;
     public RectTransform? arrow;
@@ -24,7 +26,7 @@ public sealed class DrivingReadout : Component
     [NonCloned] float[] along = Array.Empty<float>();
     [NonCloned] int segment, shownSpeed = -1, shownMetres = -1;
     [NonCloned] float arrowAngle;
-    [NonCloned] bool arrowKnown;
+    [NonCloned] bool arrowKnown, shown, routeShown;
 
     static readonly string[] speeds = new string[400];
     static readonly Dictionary<int, string> metres = new();
@@ -34,6 +36,40 @@ public sealed class DrivingReadout : Component
 
     /// <summary>Metres left to the target along the route; negative when the level has no route or target.</summary>
     public float MetresLeft { get; private set; } = -1f;
+
+    /// <summary>Whether the HUD shows the readout now.</summary>
+    public bool Shown => shown;
+
+    protected override void Awake() => Apply();
+
+    /// <summary>Puts the speedometer (and the route arrow, where the level has a route) up or away.</summary>
+    public void Show(bool show)
+    {
+        if (show == shown) return;
+        shown = show;
+        Apply();
+        if (show && speedometer is not null) Pop(speedometer);
+    }
+
+    void Apply()
+    {
+        speedometer?.GameObject.SetActive(shown);
+        bool route = shown && HasRoute;
+        if (routeRect is not null && routeRect.GameObject.ActiveSelf != route)
+        {
+            routeRect.GameObject.SetActive(route);
+            if (route) Pop(routeRect);
+        }
+        routeShown = route;
+    }
+
+    static void Pop(RectTransform rt)
+    {
+        Tweens.Complete(rt);
+        rt.TweenScale(Vector3.One, 0.25f).From(new Vector3(0.6f, 0.6f, 1f)).SetEase(Ease.OutQuad).SetUpdate(true);
+    }
+
+    bool HasRoute => level?.vehicle is { } car && Alive(car) && route is not null && target is not null && along.Length >= 2;
 
     protected override void Update()
     {
@@ -48,9 +84,8 @@ public sealed class DrivingReadout : Component
             shownSpeed = kmh;
             speedLabel.Text = Speed(kmh);
         }
-        bool guide = live && route is not null && target is not null && along.Length >= 2;
-        if (routeRect is not null && routeRect.GameObject.ActiveSelf != guide) routeRect.GameObject.SetActive(guide);
-        if (!guide) { MetresLeft = -1f; return; }
+        if (routeShown != (shown && HasRoute)) Apply();
+        if (!live || !HasRoute) { MetresLeft = -1f; return; }
         Follow(car!);
     }
 

@@ -24,15 +24,12 @@ public sealed class LevelHUDPanel : BasePanel
     public Button? pauseButton;
     public RectTransform? levelNotificationContainer;
     /// <summary>The speedometer at the bottom and the route arrow under the clock; they come and go with the clock.</summary>
-    public RectTransform? speedometer;
-    public RectTransform? routeGuide;
+    public DrivingReadout? drivingReadout;
 
     public const float InfoShownY = 150f, InfoHiddenY = -150f;
     public const float ClockShownY = -32f, ClockHiddenY = 32f;
     public const float PauseShownX = -151f, PauseHiddenX = 151f;
     public const float BadgesShownX = -193.07f, BadgesHiddenX = 193.07f;
-    public const float SpeedShownY = 24f, SpeedHiddenY = -200f;
-    public const float RouteShownY = -112f, RouteHiddenY = 120f;
 
     [NonCloned] Vector3 prepScale = Vector3.One;
     [NonCloned] bool prepScaleKnown, hiding;
@@ -106,8 +103,7 @@ public sealed class LevelHUDPanel : BasePanel
             levelTimeRect.TweenAnchorPosY(show ? ClockShownY : ClockHiddenY, 1f).SetUpdate(true);
         }
         if (pauseButton is not null) SlideX((RectTransform)pauseButton.Transform, show ? PauseShownX : PauseHiddenX, tweenTime);
-        if (speedometer is not null) SlideY(speedometer, show ? SpeedShownY : SpeedHiddenY, show ? 0.5f : tweenTime);
-        if (routeGuide is not null) SlideY(routeGuide, show ? RouteShownY : RouteHiddenY, show ? 0.5f : tweenTime);
+        drivingReadout?.Show(show);
         if (levelNotificationContainer is not null)
         {
             SlideX(levelNotificationContainer, show ? BadgesShownX : BadgesHiddenX, tweenTime);
@@ -128,13 +124,6 @@ public sealed class LevelHUDPanel : BasePanel
         Tweens.Complete(rt);
         if (seconds <= 0f) rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
         else rt.TweenAnchorPosX(x, seconds).SetUpdate(true);
-    }
-
-    static void SlideY(RectTransform rt, float y, float seconds)
-    {
-        Tweens.Complete(rt);
-        if (seconds <= 0f) rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
-        else rt.TweenAnchorPosY(y, seconds).SetEase(Ease.OutQuad).SetUpdate(true);
     }
 
     /// <summary>The big countdown number; 0 shows briefly and goes a second later.</summary>

@@ -23,7 +23,7 @@ public sealed class DrivingReadoutTests : LevelFixture
         target.AddComponent<LevelTargetTrigger>();
     }
 
-    DrivingReadout Readout() => Hud!.GetComponentInChildren<DrivingReadout>()!;
+    DrivingReadout Readout() => Hud!.drivingReadout!;
 
     void Place(Vehicle car, Vector3 at, float heading)
     {
@@ -67,11 +67,12 @@ public sealed class DrivingReadoutTests : LevelFixture
         BootToMenu(); // the plain test level: no route, no target
         StartLevel();
         var hud = Hud!;
-        Assert.Equal(LevelHUDPanel.SpeedHiddenY, hud.speedometer!.AnchoredPosition.Y);
+        var readout = Readout();
+        Assert.False(readout.speedometer!.GameObject.ActiveInHierarchy); // not over the intro
         RunUntilPlaying();
         Host.RunSeconds(1);
-        Assert.Equal(LevelHUDPanel.SpeedShownY, hud.speedometer.AnchoredPosition.Y, 1);
-        var readout = Readout();
+        Assert.True(readout.speedometer.GameObject.ActiveInHierarchy);
+        Assert.Equal(1f, readout.speedometer.LocalScale.X, 3);
         Assert.Equal("0", readout.speedLabel!.Text);
         Assert.False(readout.routeRect!.GameObject.ActiveSelf);
 
