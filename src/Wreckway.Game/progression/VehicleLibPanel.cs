@@ -54,6 +54,8 @@ public sealed class VehicleLibPanel : BasePanel
             card.GetComponent<Button>()?.onClick.AddListener(() => VehicleManager.Instance.CurrentSelectedVehicleIndex = index);
             var name = card.Transform.Find("Name")?.GameObject.GetComponent<TextLabel>();
             if (name is not null) name.Text = infos[i].vehicleName ?? "";
+            // A keyboard or pad player starts on the car they drive.
+            if (i == DataUtil.Instance.data.currentVehicle) card.AddComponent<DefaultFocus>();
             cards.Add(card);
         }
         RefreshCards();
