@@ -23,17 +23,6 @@ public static class LevelPanels
 
     static Vector2 V(float x, float y) => new(x, y);
 
-    /// <summary>A label with a soft drop shadow (a darker copy just below it).</summary>
-    static TextLabel ShadowedLabel(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float fontSize, UiColor color)
-    {
-        var shadow = UiBuild.Rect(parent, name + "Shadow", anchor, anchor, pos + V(4, -6), size);
-        UiBuild.Label(shadow, text, fontSize, Shadow);
-        var rt = UiBuild.Rect(parent, name, anchor, anchor, pos, size);
-        var label = UiBuild.Label(rt, text, fontSize, color);
-        shadow.GameObject.AddComponent<LabelShadow>().source = label;
-        return label;
-    }
-
     static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size, UiColor band, string title)
     {
         var card = UiBuild.Rect(parent, name, pos, size);

@@ -20,14 +20,14 @@ public static partial class VehicleTemplateBuilder
     /// <summary>The drivable template of a vehicle.</summary>
     public static GameObject Build(VehicleDesign d, VehicleData data, VehicleRole role = VehicleRole.Player)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var root = GameObject.CreateTemplate($"Vehicle_{d.Index}");
-        root.Layer = PhysicsLayers.Car;
+        root.Layer = GameLayers.Car;
         var t = root.Transform;
 
         // Child 0: the model.
         var model = VehicleModelBuilder.Build(d, t);
-        SetLayer(model.Transform, PhysicsLayers.Car);
+        SetLayer(model.Transform, GameLayers.Car);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = data.mass;

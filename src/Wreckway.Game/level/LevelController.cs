@@ -119,10 +119,10 @@ public sealed partial class LevelController : Component
         spawnPosition = spawn.Position;
         vehicle.rb.IsKinematic = true;
         vehicle.Enabled = false;
-        if (gm.cameras.Length > 0) CameraManager.Instance.SetCamera(vehicle.Transform, gm.cameras[0], 0);
+        if (gm.cameras.Length > GameCameras.Follow) CameraManager.Instance.SetCamera(vehicle.Transform, gm.cameras[GameCameras.Follow], 0);
         // Every level has the way back onto the road (R) and the camera views (F), whatever its document names.
         if (GetComponent<VehicleReset>() is null) GameObject.AddComponent<VehicleReset>();
-        (GetComponent<VehicleCameraViews>() ?? GameObject.AddComponent<VehicleCameraViews>()).Attach(vehicle, gm.cameras.Length > 0 ? gm.cameras[0] as VirtualCamera : null);
+        (GetComponent<VehicleCameraViews>() ?? GameObject.AddComponent<VehicleCameraViews>()).Attach(vehicle, gm.cameras.Length > GameCameras.Follow ? gm.cameras[GameCameras.Follow] as VirtualCamera : null);
 
         if (DataUtil.Instance.data.userGuide != 0)
         {
@@ -131,7 +131,7 @@ public sealed partial class LevelController : Component
         else
         {
             stage = Stage.Guide;
-            gm.SetCamera(0, vehicle.Transform, 0);
+            gm.SetCamera(GameCameras.Follow, vehicle.Transform, 0);
             UI.TryOpenPanel<UserGuidePanel>(UILayerType.Top, 0);
         }
     }
@@ -167,7 +167,7 @@ public sealed partial class LevelController : Component
         player.Stopped -= OnTrackStopped;
         if (IsDestroyed || stage != Stage.Intro) return;
         var gm = GameManager.Instance!;
-        if (gm.cameras.Length > 0) CameraManager.Instance.SetCamera(vehicle?.Transform, gm.cameras[0], 0);
+        if (gm.cameras.Length > GameCameras.Follow) CameraManager.Instance.SetCamera(vehicle?.Transform, gm.cameras[GameCameras.Follow], 0);
         LevelPrepTimeDown();
     }
 
@@ -330,7 +330,7 @@ public sealed partial class LevelController : Component
             UI.TryOpenPanel<MainPanel>(UILayerType.Normal, 0);
             UI.PopPanel<VehicleControlPanel>(UILayerType.GamePlay)?.Hide();
             LeaveLevelPanels();
-            GameManager.Instance!.SetCamera(-1, null, 0);
+            GameManager.Instance!.SetCamera(GameCameras.AllOff, null, 0);
         }, true);
     }
 
@@ -390,7 +390,7 @@ public sealed partial class LevelController : Component
             LeaveLevelPanels();
             UI.TryOpenPanel<MainPanel>(UILayerType.Normal, 0);
             var gm = GameManager.Instance!;
-            CameraManager.Instance.SetCamera(null, gm.cameras.Length > 0 ? gm.cameras[0] : null, 0);
+            CameraManager.Instance.SetCamera(null, gm.cameras.Length > GameCameras.Follow ? gm.cameras[GameCameras.Follow] : null, 0);
             SubMissionManager.Instance.Reset();
             gm.PlayMainBGM();
         }, true);

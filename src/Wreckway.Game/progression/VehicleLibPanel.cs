@@ -29,7 +29,7 @@ public sealed class VehicleLibPanel : BasePanel
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        if (gm is not null && gm.cameras.Length > 1) CameraManager.Instance.SetCamera(null, gm.cameras[1], 0.6f);
+        if (gm is not null && gm.cameras.Length > GameCameras.Garage) CameraManager.Instance.SetCamera(null, gm.cameras[GameCameras.Garage], 0.6f);
         var vm = VehicleManager.Instance;
         vm.UpdateLibPanelData();
         buyBtn?.onClick.AddListener(vm.GetCurrentVehicle);
