@@ -9,7 +9,7 @@ using Wreckway.Engine;
 public static class ChaseView
 {
     /// <summary>What the camera keeps out of: the ground, roads, buildings and other fixed scenery.</summary>
-    public static readonly int SceneryLayers = (1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Default);
+    public static readonly int SceneryLayers = (1 << GameLayers.Ground) | (1 << PhysicsLayers.Default);
 
     public const float HeadingDamping = 0.8f;
     public const float SpringFrequency = 3.5f;

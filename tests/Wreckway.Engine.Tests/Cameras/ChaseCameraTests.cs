@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wreckway.Engine.Tests.Physics;
 using Xunit;
 
 namespace Wreckway.Engine.Tests;
@@ -7,7 +8,7 @@ namespace Wreckway.Engine.Tests;
 public sealed class ChaseCameraTests : IDisposable
 {
     const float Frame = 1f / 30f;
-    const int Scenery = 1 << PhysicsLayers.Ground;
+    const int Scenery = 1 << TestLayers.Ground;
     readonly HeadlessHost host = new(frameSeconds: Frame);
     readonly Camera camera;
     readonly GameObject car;
@@ -15,7 +16,6 @@ public sealed class ChaseCameraTests : IDisposable
 
     public ChaseCameraTests()
     {
-        PhysicsLayers.EnsureDefined();
         var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera = main.AddComponent<Camera>();
         main.AddComponent<CameraBrain>().DefaultBlend = CameraBlend.Cut;
@@ -29,7 +29,7 @@ public sealed class ChaseCameraTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    static void Solid(string name, Vector3 centre, Vector3 size, int layer = PhysicsLayers.Ground)
+    static void Solid(string name, Vector3 centre, Vector3 size, int layer = TestLayers.Ground)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = centre;
@@ -45,7 +45,7 @@ public sealed class ChaseCameraTests : IDisposable
         Solid("Ground", new Vector3(0, -0.5f, 60), new Vector3(200, 1, 200));
         Solid("ShelterRoof", new Vector3(0, 2.6f, 30), new Vector3(6, 0.2f, 4));
         Solid("JunctionBlock", new Vector3(-11, 10, 96), new Vector3(20, 20, 20));
-        var zone = new GameObject("Zone") { Layer = PhysicsLayers.Ground };
+        var zone = new GameObject("Zone") { Layer = TestLayers.Ground };
         zone.Transform.Position = new Vector3(0, 2, 45);
         var box = zone.AddComponent<BoxCollider>();
         box.Size = new Vector3(12, 6, 4);
