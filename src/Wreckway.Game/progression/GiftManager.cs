@@ -158,7 +158,7 @@ public sealed class GiftManager : Singleton<GiftManager>
         var box = UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip);
         box?.SetMode(2);
         EventManager.Instance.TriggerEvent(EventNames.UIMSG,
-            string.Format(CultureInfo.InvariantCulture, UiStyle.NewcomerGiftFormat, NewGuestDiamonds, NewGuestCoins, UiStyle.VehiclePicture(NewGuestVehicle)));
+            string.Format(CultureInfo.InvariantCulture, UiStyle.NewcomerGiftFormat, NewGuestCoins, NewGuestDiamonds, UiStyle.VehiclePicture(NewGuestVehicle)));
         var flip = AssetManager.Instance.LoadAsset<AudioClip>(GameAudio.CardFlip);
         GameManager.Instance?.PlayOneShot(flip);
     }

@@ -165,7 +165,8 @@ public sealed class GiftTests : ProgressionFixture
         Assert.True(Data.vehicles[5]);
         Assert.Equal(1, Data.newGuestGift);
         Assert.Null(Panel<NewGuestPanel>());
-        Assert.Equal(new[] { $"<sprite={UiStyle.DiamondPicture}>×88", "<sprite=0>×7999", "<sprite=6>" }, ListedRewards());
+        // Coins, diamonds, then the vehicle.
+        Assert.Equal(new[] { "<sprite=0>×7999", $"<sprite={UiStyle.DiamondPicture}>×88", "<sprite=6>" }, ListedRewards());
         Assert.Equal(1, Saved().GetProperty("newGuestGift").GetInt32());
     }
 
