@@ -37,6 +37,11 @@ public sealed partial class LevelController : Component
 
     public Stage CurrentStage => stage;
 
+    [NonCloned] bool timeUp;
+
+    /// <summary>The level ended because its clock ran out (it still pays and unlocks; the results say so).</summary>
+    public bool TimeUp => timeUp;
+
     /// <summary>True while the level clock runs.</summary>
     public bool ClockRunning => clockRunning;
 
@@ -235,6 +240,7 @@ public sealed partial class LevelController : Component
         {
             clockRunning = false;
             levelEndWaitingTime = 1;
+            if (!isLevelEnd) timeUp = true;
             IsLevelEnd = true;
         }
         else if (isLevelEnd)
