@@ -116,9 +116,10 @@ public sealed class GiftPanel : BasePanel
             var owned = data.vehicles.ToList();
             EventManager.Instance.TriggerEvent(EventNames.GetGift, i);
             var summary = GiftManager.Summary(coins, owned);
+            var note = GiftManager.Instance.OwnedNote(new[] { i }, owned);
             UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip)?.SetMode(2);
             await TaskUtil.WaitForSecond(0.2f);
-            EventManager.Instance.TriggerEvent(EventNames.UIMSG, "|" + summary);
+            EventManager.Instance.TriggerEvent(EventNames.UIMSG, note + "|" + summary);
         }
         catch (Exception e)
         {
