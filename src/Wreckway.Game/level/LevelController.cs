@@ -347,7 +347,11 @@ public sealed partial class LevelController : Component
         {
             if (failed) return;
             var results = UI.TryOpenPanel<SubMissionPanel>(UILayerType.Normal, 0);
-            results.SetData(SubMissionManager.Instance.GetGrade());
+            var score = SubMissionManager.Instance;
+            var grade = score.GetGrade();
+            if (index >= 0 && index < levels.Count)
+                LevelBests.Record(index, levels[index], SubMissionPanel.CupsFor(score.TotalP), score.GradeMode, score.LevelTime, reachedTarget: !timeUp);
+            results.SetData(grade);
         });
     }
 

@@ -134,6 +134,10 @@ public sealed class SubMissionPanelTests : LevelFixture
         Assert.Equal(clockRunsOut, level.TimeUp);
         Assert.Equal(title, results.titleTMP!.Text);
         Assert.True(DataUtil.Instance.data.levelUnlock[1]);
+        // The best result of the level: the time counts only when the target was reached.
+        var info = GameManager.Instance!.levelProfile.levelProfileInfos[0];
+        Assert.Equal(SubMissionPanel.CupsFor(SubMissionManager.Instance.TotalP), LevelBests.Cups(0, info));
+        Assert.Equal(clockRunsOut ? null : SubMissionManager.Instance.LevelTime, LevelBests.Seconds(0, info));
         Host.RunSeconds(2);
         int before = DataUtil.Instance.data.Coins;
         Click(results.contineButton!);
