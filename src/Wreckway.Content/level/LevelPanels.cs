@@ -220,9 +220,11 @@ public static class LevelPanels
         var coins = UiBuild.Rect(right, "Coins", V(0, -200), V(680, 100));
         UiBuild.RoundedPanel(coins, UiStyle.Bar, 50, raycast: false);
         UiBuild.Image(UiBuild.Rect(coins, "Coin", V(0, 0.5f), V(0, 0.5f), V(60, 0), V(80, 80)), UiColor.White, UiSprites.Coin, raycast: false);
-        p.totalCoin = UiBuild.Label(UiBuild.Rect(coins, "TotalCoin", V(0, 0.5f), V(0, 0.5f), V(120, 0), V(220, 80), V(0, 0.5f)), "0", 56, UiColor.White, TextAlign.Left);
-        UiBuild.Label(UiBuild.Rect(coins, "Video", V(1, 0.5f), V(1, 0.5f), V(-250, 0), V(160, 60)), "视频领取", UiStyle.SmallSize, UiStyle.PaperShade);
-        p.thribleTotalCoin = UiBuild.Label(UiBuild.Rect(coins, "ThribleCoin", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(190, 80), V(1, 0.5f)), "0", 56, UiStyle.Gold, TextAlign.Right);
+        // Three boxes side by side that never meet: the coins, "with video" and three times the coins
+        // (up to five digits each).
+        p.totalCoin = UiBuild.Label(UiBuild.Rect(coins, "TotalCoin", V(0, 0.5f), V(0, 0.5f), V(120, 0), V(180, 80), V(0, 0.5f)), "0", 56, UiColor.White, TextAlign.Left);
+        UiBuild.Label(UiBuild.Rect(coins, "Video", V(1, 0.5f), V(1, 0.5f), V(-295, 0), V(150, 60)), "视频领取", UiStyle.SmallSize, UiStyle.PaperShade);
+        p.thribleTotalCoin = UiBuild.Label(UiBuild.Rect(coins, "ThribleCoin", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(170, 80), V(1, 0.5f)), "0", 56, UiStyle.Gold, TextAlign.Right);
         // Under the coins, once the video has paid: what it paid and what collecting adds.
         p.videoNoteTMP = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(right, "VideoNote", V(0, -285), V(740, 56)), "", UiStyle.SmallSize, UiStyle.Gold), 20);
 

@@ -75,8 +75,9 @@ public static class ProgressionPanels
         for (int i = 0; i < 4; i++)
         {
             float y = 120 - i * 72;
-            Text(info, "Stat" + i, stats[i], new Vector2(-185, y), new Vector2(120, 60), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
-            bars[i] = Bar(info, "Bar" + i, new Vector2(50, y), new Vector2(340, 30), colors[i]);
+            // Room for "Acceleration" or "Beschleunigung" on one line; the bars take the rest.
+            Text(info, "Stat" + i, stats[i], new Vector2(-170, y), new Vector2(170, 60), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
+            bars[i] = Bar(info, "Bar" + i, new Vector2(82, y), new Vector2(296, 30), colors[i]);
         }
         p.vehicleMaxSpeedTMP = bars[0];
         p.vehicleMaxAccelerationTMP = bars[1];
@@ -124,9 +125,12 @@ public static class ProgressionPanels
         name.Wrap = false;
         var selected = UiBuild.Rect(card, "Selected", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 4), new Vector2(-40, 8), new Vector2(0.5f, 0.5f));
         UiBuild.RoundedPanel(selected, UiStyle.Accent, 4, raycast: false);
-        var lockRt = UiBuild.Rect(card, "Lock", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -28), new Vector2(46, 46));
-        UiBuild.Image(lockRt, UiStyle.Cancel, UiSprites.Disc, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(lockRt, "Text"), "锁", 24, UiColor.White);
+        // A pill in the corner, wide enough for "Locked" in every language (one character in Chinese).
+        var lockRt = UiBuild.Rect(card, "Lock", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -10), new Vector2(150, 40), new Vector2(1, 1));
+        UiBuild.RoundedPanel(lockRt, UiStyle.Cancel, 20, raycast: false);
+        var lockText = UiBuild.Stretch(lockRt, "Text");
+        lockText.Stretch(10, 0, 10, 0);
+        UiBuild.Label(lockText, "锁", 24, UiColor.White);
         var driven = UiBuild.Rect(card, "Driven", new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -24), new Vector2(96, 38));
         UiBuild.RoundedPanel(driven, UiStyle.Confirm, 19, raycast: false);
         UiBuild.Label(UiBuild.Stretch(driven, "Text"), "使用中", 22, UiColor.White);

@@ -114,7 +114,7 @@ public static class ShellPanels
         var img = UiBuild.Image(rt, color, UiSprites.Disc);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(rt, "Caption", 10), caption, UiStyle.SmallSize, UiColor.White));
+        UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(rt, "Caption", 5), caption, UiStyle.SmallSize, UiColor.White), 16);
         rt.GameObject.AddComponent<AudioButton>();
         return b;
     }
@@ -160,7 +160,10 @@ public static class ShellPanels
         UiBuild.RoundedPanel(card, UiStyle.Paper);
         var band = UiBuild.Rect(card, "Band", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 1));
         UiBuild.RoundedPanel(band, UiStyle.Accent, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(band, "Text"), "新车上架 · 限时特惠", UiStyle.TitleSize, UiColor.White);
+        // The title keeps clear of the skip button at the band's right end (and stays centred).
+        var title = UiBuild.Stretch(band, "Text");
+        title.Stretch(240, 0, 240, 0);
+        UiBuild.Label(title, "新车上架 · 限时特惠", UiStyle.TitleSize, UiColor.White);
         for (int i = 0; i < 3; i++)
         {
             var pic = UiBuild.Rect(card, "Car" + i, new Vector2(-380 + 380 * i, 0), new Vector2(340, 200));

@@ -78,6 +78,9 @@ public static class UiBuild
         l.Align = align;
         l.VerticalAlign = vertical;
         l.SpriteSheet = sheet;
+        // A translation longer than the Chinese shrinks to its box (to 60 % at most) rather than spill out of it.
+        l.ShrinkToFit = true;
+        l.MinFontSize = MathF.Round(size * 0.6f);
         rt.GameObject.AddComponent<LocalizationTMPAdditional>();
         return l;
     }

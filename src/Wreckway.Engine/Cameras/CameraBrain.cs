@@ -194,7 +194,7 @@ internal static class CameraSystem
         var e = Engine.Current;
         if (installedOn == e) return;
         installedOn = e;
-        e.AddSystem(FramePhase.PostLateUpdate, Run, order: 100);
+        e.AddSystem(FramePhase.PostLateUpdate, FrameOrder.Cameras, Run);
     }
 
     static void Run()

@@ -57,7 +57,7 @@ public sealed partial class Engine
     static readonly ComponentList.SlotOf LateSlot = (Component c) => ref c.lateSlot;
     static readonly ComponentList.SlotOf StartSlot = (Component c) => ref c.startSlot;
 
-    readonly List<(int order, Action action)>[] phaseSystems =
+    readonly List<(int rank, string name, Action action)>[] phaseSystems =
         { new(), new(), new() };
     readonly List<IFixedStepSystem> fixedSystems = new();
     readonly List<EngineObject> destroyQueue = new();
@@ -84,14 +84,21 @@ public sealed partial class Engine
     internal IEnumerable<Scene> RunningScenes() => Scenes.RunningScenes();
     internal void MarkPersistent(GameObject root) => Scenes.MarkPersistent(root);
 
-    /// <summary>Adds a system callback at a frame phase; lower orders run first.</summary>
-    public void AddSystem(FramePhase phase, Action action, int order = 0)
+    /// <summary>
+    /// Adds a system callback at a frame phase under its name in <see cref="FrameOrder"/>, which
+    /// decides where in the phase it runs; callbacks under one name run in the order they were added.
+    /// </summary>
+    public void AddSystem(FramePhase phase, string name, Action action)
     {
+        int rank = FrameOrder.RankOf(phase, name);
         var list = phaseSystems[(int)phase];
         int i = 0;
-        while (i < list.Count && list[i].order <= order) i++;
-        list.Insert(i, (order, action));
+        while (i < list.Count && list[i].rank <= rank) i++;
+        list.Insert(i, (rank, name, action));
     }
+
+    /// <summary>The names of the systems added at a phase, in the order they run (one entry per callback).</summary>
+    public IReadOnlyList<string> SystemsIn(FramePhase phase) => phaseSystems[(int)phase].Select(s => s.name).ToArray();
 
     public void RemoveSystem(FramePhase phase, Action action)
     {

@@ -9,9 +9,6 @@ namespace Wreckway.Engine;
 /// </summary>
 public sealed class InputSystem
 {
-    /// <summary>Order within the early-update phase: before any other system.</summary>
-    public const int UpdateOrder = -1000;
-
     readonly Engine engine;
     readonly InputState raw = new(), rawPrevious = new(), overlay = new(), current = new(), previous = new();
     readonly List<InputActionMap> maps = new();
@@ -26,7 +23,7 @@ public sealed class InputSystem
         Keyboard = new Keyboard(this);
         Mouse = new Mouse(this);
         Gamepad = new Gamepad(this);
-        engine.AddSystem(FramePhase.EarlyUpdate, Update, UpdateOrder);
+        engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.Input, Update);
         Platform.WindowOpened += OnWindowOpened;
         Platform.WindowClosing += OnWindowClosing;
         Engine.EngineReplaced += Detach;

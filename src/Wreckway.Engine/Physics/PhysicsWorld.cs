@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
-        engine.AddSystem(FramePhase.PostUpdate, w.interpolate, 100);
+        engine.AddSystem(FramePhase.PostUpdate, FrameOrder.PoseInterpolation, w.interpolate);
         return w;
     });
 

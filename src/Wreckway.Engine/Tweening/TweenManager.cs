@@ -12,7 +12,7 @@ public sealed class TweenManager
     TweenManager(Engine engine)
     {
         this.engine = engine;
-        engine.AddSystem(FramePhase.PostUpdate, Step, 0);
+        engine.AddSystem(FramePhase.PostUpdate, FrameOrder.Tweens, Step);
     }
 
     public static TweenManager For(Engine engine) => engine.FindService<TweenManager>() ?? Create(engine);

@@ -132,7 +132,7 @@ public sealed class CrashSystem : Component
             if (!crashed)
             {
                 crashed = true;
-                TaskUtil.AsyncTask(EffectPause, clearCrashed!);
+                TaskUtil.AsyncTask(this, EffectPause, clearCrashed!);
                 SpawnHitEffect(hit);
                 KnockOutWindows();
             }

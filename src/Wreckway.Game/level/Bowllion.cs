@@ -7,9 +7,10 @@ using Wreckway.Engine;
 /// that hits it shatters it into pieces (the invisible pin keeps its body and may still be counted);
 /// the pieces clear away by themselves (<see cref="PinDebris"/>).
 /// </summary>
+[LevelComponent]
 public sealed class Bowllion : Component
 {
-    public GameObject? crashTemplate;
+    [LevelField] public GameObject? crashTemplate;
     bool isDown;
     [NonCloned] Rigidbody? rb;
     int forceStep;

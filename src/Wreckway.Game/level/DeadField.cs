@@ -6,6 +6,7 @@ using Wreckway.Engine;
 /// which fails the run; anything else that falls in (a prop, a ball, a snowman, a pane of glass, traffic)
 /// is removed without a word.
 /// </summary>
+[LevelComponent]
 public sealed class DeadField : Component
 {
     protected override void OnTriggerEnter(Collider other)

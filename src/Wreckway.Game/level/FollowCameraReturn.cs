@@ -5,10 +5,11 @@ using Wreckway.Engine;
 /// Hands the view back to the follow camera: when a cut-scene ends, or when the player's vehicle
 /// reaches this volume (after a slow-motion jump, say).
 /// </summary>
+[LevelComponent]
 public sealed class FollowCameraReturn : Component
 {
-    public TimelinePlayer? director;
-    public float blendTime = 0.8f;
+    [LevelField] public TimelinePlayer? director;
+    [LevelField] public float blendTime = 0.8f;
     [NonCloned] bool hooked;
 
     protected override void Start()

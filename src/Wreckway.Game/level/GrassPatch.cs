@@ -5,14 +5,15 @@ using Wreckway.Engine;
 /// A patch of grass tufts drawn with the grass material: the blades lean away from the car (the point
 /// fed as "_Pos") and sway in the wind ("_WindDensity"). Built once, as one mesh, on the ground below.
 /// </summary>
+[LevelComponent]
 public sealed class GrassPatch : Component
 {
-    public Vector2 size = new(10, 10);
-    public int tufts = 120;
-    public float height = 0.7f;
-    public string color = "#5E9A3C";
-    public string color2 = "#8DBA4E";
-    public int seed = 1;
+    [LevelField] public Vector2 size = new(10, 10);
+    [LevelField] public int tufts = 120;
+    [LevelField] public float height = 0.7f;
+    [LevelField] public string color = "#5E9A3C";
+    [LevelField] public string color2 = "#8DBA4E";
+    [LevelField] public int seed = 1;
     /// <summary>Wind strength given to the grass shader when the patch starts (0 leaves it as it is).</summary>
     public float windDensity = 1f;
 

@@ -5,7 +5,7 @@ using Wreckway.Engine;
 public sealed partial class LevelController
 {
     /// <summary>"title|line" of the cut-in before the start; empty counts 3, 2, 1 as usual.</summary>
-    public string openingDialogue = "";
+    [LevelField] public string openingDialogue = "";
 
     async Task OpeningDialogue()
     {

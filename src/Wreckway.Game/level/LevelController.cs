@@ -9,18 +9,19 @@ using Wreckway.Engine;
 /// scoring service, unlocks and saves the next level and opens the results.
 /// Its timed work belongs to it: when the level is left, nothing it started runs on.
 /// </summary>
+[LevelComponent]
 public sealed partial class LevelController : Component
 {
-    public GradeMode mode;
+    [LevelField] public GradeMode mode;
     public Vehicle? vehicle;
-    public Transform[] spawnPoints = Array.Empty<Transform>();
-    public TimelinePlayer? trackStart;
-    public int levelSeconds = 30;
+    [LevelField] public Transform[] spawnPoints = Array.Empty<Transform>();
+    [LevelField] public TimelinePlayer? trackStart;
+    [LevelField] public int levelSeconds = 30;
     public bool isLevelEnd;
     public bool isLevelPause;
     public int tempSeconds;
-    public int levelEndWaitingTime;
-    public float levelSpeed = 100f;
+    [LevelField] public int levelEndWaitingTime;
+    [LevelField] public float levelSpeed = 100f;
     public bool isReturnToMenu;
 
     /// <summary>A vehicle this far below its spawn point has left the level: the run fails.</summary>

@@ -3,6 +3,7 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>The edge of a water crossing: the first entry switches it off and announces "OnWaterField".</summary>
+[LevelComponent]
 public sealed class WaterFiledTrigger : Component
 {
     protected override void OnTriggerEnter(Collider other)

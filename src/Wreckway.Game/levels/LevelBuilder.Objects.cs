@@ -218,7 +218,7 @@ public sealed partial class LevelBuilder
         {
             var block = o.components[i];
             var at = $"{path}.components[{i}]";
-            var type = LevelComponents.FindType(block.type) ?? throw new LevelBuildException(at + ".type", $"there is no component type named \"{block.type}\"");
+            var type = LevelComponents.LevelComponentType(block.type, at + ".type");
             // A template's own component of the type is configured rather than doubled.
             var c = go.GetComponent(type) ?? go.AddComponent(type);
             LevelComponents.SetFields(c, block.fields, at + ".fields", ByName);

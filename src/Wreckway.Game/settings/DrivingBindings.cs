@@ -162,6 +162,13 @@ public static class DrivingBindings
 
     static InputData? live;
 
+    // The live action set and the listeners are the running engine's.
+    static DrivingBindings() => Engine.EngineReplaced += () =>
+    {
+        live = null;
+        Changed = null;
+    };
+
     /// <summary>Puts the bindings on an action set (the game's own, when it is made) and remembers it for later changes.</summary>
     public static void ApplyTo(InputData data)
     {

@@ -155,7 +155,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
     {
         Tweens.Complete(bgmSource);
         Tweens.To(() => bgmSource.Volume, v => bgmSource.Volume = v, 0f, 0.2f, bgmSource).SetUpdate(true);
-        return TaskUtil.WaitForSecond(0.21f);
+        return TaskUtil.WaitForSecond(this, 0.21f);
     }
 
     public void PlayMainBGM() => PlayBGM(AssetManager.Instance.LoadAsset<AudioClip>(MainTrackAddress));

@@ -352,6 +352,66 @@ public sealed class WindowedRenderTests : IDisposable
         Assert.False(Platform.HasWindow);
     }
 
+    /// <summary>The columns of the picture that have bright ink, left to right.</summary>
+    static bool[] InkColumns(Picture pic)
+    {
+        var cols = new bool[pic.Width];
+        for (int x = 0; x < pic.Width; x++)
+            for (int y = 0; y < pic.Height && !cols[x]; y++)
+                cols[x] = pic.Luma(new Vector2(x, y)) > 0.5f;
+        return cols;
+    }
+
+    /// <summary>Gaps of at least two empty columns between the first and last inked ones.</summary>
+    static int Gaps(bool[] cols)
+    {
+        int first = Array.IndexOf(cols, true), last = Array.LastIndexOf(cols, true), gaps = 0, run = 0;
+        for (int x = first; x >= 0 && x <= last; x++)
+        {
+            if (!cols[x]) run++;
+            else { if (run >= 2) gaps++; run = 0; }
+        }
+        return gaps;
+    }
+
+    /// <summary>White text on black, big, in the middle of the window (the UI is drawn over a camera's picture).</summary>
+    bool[] Ink(string text, FontStack? fonts = null)
+    {
+        var pic = Render(() =>
+        {
+            camera = MainCamera(new Vector3(0, 4, -8), Vector3.Zero);
+            var canvasGo = GameObject.Create<RectTransform>("Canvas");
+            canvasGo.AddComponent<Canvas>();
+            canvasGo.AddComponent<CanvasScaler>();
+            var back = (RectTransform)GameObject.Create<RectTransform>("Back", canvasGo.Transform).Transform;
+            back.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            back.GameObject.AddComponent<Image>().Color = new UiColor(0, 0, 0, 1);
+            var rt = (RectTransform)GameObject.Create<RectTransform>("Text", canvasGo.Transform).Transform;
+            rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600, 400));
+            var l = rt.GameObject.AddComponent<TextLabel>();
+            l.FontSize = 100;
+            l.Align = TextAlign.Center;
+            l.VerticalAlign = TextVerticalAlign.Middle;
+            if (fonts is not null) l.Fonts = fonts;
+            l.Text = text;
+        });
+        return InkColumns(pic);
+    }
+
+    [WindowedFact]
+    public void Text_LatinChineseAndArabic_DrawEveryGlyph_AndArabicLettersJoin()
+    {
+        var arabic = new FontStack(FontFile.Load("fonts/NotoSansArabic-Regular.ttf"), FontFile.Load("fonts/DejaVuSans.ttf"));
+        var latin = Ink("Garage");
+        Assert.True(latin.Count(c => c) > 100, "Latin text left no ink");
+        Assert.True(Gaps(latin) >= 3, "Latin letters stand apart");
+        Assert.True(Ink("车库").Count(c => c) > 100, "Chinese text left no ink");
+        var joined = Ink("بيت", arabic);
+        Assert.True(joined.Count(c => c) > 100, "Arabic text left no ink");
+        Assert.Equal(0, Gaps(joined)); // the joined word is one stroke
+        Assert.True(Gaps(Ink("ب ي ت", arabic)) >= 2, "the same letters apart stand apart");
+    }
+
     Vector2 Screen(Vector3 world)
     {
         var s = camera!.WorldToScreenPoint(world);

@@ -68,6 +68,24 @@ public class CrashSystemTests
         Assert.True(w.World.Vehicle.Enabled);
     }
 
+    /// <summary>The pause after a crash belongs to the vehicle's crash system: a vehicle gone mid-pause leaves no wait running.</summary>
+    [Fact]
+    public void AVehicleRemovedAfterACrash_LeavesNoRealTimeWaitBehind()
+    {
+        using var w = new CrashWorld();
+        w.World.Settle(1);
+        int before = w.World.Engine.PendingRealtimeWaits;
+        w.Launch(50f);
+        Assert.NotNull(w.World.RunUntil(() => w.Events.Count > 0, 3));
+        Assert.True(w.Crash.Crashed);
+
+        EngineObject.Destroy(w.World.Vehicle.GameObject);
+        // Past the dents' hold on the hub, well inside the crash pause.
+        w.World.Run(0.4);
+
+        Assert.Equal(before, w.World.Engine.PendingRealtimeWaits);
+    }
+
     [Theory]
     [InlineData("rock")]
     [InlineData("wreck")]
