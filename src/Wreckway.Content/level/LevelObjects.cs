@@ -23,7 +23,7 @@ public static class LevelObjects
 
     /// <summary>
     /// The end gate, 14 m across a road and facing +z: a trigger volume with a <see cref="LevelEndTrigger"/>,
-    /// and as its first child the save point, a gold emblem turning over the road 3.6 m up inside its own
+    /// and as its first child the save point, a gold emblem facing the driver over the road, 2.3 m up, inside its own
     /// volume. Driving through plays the save point's sound, and the end gate makes it swell and vanish.
     /// </summary>
     static GameObject BuildEndTrigger()
@@ -45,8 +45,7 @@ public static class LevelObjects
         save.AddComponent<SavePointTrigger>();
 
         var emblem = new GameObject("Emblem", save.Transform);
-        emblem.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
-        emblem.AddComponent<Spinner>();
+        emblem.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         var gold = new Material(Color.White) { Emission = Color.Hex("#A07000"), Specular = 0.5f };
         var face = new MeshBuilder();
         // A coin standing on its edge: the rim, a white face each side and a gold star on both.
