@@ -29,6 +29,7 @@ public static class MissionPanelLayout
         var brt = (RectTransform)back.Transform;
         brt.AnchorMin = brt.AnchorMax = new Vector2(0, 1);
         brt.AnchoredPosition = new Vector2(170, -80);
+        brt.MirrorInRightToLeft = true; // where a right-to-left reader looks for "back"
         back.GameObject.AddComponent<AudioButton>();
         back.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B go back to the menu
         p.backBtn = back;

@@ -61,10 +61,12 @@ public static class ProgressionPanels
         UiBuild.Image(top, new UiColor(0.07f, 0.09f, 0.14f, 0.55f), raycast: false);
         p.backBtn = UiBuild.Button(root, "Back", "返回", Vector2.Zero, new Vector2(220, 96), UiStyle.Cancel);
         Anchor(p.backBtn, new Vector2(0, 1), new Vector2(150, -70));
+        ((RectTransform)p.backBtn.Transform).MirrorInRightToLeft = true; // where a right-to-left reader looks for "back"
         p.backBtn.GameObject.AddComponent<AudioButton>();
         p.backBtn.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B go back to the menu
         UiBuild.Label(UiBuild.Rect(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 100)), "车库", UiStyle.TitleSize, UiColor.White);
-        UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70));
+        // The wallet swaps corners with the back button in Arabic.
+        ((RectTransform)UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70)).Transform).MirrorInRightToLeft = true;
 
         var info = UiBuild.Rect(root, "Info", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-310, 130), new Vector2(540, 560));
         UiBuild.RoundedPanel(info, new UiColor(0.98f, 0.97f, 0.94f, 0.94f));
@@ -76,8 +78,11 @@ public static class ProgressionPanels
         {
             float y = 120 - i * 72;
             // Room for "Acceleration" or "Beschleunigung" on one line; the bars take the rest.
-            Text(info, "Stat" + i, stats[i], new Vector2(-170, y), new Vector2(170, 60), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
+            // In Arabic the name stands right of its bar, which fills from the right.
+            var stat = Text(info, "Stat" + i, stats[i], new Vector2(-170, y), new Vector2(170, 60), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
+            stat.RectTransform.MirrorInRightToLeft = true;
             bars[i] = Bar(info, "Bar" + i, new Vector2(82, y), new Vector2(296, 30), colors[i]);
+            ((RectTransform)info.Find("Bar" + i)!).MirrorInRightToLeft = true;
         }
         p.vehicleMaxSpeedTMP = bars[0];
         p.vehicleMaxAccelerationTMP = bars[1];
@@ -297,6 +302,7 @@ public static class ProgressionPanels
         p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),
             "", 64, UiColor.Hex("#E84A3C"), TextAlign.Left);
         p.adBtn = UiBuild.Button(card, "Buy", "立即购买", new Vector2(330, -200), new Vector2(380, 112), UiStyle.Confirm);
+        p.adBtn.GameObject.AddComponent<DefaultFocus>();
         p.adBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
@@ -308,6 +314,7 @@ public static class ProgressionPanels
         p.vehicleTMP = Text(card, "VehicleName", "", new Vector2(0, -85), new Vector2(900, 90), UiStyle.BodySize, UiStyle.Ink);
         p.coinTMP = Text(card, "Coins", "", new Vector2(0, -170), new Vector2(900, 70), UiStyle.BodySize, UiStyle.Ink);
         p.getBtn = UiBuild.Button(card, "Get", "看视频领取", new Vector2(0, -285), new Vector2(440, 110), UiStyle.Confirm);
+        p.getBtn.GameObject.AddComponent<DefaultFocus>();
         p.getBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
@@ -333,6 +340,7 @@ public static class ProgressionPanels
         Picture(vslot, "Picture", new Vector2(0, 18), new Vector2(360, 180), VehiclePictures.Icon(GiftManager.NewGuestVehicle));
         p.vehicleName = UiBuild.Label(UiBuild.Rect(vslot, "Name", new Vector2(0, -88), new Vector2(400, 48)), "", UiStyle.SmallSize, UiStyle.Ink);
         p.getGiftBtn = UiBuild.Button(card, "Get", "立即领取", new Vector2(0, -240), new Vector2(440, 112), UiStyle.Confirm);
+        p.getGiftBtn.GameObject.AddComponent<DefaultFocus>();
         p.getGiftBtn.GameObject.AddComponent<AudioButton>();
         p.backBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }

@@ -125,6 +125,7 @@ public static class SettingsPanelLayout
     static Button Arrow(RectTransform box, string name, string glyph, float x)
     {
         var rt = UiBuild.Rect(box, name, new Vector2(x, 0), new Vector2(80, 72));
+        rt.MirrorInRightToLeft = true; // "previous" sits on the right in Arabic (its arrow turns with it)
         var img = UiBuild.RoundedPanel(rt, UiStyle.Accent, 24);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;

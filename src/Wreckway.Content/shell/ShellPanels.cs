@@ -29,6 +29,7 @@ public static class ShellPanels
 
     static void BuildLoading(LoadingPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>(); // the next scene's panels come up behind it: keys go nowhere until its button shows
         var back = UiBuild.Stretch(root, "Backdrop");
         UiBuild.Image(back, Night);
         // A band of road across the lower third, with its dashes.
@@ -67,6 +68,7 @@ public static class ShellPanels
         Title(root, new Vector2(0, 220), 140);
         p.startBtn = UiBuild.Button(root, "Start", "开始", new Vector2(0, -120), new Vector2(420, 120), UiStyle.Confirm);
         p.exitBtn = UiBuild.Button(root, "Exit", "退出", new Vector2(0, -280), new Vector2(420, 110), UiStyle.Cancel);
+        p.startBtn.GameObject.AddComponent<DefaultFocus>();
         p.startBtn.GameObject.AddComponent<AudioButton>();
         p.exitBtn.GameObject.AddComponent<AudioButton>();
     }
@@ -121,6 +123,7 @@ public static class ShellPanels
 
     static void BuildRewardedVideo(RewardedVideoPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>();
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.02f, 0.03f, 0.06f, 0.86f));
         var card = UiBuild.Rect(root, "Card", new Vector2(0, 40), new Vector2(1100, 620));
         UiBuild.RoundedPanel(card, Night);
@@ -138,6 +141,7 @@ public static class ShellPanels
         p.progressBar = bar;
         p.countdownTMP = UiBuild.Label(UiBuild.Rect(card, "Countdown", new Vector2(-160, -235), new Vector2(640, 70)), "", UiStyle.SmallSize, UiStyle.PaperShade, TextAlign.Left);
         p.rewardBtn = UiBuild.Button(card, "Reward", "领取奖励", new Vector2(330, -240), new Vector2(320, 96), UiStyle.Confirm);
+        p.rewardBtn.GameObject.AddComponent<DefaultFocus>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-50, -50));
 
         // The player's setting: grant rewards at once from now on.
@@ -155,6 +159,7 @@ public static class ShellPanels
 
     static void BuildInterstitial(InterstitialPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>(); // the keys wait for the skip button, never reach the screen below
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiBuild.Rect(root, "Card", Vector2.Zero, new Vector2(1300, 700));
         UiBuild.RoundedPanel(card, UiStyle.Paper);

@@ -117,6 +117,7 @@ public static class UiBuild
     public static Button CloseButton(Transform parent, string name, Vector2 anchor, Vector2 position)
     {
         var rt = Rect(parent, name, anchor, anchor, position, new Vector2(84, 84));
+        rt.MirrorInRightToLeft = true; // a right-to-left reader finds it in the other corner
         var img = Image(rt, UiStyle.Cancel, UiSprites.Disc);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;

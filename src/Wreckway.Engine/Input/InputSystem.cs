@@ -40,6 +40,9 @@ public sealed class InputSystem
         }
     }
 
+    /// <summary>The input system of an engine, made on first use.</summary>
+    public static InputSystem For(Engine e) => e.FindService<InputSystem>() ?? Create(e);
+
     // Apart, so the closure is only made on first use and not on every lookup.
     static InputSystem Create(Engine e) => e.GetService(() => new InputSystem(e));
 

@@ -38,7 +38,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         layerChanged = OnLayerChanged;
         interpolate = Interpolate;
         BeginCollide = OnBeginCollide;
-        PhysicsLayers.EnsureDefined();
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
         J = new World();
         J.SolveMode = Jitter2.SolveMode.Regular;

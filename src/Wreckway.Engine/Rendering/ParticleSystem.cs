@@ -141,8 +141,6 @@ public sealed class ParticleSystem : Component, ICloneHook
     public int ParticleCount => alive;
     /// <summary>Playing, or still showing particles after it stopped emitting.</summary>
     public bool IsAlive => playing || alive > 0;
-    /// <summary>Seconds into the current cycle.</summary>
-    public float CycleTime => cycleTime;
 
     internal ReadOnlySpan<Particle> LiveParticles => pool.AsSpan(0, alive);
 

@@ -88,10 +88,4 @@ public sealed class TweenManager
             if (active[i].IsActive && ReferenceEquals(active[i].target, target)) return true;
         return false;
     }
-
-    public void KillAll()
-    {
-        foreach (var t in active) t.Kill();
-        active.Clear();
-    }
 }

@@ -38,7 +38,7 @@ public sealed class FollowCameraReturn : Component
         var gm = GameManager.Instance;
         if (gm is null || gm.cameras.Length == 0) return;
         CameraBrain.SoloCamera = null;
-        if (CameraManager.Instance.currentTopCamera == gm.cameras[0] && gm.cameras[0].Priority == 20) return;
-        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, gm.cameras[0], blendTime);
+        if (CameraManager.Instance.currentTopCamera == gm.cameras[GameCameras.Follow] && gm.cameras[GameCameras.Follow].Priority == 20) return;
+        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, gm.cameras[GameCameras.Follow], blendTime);
     }
 }

@@ -38,7 +38,7 @@ public sealed class GrassPatch : Component
             float x = ((float)rng.NextDouble() - 0.5f) * size.X, z = ((float)rng.NextDouble() - 0.5f) * size.Y;
             float y = 0;
             var top = origin + new Vector3(x, 3f, z);
-            if (Physics.Raycast(top, -Vector3.UnitY, out var hit, 8f, LayerMask.GetMask("Ground"))) y = hit.Point.Y - origin.Y;
+            if (Physics.Raycast(top, -Vector3.UnitY, out var hit, 8f, LayerMask.GetMask(GameLayers.GroundName))) y = hit.Point.Y - origin.Y;
             float h = height * (0.7f + 0.6f * (float)rng.NextDouble());
             var tint = Color.Lerp(Color.Hex(color), Color.Hex(color2), (float)rng.NextDouble());
             var root = Color.Lerp(tint, Color.Black, 0.35f);

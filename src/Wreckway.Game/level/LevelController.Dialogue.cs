@@ -18,10 +18,10 @@ public sealed partial class LevelController
                 orbit.Follow = target;
                 orbit.LookAt = target;
             }
-            if (gm.cameras.Length > 1)
+            if (gm.cameras.Length > GameCameras.Garage)
             {
-                gm.cameras[1].Follow = target;
-                gm.cameras[1].LookAt = target;
+                gm.cameras[GameCameras.Garage].Follow = target;
+                gm.cameras[GameCameras.Garage].LookAt = target;
             }
         }
         var closed = new TaskCompletionSource();

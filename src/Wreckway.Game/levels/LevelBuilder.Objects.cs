@@ -41,7 +41,7 @@ public sealed partial class LevelBuilder
                 if (!s.solid) continue;
                 // Solid scenery stands in the world like the ground it rests on: on its layer, so a car
                 // running into a rock, a wreck or a building takes damage from it.
-                var solid = new GameObject(s.block, solids.Transform) { Layer = PhysicsLayers.Ground };
+                var solid = new GameObject(s.block, solids.Transform) { Layer = GameLayers.Ground };
                 solid.Transform.SetLocalPositionAndRotation(pos, rot);
                 var box = solid.AddComponent<BoxCollider>();
                 box.Size = piece.ColliderSize;

@@ -26,7 +26,8 @@ public static class DrivingBindings
         DriveControl.ReverseGear => "倒挡",
         DriveControl.Camera => "切换视角",
         DriveControl.SOS => "求救",
-        DriveControl.Pause => "暂停",
+        // Q leaves the level for the menu (Esc opens the pause menu): named as the pause menu's hint names it.
+        DriveControl.Pause => "返回主页",
         _ => c.ToString(),
     };
 

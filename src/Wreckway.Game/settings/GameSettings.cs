@@ -153,7 +153,7 @@ public static class GameSettings
     {
         var gm = GameManager.Instance;
         if (gm is null || gm.IsDestroyed) return null;
-        if (gm.cameras.Length > 0) return gm.cameras[0] as VirtualCamera;
+        if (gm.cameras.Length > GameCameras.Follow) return gm.cameras[GameCameras.Follow] as VirtualCamera;
         foreach (var c in gm.GameObject.GetComponentsInChildren<VirtualCamera>()) return c;
         return null;
     }

@@ -60,7 +60,7 @@ public sealed class VehicleController : Component
 
     void OnSwitchGear(Gear g) => vehicle!.gear = g;
 
-    void OnSOS() => EventManager.Instance.TriggerEvent("SOS");
+    void OnSOS() => EventManager.Instance.TriggerEvent(EventNames.SOS);
 
-    void OnPause() => EventManager.Instance.TriggerEvent("Pause");
+    void OnPause() => EventManager.Instance.TriggerEvent(EventNames.Pause);
 }

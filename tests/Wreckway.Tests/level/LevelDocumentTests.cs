@@ -224,7 +224,7 @@ public sealed class LevelDocumentTests : GameFixture
         Assert.Equal("Desert", root.Transform.Find("Dunes")!.GameObject.Tag);
         var road = root.Transform.Find("Track")!.GameObject;
         Assert.Equal("Snow", road.Tag);
-        Assert.Equal(PhysicsLayers.Ground, road.Layer);
+        Assert.Equal(GameLayers.Ground, road.Layer);
         Assert.NotNull(road.GetComponent<MeshCollider>());
     }
 }

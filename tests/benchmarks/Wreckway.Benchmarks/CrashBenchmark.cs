@@ -62,12 +62,12 @@ internal static class CrashBenchmark
     {
         var host = new HeadlessHost(frame);
         GameContent.Register(host.Engine);
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         new GameObject("Hub").AddComponent<PublicMono>();
         var world = PhysicsWorld.Of(host.Engine);
         world.Multithreaded = false;
         world.SolveMode = SolveMode.Deterministic;
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(1000f, 2f, 1000f);
         box.Center = new Vector3(0, -1f, 0);
@@ -102,7 +102,7 @@ internal static class CrashBenchmark
             if (i >= 8)
             {
                 // Traffic: no crash damage or engine sound of its own, on the traffic's layer.
-                SetLayer(v.Transform, PhysicsLayers.NPC);
+                SetLayer(v.Transform, GameLayers.NPC);
                 v.GetComponent<CrashSystem>()!.Enabled = false;
                 v.GetComponent<VehicleAudio>()!.Enabled = false;
                 traffic.Add(v);
@@ -151,7 +151,7 @@ internal static class CrashBenchmark
             var car = Car(host, i, at, 0f);
             car.Transform.Rotation = Quat.LookRotation(Vec.Normalized(-at with { Y = 0 }));
             // Every other one on the traffic's layer: crash systems feel the ground, traffic and glass, not other player cars.
-            if (i % 2 == 1) SetLayer(car.Transform, PhysicsLayers.NPC);
+            if (i % 2 == 1) SetLayer(car.Transform, GameLayers.NPC);
             cars.Add(car);
         }
         for (int i = 0; i < 30; i++) host.Step();

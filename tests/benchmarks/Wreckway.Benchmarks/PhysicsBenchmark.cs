@@ -89,7 +89,7 @@ internal static class PhysicsBenchmark
     {
         using var host = new HeadlessHost(Dt);
         var world = PhysicsWorld.Of(host.Engine);
-        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground };
+        var track = new GameObject("Track") { Layer = GameLayers.Ground };
         track.AddComponent<MeshCollider>().SetMesh(verts, tris);
         var cars = new List<WheelCollider[]>();
         var bodies = new List<Rigidbody>();
@@ -101,7 +101,7 @@ internal static class PhysicsBenchmark
         for (int i = 0; i < Props; i++)
         {
             var p = PropStart(i, out int kind);
-            var go = new GameObject("Prop") { Layer = PhysicsLayers.Prop };
+            var go = new GameObject("Prop") { Layer = GameLayers.Prop };
             go.Transform.Position = p;
             if (kind == 0) go.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
             else if (kind == 1) go.AddComponent<SphereCollider>().Radius = 0.3f;
@@ -159,7 +159,7 @@ internal static class PhysicsBenchmark
 
     static WheelCollider[] Car(Vector3 at)
     {
-        var root = new GameObject("Car") { Layer = PhysicsLayers.Car };
+        var root = new GameObject("Car") { Layer = GameLayers.Car };
         root.Transform.Position = at;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.8f, 0.6f, 4.2f);
@@ -170,7 +170,7 @@ internal static class PhysicsBenchmark
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {
-            var go = new GameObject("Wheel", root.Transform) { Layer = PhysicsLayers.Wheel };
+            var go = new GameObject("Wheel", root.Transform) { Layer = GameLayers.Wheel };
             go.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0f, i < 2 ? 1.3f : -1.3f);
             var w = go.AddComponent<WheelCollider>();
             w.Radius = 0.35f;

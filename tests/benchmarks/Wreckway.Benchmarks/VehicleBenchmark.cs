@@ -82,11 +82,11 @@ internal static class VehicleBenchmark
         using var host = new HeadlessHost(Frame);
         var before = new GameObject("Before cars").AddComponent<Marker>();
         GameContent.Register(host.Engine);
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var world = PhysicsWorld.Of(host.Engine);
         world.Multithreaded = false;
         // Desert ground: the game layer puts dust behind every wheel.
-        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground, Tag = "Desert" };
+        var track = new GameObject("Track") { Layer = GameLayers.Ground, Tag = "Desert" };
         var (verts, tris) = Track();
         track.AddComponent<MeshCollider>().SetMesh(verts, tris);
 
@@ -110,7 +110,7 @@ internal static class VehicleBenchmark
         var rand = new Random(3);
         for (int i = 0; i < Props; i++)
         {
-            var go = new GameObject("Prop") { Layer = PhysicsLayers.Prop };
+            var go = new GameObject("Prop") { Layer = GameLayers.Prop };
             go.Transform.Position = new Vector3(-60 + (i % 20) * 6f, 1f + (i % 3) * 0.7f, -20 + (i / 20) * 6f);
             switch (i % 3)
             {
