@@ -28,16 +28,16 @@ public static class LevelObjects
     /// </summary>
     static GameObject BuildEndTrigger()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var root = GameObject.CreateTemplate("EndTrigger");
-        root.Layer = PhysicsLayers.Trigger;
+        root.Layer = GameLayers.Trigger;
         var gate = root.AddComponent<BoxCollider>();
         gate.Size = new Vector3(14f, 5f, 3f);
         gate.Center = new Vector3(0, 2.5f, 0);
         gate.IsTrigger = true;
         root.AddComponent<LevelEndTrigger>();
 
-        var save = new GameObject("SavePoint", root.Transform) { Layer = PhysicsLayers.Trigger };
+        var save = new GameObject("SavePoint", root.Transform) { Layer = GameLayers.Trigger };
         var zone = save.AddComponent<BoxCollider>();
         zone.Size = new Vector3(14f, 5f, 3f);
         zone.Center = new Vector3(0, 2.5f, 0);

@@ -185,7 +185,7 @@ public sealed class PauseAndFailureTests : LevelFixture
     /// <summary>A pit beside the test ground: a dead zone 10 m down, 20 m across, at x = 40.</summary>
     void WithPit() => Extra = _ =>
     {
-        var pit = new GameObject("OffTheMap") { Layer = PhysicsLayers.Trigger };
+        var pit = new GameObject("OffTheMap") { Layer = GameLayers.Trigger };
         pit.Transform.Position = new Vector3(40, -10, 20);
         var box = pit.AddComponent<BoxCollider>();
         box.Size = new Vector3(20, 4, 40);
@@ -219,7 +219,7 @@ public sealed class PauseAndFailureTests : LevelFixture
         }
         else
         {
-            faller = new GameObject("Snowman") { Layer = PhysicsLayers.Prop };
+            faller = new GameObject("Snowman") { Layer = GameLayers.Prop };
             faller.Transform.Position = above;
             faller.AddComponent<SphereCollider>().Radius = 0.8f;
             faller.AddComponent<Rigidbody>().Mass = 30;
