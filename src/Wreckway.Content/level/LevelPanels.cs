@@ -222,7 +222,7 @@ public static class LevelPanels
         UiBuild.Label(UiBuild.Rect(coins, "Video", V(1, 0.5f), V(1, 0.5f), V(-295, 0), V(150, 60)), "视频领取", UiStyle.SmallSize, UiStyle.PaperShade);
         p.thribleTotalCoin = UiBuild.Label(UiBuild.Rect(coins, "ThribleCoin", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(170, 80), V(1, 0.5f)), "0", 56, UiStyle.Gold, TextAlign.Right);
         // Under the coins, once the video has paid: what it paid and what collecting adds.
-        p.videoNoteTMP = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(right, "VideoNote", V(0, -285), V(740, 56)), "", UiStyle.SmallSize, UiStyle.Gold), 20);
+        p.videoNoteTMP = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(right, "VideoNote", V(0, -273), V(740, 44)), "", UiStyle.SmallSize - 4, UiStyle.Gold), 18);
 
         // Page shown after collecting.
         var doneCard = Card(done, "Card", V(0, 120), V(900, 480), UiStyle.Confirm, "领取成功");
@@ -265,9 +265,10 @@ public static class LevelPanels
         bob.loops = -1;
         bob.loopType = LoopType.Yoyo;
         p.finger = finger.GameObject;
-        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(440, 0), V(380, 120), UiStyle.Confirm);
-        p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-440, 0), V(380, 120), UiStyle.Cancel);
-        p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(0, 0), V(380, 120), UiStyle.Accent);
+        // Home, retry, next level: the row keeps clear of the gift box on its right.
+        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(380, 0), V(360, 120), UiStyle.Confirm);
+        p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-460, 0), V(360, 120), UiStyle.Cancel);
+        p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(-40, 0), V(360, 120), UiStyle.Accent);
         foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.retryBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
