@@ -174,7 +174,7 @@ public sealed class WindowedHost : IDisposable
         }
     }
 
-    const int WindowAttempts = 5;
+    const int WindowAttempts = 7; // pauses of 50 ms doubling: about 3 s in all
 
     void Loop()
     {

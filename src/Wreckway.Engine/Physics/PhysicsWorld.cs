@@ -377,6 +377,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     // ---------------- stepping ----------------
 
+    /// <summary>
+    /// Bytes the physics library's own step allocated on the game's thread so far (what its worker
+    /// threads allocate in a multithreaded step is not in it): benchmarks tell it from ours.
+    /// </summary>
+    public static long LibraryStepBytes { get; private set; }
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the engine calls this).</summary>
     public void Step(float dt)
     {
@@ -395,7 +401,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             b.PreAngularVelocity = b.J.AngularVelocity.ToV();
         }
         BeginContactStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         J.Step(dt, Multithreaded);
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         BounceContinuousHits();
         FinishMoves();
         PushPoses();

@@ -36,7 +36,11 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         Pick();
         UiDirection.RightToLeft = LocalizationContent.IsRightToLeft(languageType);
         if (Engine.CurrentOrNull is { } engine) UiSystem.For(engine).RelocalizeAll();
+        LanguageChanged?.Invoke();
     }
+
+    /// <summary>Raised after a change of language, once the labels show the new one: texts composed in code (key hints) compose again.</summary>
+    public static event Action? LanguageChanged;
 
     void Pick()
     {

@@ -164,6 +164,41 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowedFact]
+    public void Renderer_MovingCasterLeavingAStillShadow_CopiesBackOnlyItsPatchAndTheStillShadowStays()
+    {
+        // The moving map is the still map with the moving casters drawn over: each frame only the
+        // patches they covered are copied back. The green box starts in the still red box's shadow
+        // and drives off: the red shadow must be whole again and the green one gone from where it was.
+        MeshRenderer? green = null;
+        long copiedBefore = 0, copiedAfter = 0;
+        var away = AwayFromTheSun();
+        var pic = Render(() =>
+        {
+            Stage(shadows: true);
+            green = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.G > 0.7f && r.Material.BaseColor.R < 0.2f);
+            foreach (var r in RenderRegistry.Renderers) r.Static = r != green; // the ground and the red box
+            green.Transform.Position = away * 1.6f + new Vector3(0, 0.5f, 0);
+        }, frames: 8, everyFrame: frame =>
+        {
+            if (frame == 3) copiedBefore = WorldRenderer.ShadowTexelsCopied;
+            if (frame is >= 3 and <= 6) green!.Transform.Position += new Vector3(away.Z, 0, -away.X) * 2.5f;
+            if (frame == 7) copiedAfter = WorldRenderer.ShadowTexelsCopied;
+        });
+        var (shadowed, lit) = GroundInAndBesideTheShadow(pic);
+        Assert.True(shadowed < lit * 0.8f, $"the still box's shadow should be whole again: {shadowed} vs {lit}");
+        var whereGreenWas = pic.Luma(Screen(away * 3.4f + new Vector3(away.Z, 0, -away.X) * 1.2f));
+        Assert.True(MathF.Abs(whereGreenWas - lit) < 0.05f, $"the moving box's old shadow should be gone: {whereGreenWas} vs {lit}");
+        long size = WorldRenderer.ShadowMapSizeFor(RenderQuality.Shadows);
+        Assert.True(copiedAfter - copiedBefore < size * size / 4, $"four frames of a moving box copied {copiedAfter - copiedBefore} texels back, a whole map is {size * size}");
+    }
+
+    static Vector3 AwayFromTheSun()
+    {
+        var d = Vector3.Transform(Vector3.UnitZ, SunRotation);
+        return Vector3.Normalize(new Vector3(d.X, 0, d.Z));
+    }
+
+    [WindowedFact]
     public void Renderer_StillScenery_IsDrawnOnceWhileTheCameraStaysNear_AndAgainWhenItGoesFar()
     {
         long drawsNear = 0, before = 0;

@@ -30,23 +30,27 @@ internal static class CrashBenchmark
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
         bool pileUpOnly = args.Contains("pileup");
         Console.WriteLine($"8 crash vehicles + 4 traffic vehicles, {Props} dentable props, {Frames} frames of {Frame:0.0000} s, single-threaded");
-        double bestOn = double.MaxValue, bestOff = double.MaxValue;
+        var onRounds = new Rounds(higherIsBetter: false);
+        var offRounds = new Rounds(higherIsBetter: false);
+        var ratioRounds = new Rounds(higherIsBetter: false);
         Steady? on = null, off = null;
         for (int round = 0; round < rounds && !pileUpOnly; round++)
         {
             var o = RunSteady(crash: false);
             var c = RunSteady(crash: true);
             Console.WriteLine($"round {round}: crash on {c.Ms:F0} ms, off {o.Ms:F0} ms, ratio {c.Ms / o.Ms:F3}");
-            if (round == 0 && rounds > 1) continue;
-            if (c.Ms < bestOn) { bestOn = c.Ms; on = c; }
-            if (o.Ms < bestOff) { bestOff = o.Ms; off = o; }
+            onRounds.Add(c.Ms);
+            offRounds.Add(o.Ms);
+            ratioRounds.Add(c.Ms / o.Ms);
+            on = c;
+            off = o;
         }
         double sim = Frames * Frame;
         if (!pileUpOnly)
         {
-            Console.WriteLine($"crash on:  {bestOn / sim:F1} ms per simulated second ({1000.0 * sim / bestOn:F0}x real time)");
-            Console.WriteLine($"crash off: {bestOff / sim:F1} ms per simulated second ({1000.0 * sim / bestOff:F0}x real time)");
-            Console.WriteLine($"ratio on / off: {bestOn / bestOff:F3} (goal <= 1.15)");
+            Console.WriteLine($"crash on, ms a run:  {onRounds.Summary()}; median {onRounds.Median / sim:F1} ms per simulated second ({1000.0 * sim / onRounds.Median:F0}x real time), worst {1000.0 * sim / onRounds.Worst:F0}x");
+            Console.WriteLine($"crash off, ms a run: {offRounds.Summary()}; median {offRounds.Median / sim:F1} ms per simulated second ({1000.0 * sim / offRounds.Median:F0}x real time), worst {1000.0 * sim / offRounds.Worst:F0}x");
+            Console.WriteLine($"ratio on / off, each round in the same round: {ratioRounds.Summary("F3")} (goal <= 1.15)");
             Console.WriteLine($"allocated per physics step while nothing is hit ({on!.Steps} steps): crash on {on.Bytes / (double)on.Steps:F1} B, off {off!.Bytes / (double)off.Steps:F1} B (goal 0)");
             Console.WriteLine($"crash events during the steady run: {on.Events} (should be 0)");
         }
