@@ -240,6 +240,9 @@ public sealed class LevelPlay : Component
                 await Until(() => controller.IsLevelEnd || controller.IsDestroyed, limit);
                 await TaskUtil.WaitForSecond(0.08f);
                 await Shot("finish.png");
+                // What the end left behind (in a crash level: the car against its crash object, the prop dented).
+                await TaskUtil.WaitForSecond(1.2f);
+                await Shot("after-finish.png");
             }
             await Until(() => UI.TryGetPanel<SubMissionPanel>(UILayerType.Normal) is not null, limit);
             var score = SubMissionManager.Instance;
