@@ -60,7 +60,11 @@ public sealed class VehicleController : Component
 
     void OnSwitchGear(Gear g) => vehicle!.gear = g;
 
-    void OnSOS() => EventManager.Instance.TriggerEvent("SOS");
+    void OnSOS()
+    {
+        Replays.Instance.Note(ReplayEvents.Sos);
+        EventManager.Instance.TriggerEvent("SOS");
+    }
 
     void OnPause() => EventManager.Instance.TriggerEvent("Pause");
 }
