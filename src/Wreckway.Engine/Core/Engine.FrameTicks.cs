@@ -29,6 +29,9 @@ public sealed partial class Engine
     int forcedTicks = -1;
     bool driving;
 
+    /// <summary>The time scale this frame's game delta was taken with (the scale as the frame began).</summary>
+    public float FrameStartTimeScale { get; private set; } = 1f;
+
     /// <summary>Whether this frame's early update (input) has run.</summary>
     public bool EarlyUpdateDone { get; private set; }
 

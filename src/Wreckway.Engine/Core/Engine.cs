@@ -234,6 +234,7 @@ public sealed partial class Engine
         lastClock = now;
         unscaledDeltaTime = (float)Math.Min(raw, maximumDeltaTime);
         deltaTime = unscaledDeltaTime * timeScale;
+        FrameStartTimeScale = timeScale;
         gameTime += deltaTime;
         frameCount++;
 

@@ -16,10 +16,9 @@ public sealed partial class PhysicsWorld
     void BounceContinuousHits()
     {
         var span = J.RawData.ActiveContacts;
-        var order = OrderContacts();
-        for (int o = 0; o < order.Length; o++)
+        for (int i = 0; i < span.Length; i++)
         {
-            ref var cd = ref span[order[o]];
+            ref var cd = ref span[i];
             if (cd.Restitution <= 0f) continue;
             uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
             if (used == 0) continue;
@@ -64,48 +63,6 @@ public sealed partial class PhysicsWorld
             var impulse = n * ((wanted - now) / (k1 + k2));
             if (d1) Push(b1, -impulse, r1);
             if (d2) Push(b2, impulse, r2);
-        }
-    }
-
-    ContactOrder[] contactOrder = new ContactOrder[64];
-    int[] contactIndices = new int[64];
-    static readonly ContactOrderComparer contactComparer = new();
-
-    /// <summary>
-    /// The library's active contacts by their shape pair, not by where they sit in its buffers: the
-    /// buffers reuse freed places, so their order depends on what came and went before (another level,
-    /// a run played earlier), and bounces and contact callbacks taken in that order would not come
-    /// out the same in a replay. Sorted once after each step; allocates only when the contacts outgrow it.
-    /// </summary>
-    ReadOnlySpan<int> OrderContacts()
-    {
-        if (contactsOrderedFresh) return contactIndices.AsSpan(0, contactsOrdered);
-        var span = J.RawData.ActiveContacts;
-        int n = span.Length;
-        if (contactOrder.Length < n)
-        {
-            contactOrder = new ContactOrder[Math.Max(n, contactOrder.Length * 2)];
-            contactIndices = new int[contactOrder.Length];
-        }
-        for (int i = 0; i < n; i++) contactOrder[i] = new ContactOrder(span[i].Key.Key1, span[i].Key.Key2, i);
-        Array.Sort(contactOrder, 0, n, contactComparer);
-        for (int i = 0; i < n; i++) contactIndices[i] = contactOrder[i].Index;
-        contactsOrderedFresh = true;
-        contactsOrdered = n;
-        return contactIndices.AsSpan(0, n);
-    }
-
-    bool contactsOrderedFresh;
-    int contactsOrdered;
-
-    readonly record struct ContactOrder(ulong Key1, ulong Key2, int Index);
-
-    sealed class ContactOrderComparer : IComparer<ContactOrder>
-    {
-        public int Compare(ContactOrder a, ContactOrder b)
-        {
-            int c = a.Key1.CompareTo(b.Key1);
-            return c != 0 ? c : a.Key2.CompareTo(b.Key2);
         }
     }
 

@@ -212,10 +212,9 @@ public sealed partial class PhysicsWorld
     {
         if (bodiesWantingCollisions == 0 && collisionList.Count == 0) return;
         var span = J.RawData.ActiveContacts;
-        var order = OrderContacts();
-        for (int o = 0; o < order.Length; o++)
+        for (int i = 0; i < span.Length; i++)
         {
-            ref var cd = ref span[order[o]];
+            ref var cd = ref span[i];
             // Points valid now, or used by this step's solve (a bounce breaks its contact within the step).
             uint used = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
             if (used == 0) continue;

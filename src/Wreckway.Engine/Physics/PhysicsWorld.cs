@@ -92,7 +92,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         triggerPairs.Clear();
         collisionPairs.Clear();
         shapeOwners.Clear();
-        contactsOrderedFresh = false;
         return true;
     }
 
@@ -456,7 +455,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
         BeginContactStep();
         J.Step(dt, Multithreaded);
-        contactsOrderedFresh = false;
         BounceContinuousHits();
         FinishMoves();
         PushPoses();

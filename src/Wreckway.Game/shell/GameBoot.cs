@@ -5,8 +5,6 @@ public static class GameBoot
 {
     public static void Start(Engine engine, bool prewarmAudio = true)
     {
-        // Replays play runs again step for step: the solver must come out the same in every process.
-        PhysicsWorld.Of(engine).SolveMode = SolveMode.Deterministic;
         ContentRegistry.Register(engine, prewarmAudio);
         engine.Scenes.LoadScene(SceneIndices.Launcher);
     }

@@ -13,6 +13,8 @@ public struct ReplayControls : IEquatable<ReplayControls>
     public float steerBlend, returnBlend;
     /// <summary>One-off presses of this frame (<see cref="ReplayEvents"/>).</summary>
     public byte events;
+    /// <summary>The time scale the frame began with (its game delta's), when something between two frames changed it.</summary>
+    public float startTimeScale;
     /// <summary>The time scale, step length and pause as the frame ended (a pause key in the frame's update sets them there).</summary>
     public float endTimeScale, endFixedDeltaTime;
     public bool endPause;
@@ -24,7 +26,7 @@ public struct ReplayControls : IEquatable<ReplayControls>
         BitEq(angle, o.angle) && speedUp == o.speedUp && stop == o.stop && pause == o.pause && gear == o.gear
         && BitEq(timeScale, o.timeScale) && BitEq(fixedDeltaTime, o.fixedDeltaTime)
         && BitEq(steerBlend, o.steerBlend) && BitEq(returnBlend, o.returnBlend) && events == o.events
-        && BitEq(endTimeScale, o.endTimeScale) && BitEq(endFixedDeltaTime, o.endFixedDeltaTime) && endPause == o.endPause;
+        && BitEq(startTimeScale, o.startTimeScale) && BitEq(endTimeScale, o.endTimeScale) && BitEq(endFixedDeltaTime, o.endFixedDeltaTime) && endPause == o.endPause;
 
     public override readonly bool Equals(object? obj) => obj is ReplayControls c && Equals(c);
 

@@ -5,7 +5,7 @@
 /// </summary>
 public static class ReplayFrameCodec
 {
-    const byte AngleBit = 1, FlagsBit = 2, ScaleBit = 4, StepBit = 8, BlendBit = 16, EventBit = 32, EndBit = 64;
+    const byte AngleBit = 1, FlagsBit = 2, ScaleBit = 4, StepBit = 8, BlendBit = 16, EventBit = 32, EndBit = 64, StartBit = 128;
 
     public static void Write(Stream s, int ticks, in ReplayControls c, ref ReplayControls previous)
     {
@@ -19,6 +19,7 @@ public static class ReplayFrameCodec
         if (!Same(c.steerBlend, previous.steerBlend) || !Same(c.returnBlend, previous.returnBlend)) mask |= BlendBit;
         if (c.events != 0) mask |= EventBit;
         if (!c.EndsAsItBegan) mask |= EndBit;
+        if (!Same(c.startTimeScale, previous.endTimeScale)) mask |= StartBit;
         s.WriteByte(mask);
         if ((mask & AngleBit) != 0) WriteFloat(s, c.angle);
         if ((mask & FlagsBit) != 0) s.WriteByte(flags);
@@ -36,6 +37,7 @@ public static class ReplayFrameCodec
             WriteFloat(s, c.endFixedDeltaTime);
             s.WriteByte(c.endPause ? (byte)1 : (byte)0);
         }
+        if ((mask & StartBit) != 0) WriteFloat(s, c.startTimeScale);
         previous = c;
         previous.events = 0;
     }
@@ -47,7 +49,7 @@ public static class ReplayFrameCodec
         if (data.IsEmpty) return false;
         ticks = (int)ReadVarint(ref data);
         byte mask = Take(ref data);
-        if ((mask & ~(AngleBit | FlagsBit | ScaleBit | StepBit | BlendBit | EventBit | EndBit)) != 0) throw new InvalidDataException("a frame has an unknown field");
+        float previousEnd = c.endTimeScale;
         if ((mask & AngleBit) != 0) c.angle = ReadFloat(ref data);
         if ((mask & FlagsBit) != 0) SetFlags(ref c, Take(ref data));
         if ((mask & ScaleBit) != 0) c.timeScale = ReadFloat(ref data);
@@ -72,6 +74,7 @@ public static class ReplayFrameCodec
             c.endFixedDeltaTime = c.fixedDeltaTime;
             c.endPause = c.pause;
         }
+        c.startTimeScale = (mask & StartBit) != 0 ? ReadFloat(ref data) : previousEnd;
         return true;
     }
 

@@ -143,6 +143,8 @@ public sealed class ReplayPlayback
         pending = true;
         int ticks = track.ticks[next];
         next++;
+        // A change made between two frames (a script, a tool) is there as the frame begins, as it was.
+        if (forced.startTimeScale >= 0 && !float.IsNaN(forced.startTimeScale)) Time.TimeScale = forced.startTimeScale;
         engine.RunFrameTicks(ticks);
         // The recording ends on the frame its results came up; a replay still running after it went elsewhere.
         if (next >= track.Count && Current == State.Running) Desync(data.steps);

@@ -85,6 +85,7 @@ public sealed class ReplayRecorder
         frame.events = pendingEvents;
         pendingEvents = 0;
         frameTicks = Frame == 0 ? 0 : engine.LastFrameTicks;
+        frame.startTimeScale = Frame == 0 ? previous.endTimeScale : engine.FrameStartTimeScale;
         capturedThisFrame = true;
     }
 
@@ -155,6 +156,7 @@ public sealed class ReplayRecorder
                 frame.endTimeScale = frame.timeScale;
                 frame.endFixedDeltaTime = frame.fixedDeltaTime;
                 frame.endPause = frame.pause;
+                frame.startTimeScale = engine.FrameStartTimeScale;
                 frameTicks = engine.LastFrameTicks;
                 Write();
             }

@@ -15,13 +15,20 @@ public sealed class ReplayTrack
         ReadOnlySpan<byte> span = data.frames;
         var c = new ReplayControls();
         long total = 0;
-        for (int i = 0; i < n; i++)
+        try
         {
-            if (!ReplayFrameCodec.Read(ref span, out int t, ref c)) throw new ReplayFileException(ReplayFault.Truncated);
-            ticks[i] = t;
-            controls[i] = c;
-            total += t;
-            endTicks[i] = total;
+            for (int i = 0; i < n; i++)
+            {
+                if (!ReplayFrameCodec.Read(ref span, out int t, ref c)) throw new ReplayFileException(ReplayFault.Damaged);
+                ticks[i] = t;
+                controls[i] = c;
+                total += t;
+                endTicks[i] = total;
+            }
+        }
+        catch (InvalidDataException)
+        {
+            throw new ReplayFileException(ReplayFault.Damaged);
         }
         if (!span.IsEmpty) throw new ReplayFileException(ReplayFault.Damaged);
         if (total != data.totalTicks) throw new ReplayFileException(ReplayFault.Damaged);

@@ -52,6 +52,8 @@ public sealed class Replays : Singleton<Replays>
     /// <summary>The level initialises (before its vehicle is made): a replay begins, or a recording does.</summary>
     public void LevelInitializing(LevelController level, int levelIndex, string levelName, int vehicleIndex, bool guided)
     {
+        // A run is played again step for step: the solver must come out the same in every process.
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
         if (armed is { } p)
         {
             p.Begin(level);
