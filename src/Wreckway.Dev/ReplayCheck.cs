@@ -25,14 +25,15 @@ public static class ReplayCheck
     public static int Run(string[] args)
     {
         int? only = null;
-        int runs = 1;
+        int runs = 1, first = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int k) && k > 0) runs = k;
+            else if (args[i] == "--first" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out int f) && f >= 0) first = f;
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out int n)) only = n;
             else
             {
-                Console.Error.WriteLine("usage: --dev replay-check [N] [--runs K]");
+                Console.Error.WriteLine("usage: --dev replay-check [N] [--runs K] [--first R]");
                 return 2;
             }
         }
@@ -45,7 +46,7 @@ public static class ReplayCheck
         {
             var t = new Tally();
             var watch = Stopwatch.StartNew();
-            for (int r = 0; r < runs; r++) CheckRun(level, r, scratch, t);
+            for (int r = first; r < first + runs; r++) CheckRun(level, r, scratch, t);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "level {0}: runs={1} identical={2} desync={3} unfinished={4} retries={5} max-pose-mm={6:0.###} bytes-per-minute={7:0} seek-back-60s={8:0.00}s wall={9:0}s{10}",
                 level, t.runs, t.identical, t.desync, t.unfinished, t.retries, t.maxPoseMm, t.maxBytesPerMinute,
@@ -195,7 +196,8 @@ public static class ReplayCheck
                 // Back to the start, then a seek back from the end to a second before it: what a player
                 // waits for when seeking back the most.
                 playback.Seek(0);
-                host.RunUntil(() => playback.Current == ReplayPlayback.State.Running && playback.PendingSeek < 0, 30);
+                bool back = host.RunUntil(() => playback.Current == ReplayPlayback.State.Running && playback.PendingSeek < 0, 30);
+                if (Environment.GetEnvironmentVariable("REPLAY_DEBUG") is not null) Console.WriteLine($"seek back: {back} {playback.Current} pending={playback.PendingSeek} pos={playback.Position}");
                 var watch = Stopwatch.StartNew();
                 int nearEnd = playback.Track.FrameAt(data.totalTicks - Engine.FrameTicksPerSecond);
                 playback.Seek(nearEnd);

@@ -18,6 +18,7 @@ public static class LevelPanels
         UiBuild.RegisterPanel<PausePanel>(engine, BuildPause);
         UiBuild.RegisterPanel<MissionFailurePanel>(engine, BuildFailure);
         UiBuild.RegisterPanel<SubMissionPanel>(engine, BuildResults);
+        ReplayPanelLayout.Register(engine);
         UiBuild.RegisterPanel<UserGuidePanel>(engine, BuildGuide);
     }
 
@@ -265,7 +266,8 @@ public static class LevelPanels
         p.finger = finger.GameObject;
         p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(220, 0), V(400, 120), UiStyle.Confirm);
         p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-220, 0), V(400, 120), UiStyle.Cancel);
-        foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn }) b.GameObject.AddComponent<AudioButton>();
+        p.replayBtn = UiBuild.Button(group1, "Replay", ReplayTexts.Replay, V(-660, 0), V(400, 120), UiStyle.Sky);
+        foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.replayBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
     }

@@ -81,6 +81,8 @@ public sealed class ReplayPlayback
         if (data.levelIndex >= infos.Count) throw new ReplayFileException(ReplayFault.WrongLevel);
         var info = infos[data.levelIndex];
         Current = State.Loading;
+        // A replay stopped in a recorded pause would load at time scale 0, and the loading screen waits on game time.
+        GameManager.Instance?.SetTimeScale(1f);
         Replays.Instance.Arm(this);
         var levels = LevelManager.Instance;
         levels.SwitchScene(info.sceneIndex, null, () =>
