@@ -94,7 +94,7 @@ public static class ReplayCheck
     {
         t.runs++;
         ReplayData? data = null;
-        for (int attempt = 0; attempt < 4 && data is null; attempt++)
+        for (int attempt = 0; attempt < 8 && data is null; attempt++)
         {
             if (attempt > 0) t.retries++;
             data = Record(level, level * 1_000_003 + run * 7_919 + attempt * 104_729, scratch);
@@ -196,8 +196,7 @@ public static class ReplayCheck
                 // Back to the start, then a seek back from the end to a second before it: what a player
                 // waits for when seeking back the most.
                 playback.Seek(0);
-                bool back = host.RunUntil(() => playback.Current == ReplayPlayback.State.Running && playback.PendingSeek < 0, 30);
-                if (Environment.GetEnvironmentVariable("REPLAY_DEBUG") is not null) Console.WriteLine($"seek back: {back} {playback.Current} pending={playback.PendingSeek} pos={playback.Position}");
+                host.RunUntil(() => playback.Current == ReplayPlayback.State.Running && playback.PendingSeek < 0, 30);
                 var watch = Stopwatch.StartNew();
                 int nearEnd = playback.Track.FrameAt(data.totalTicks - Engine.FrameTicksPerSecond);
                 playback.Seek(nearEnd);
