@@ -45,11 +45,12 @@ public static class ReplayPanelLayout
         p.fasterBtn = UiBuild.Button(row, "Faster", "+", V(-70, 0), V(110, 72), UiStyle.Sky);
         p.cameraBtn = UiBuild.Button(row, "Camera", "C", V(70, 0), V(110, 72), UiStyle.Accent);
         p.leaveBtn = UiBuild.Button(row, "Leave", "Esc", V(780, 0), V(170, 72), UiStyle.Cancel);
-        p.padKeys = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(row, "PadKeys", V(0.5f, 0.5f), V(0.5f, 0.5f), V(430, 0), V(480, 72)), ReplayTexts.PadKeys, 22, UiStyle.PaperShade));
+
         // The keys, over the bar.
-        var keys = UiBuild.Rect(bar, "Keys", V(0.5f, 1), V(0.5f, 1), V(0, 34), V(1840, 48), V(0.5f, 0.5f));
+        var keys = UiBuild.Rect(bar, "Keys", V(0.5f, 1), V(0.5f, 1), V(0, 52), V(1840, 84), V(0.5f, 0.5f));
         UiBuild.RoundedPanel(keys, new UiColor(0.06f, 0.08f, 0.12f, 0.6f), 20, raycast: false);
-        p.keys = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(keys, "Text", 6), ReplayTexts.Keys, 28, UiStyle.PaperShade));
+        p.keys = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(keys, "Text", V(0, 1), V(1, 1), V(0, -22), V(-20, 40), V(0.5f, 0.5f)), ReplayTexts.Keys, 28, UiStyle.PaperShade));
+        p.padKeys = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(keys, "Pad", V(0, 0), V(1, 0), V(0, 22), V(-20, 40), V(0.5f, 0.5f)), ReplayTexts.PadKeys, 26, UiStyle.PaperShade));
 
         // A message over the middle of the screen (a desync, a file refused, the end).
         var msg = UiBuild.Rect(root, "Message", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 160), V(1300, 150), V(0.5f, 0.5f));

@@ -35,6 +35,17 @@ public sealed class ReplayCameras
 
     public void Next() => Current = (Mode)(((int)Current + 1) % Names.Length);
 
+    /// <summary>The free camera takes over where the view stands now, so switching to it does not jump.</summary>
+    public void FreeFromHere()
+    {
+        if (Position == Vector3.Zero && Rotation == Quaternion.Identity) return;
+        freePlaced = true;
+        freePosition = Position;
+        var f = Vector3.Transform(Vector3.UnitZ, Rotation);
+        freeYaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        freePitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
+    }
+
     /// <summary>Trackside posts: beside the route every 40 m or so, alternating sides, a little up.</summary>
     public void PlacePosts(LevelRoute? route, Vector3 start)
     {

@@ -27,6 +27,9 @@ public sealed class ReplayView : Component
     [NonCloned] int crashFrame = -1;
     [NonCloned] Vector3 crashSide;
     [NonCloned] bool crashSlow;
+
+    /// <summary>Whether the crash camera is playing its hit slowly now.</summary>
+    public bool CrashSlowMotion => crashSlow;
     [NonCloned] string? lastText;
 
     public ReplayPlayback? Playback => playback;
@@ -174,26 +177,41 @@ public sealed class ReplayView : Component
         p.Seek(at <= 0 ? 0 : p.Track.FrameAt(at) + 1);
     }
 
-    void NextCamera()
+    void NextCamera() => SetCamera((ReplayCameras.Mode)(((int)cameras.Current + 1) % ReplayCameras.Names.Length));
+
+    /// <summary>Switches the view; the crash camera also takes the replay to just before the hardest hit.</summary>
+    public void SetCamera(ReplayCameras.Mode mode)
     {
-        cameras.Next();
-        if (cameras.Current == ReplayCameras.Mode.Crash) StartCrashCamera();
+        if (mode == ReplayCameras.Mode.Free) cameras.FreeFromHere();
+        cameras.Current = mode;
+        if (mode == ReplayCameras.Mode.Crash) StartCrashCamera();
         else EndCrashCamera();
+    }
+
+    /// <summary>The track frame of the hardest hit, or -1 when the run hit nothing.</summary>
+    public int HardestHitFrame
+    {
+        get
+        {
+            var p = playback!;
+            int frame = -1;
+            float hardest = -1;
+            foreach (var h in p.Data.hits)
+                if (h.strength > hardest)
+                {
+                    hardest = h.strength;
+                    frame = Math.Clamp(h.frame - (p.Data.firstFrameCaptured ? 0 : 1), 0, p.Track.Count - 1);
+                }
+            return frame;
+        }
     }
 
     /// <summary>The crash camera: to a second and a half before the hardest hit, through it at 0.25x, then back to speed.</summary>
     void StartCrashCamera()
     {
         var p = playback!;
-        crashFrame = -1;
-        float hardest = -1;
-        int offset = p.Data.firstFrameCaptured ? 0 : 1;
-        foreach (var h in p.Data.hits)
-            if (h.strength > hardest)
-            {
-                hardest = h.strength;
-                crashFrame = Math.Clamp(h.frame - offset, 0, p.Track.Count - 1);
-            }
+        crashFrame = HardestHitFrame;
+        crashSide = Vector3.Zero;
         if (crashFrame < 0) return;
         long hitTicks = p.Track.endTicks[crashFrame];
         int from = p.Track.FrameAt(Math.Max(0, hitTicks - (long)(1.5 * Engine.FrameTicksPerSecond)));
