@@ -22,6 +22,7 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "play-level") return LevelPlay.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "replay-check") return ReplayCheck.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "replay-tour") return ReplayTour.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "language-tour") return LanguageTour.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-tour") return LevelTour.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "animal-view") return AnimalView.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "crash-tour") return CrashTour.Run(args[2..]);
@@ -36,6 +37,7 @@ internal static class Program
         string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
         bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
         string? missions = args.Length >= 3 && args[0] == "--dev" && args[1] == "mission-tour" ? args[2] : null;
+        bool report = args.Contains("--report-screens");
         var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
         using var host = new WindowedHost(new WindowedHostOptions
         {
@@ -43,7 +45,7 @@ internal static class Program
         });
         try
         {
-            Run(host, tour, timing, missions);
+            Run(host, tour, timing, missions, report);
         }
         catch (InvalidOperationException e) when (!Platform.HasWindow)
         {
@@ -53,11 +55,12 @@ internal static class Program
         return 0;
     }
 
-    static void Run(WindowedHost host, string? tour, bool timing, string? missions)
+    static void Run(WindowedHost host, string? tour, bool timing, string? missions, bool report)
     {
         host.Run(h =>
         {
             GameBoot.Start(h.Engine);
+            if (report) ScreenReport.AddTo();
             if (tour is not null)
             {
                 var go = new GameObject("ShellTour");

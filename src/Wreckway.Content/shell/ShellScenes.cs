@@ -16,7 +16,7 @@ public static class ShellScenes
         engine.Scenes.Register(MenuIndex, "Menu", _ => BuildMenu());
     }
 
-    /// <summary>Virtual cameras by index: 0 follows the vehicle in levels, 1 the garage view, 2 the main menu, 3 level select.</summary>
+    /// <summary>Virtual cameras by index, in the order of <see cref="GameCameras"/>: 0 follows the vehicle in levels, 1 the garage view, 2 the main menu, 3 level select.</summary>
     static void BuildLauncher()
     {
         var root = new GameObject("GameManager");

@@ -5,6 +5,7 @@ using Wreckway.Engine;
 /// Hitches a trailer to the player's vehicle as soon as it stands at the start. A vehicle without a
 /// tow ball gets one fitted under its rear for this level.
 /// </summary>
+[LevelComponent]
 public sealed class TowTrailer : Component
 {
     [NonCloned] public GameObject? trailer;

@@ -33,7 +33,7 @@ public sealed partial class LevelBuilder
     /// <summary>Builds the document under <paramref name="root"/>; returns the level objects by name.</summary>
     public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var b = new LevelBuilder(doc, root);
         b.BuildAll();
         return b.named;
@@ -190,7 +190,7 @@ public sealed partial class LevelBuilder
         var go = Child(g.name, g.position, Quaternion.Identity);
         Name(go, g.name, path);
         go.Tag = g.surface;
-        go.Layer = ReadLayer(g.layer, PhysicsLayers.Ground, path + ".layer");
+        go.Layer = ReadLayer(g.layer, GameLayers.Ground, path + ".layer");
         var mesh = Primitives.Heightfield(grid, g.size, water ? (_, _) => color : Tint);
         Draw(go, mesh, water ? WaterMaterial : Matte, shadows: false);
         if (!g.solid) return;
@@ -225,7 +225,7 @@ public sealed partial class LevelBuilder
         var go = Child(road.name, Vector3.Zero, Quaternion.Identity);
         Name(go, road.name, path);
         go.Tag = road.surface;
-        go.Layer = PhysicsLayers.Ground;
+        go.Layer = GameLayers.Ground;
         var surface = Primitives.RoadStrip(centre, road.width, color, lift: 0.04f);
         Draw(go, surface, Matte, shadows: false);
         var marks = new MeshBuilder();

@@ -22,10 +22,15 @@ public sealed class KeyHintLabel : Component
     protected override void OnEnable()
     {
         DrivingBindings.Changed += Refresh;
+        LocalizationManager.LanguageChanged += Refresh;
         Refresh();
     }
 
-    protected override void OnDisable() => DrivingBindings.Changed -= Refresh;
+    protected override void OnDisable()
+    {
+        DrivingBindings.Changed -= Refresh;
+        LocalizationManager.LanguageChanged -= Refresh;
+    }
 
     // After the label's own translation of its authored text.
     protected override void Start() => Refresh();

@@ -63,8 +63,8 @@ public sealed class VehicleController : Component
     void OnSOS()
     {
         Replays.Instance.Note(ReplayEvents.Sos);
-        EventManager.Instance.TriggerEvent("SOS");
+        EventManager.Instance.TriggerEvent(EventNames.SOS);
     }
 
-    void OnPause() => EventManager.Instance.TriggerEvent("Pause");
+    void OnPause() => EventManager.Instance.TriggerEvent(EventNames.Pause);
 }

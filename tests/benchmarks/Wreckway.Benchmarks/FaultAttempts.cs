@@ -392,8 +392,8 @@ internal static class FaultAttempts
             GameContent.Register(host.Engine);
             var key = Path.GetFileNameWithoutExtension(rel);
             var design = VehicleDesigns.All.First(d => d.Key == key);
-            PhysicsLayers.EnsureDefined();
-            var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+            GameLayers.Define();
+            var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
             var box = ground.AddComponent<BoxCollider>();
             box.Size = new System.Numerics.Vector3(400f, 2f, 400f);
             box.Center = new System.Numerics.Vector3(0, -1f, 0);

@@ -116,8 +116,8 @@ public sealed class ReplayPlayback
             playerDevices = input.Source;
             input.Source = QuietDevices;
         }
-        engine.AddSystem(FramePhase.EarlyUpdate, apply, ReplayRecorder.CaptureOrder);
-        engine.AddSystem(FramePhase.PostLateUpdate, endOfFrame, ReplayRecorder.CaptureOrder);
+        engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.ReplayControls, apply);
+        engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.ReplayChecks, endOfFrame);
         if (frameOffset == 0)
         {
             // The rest of this frame is the recording's frame 0: its controls go in at its input.

@@ -10,9 +10,6 @@ using Wreckway.Engine;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    /// <summary>Order of the capture in the early update: after the input and the UI pointer.</summary>
-    public const int CaptureOrder = 100_000;
-
     readonly Engine engine;
     readonly LevelController level;
     readonly ReplayData data;
@@ -67,8 +64,8 @@ public sealed class ReplayRecorder
         beginSteps = Time.FixedStepCount;
         nextCheckTicks = Engine.FrameTicksPerSecond;
         data.firstFrameCaptured = !engine.EarlyUpdateDone;
-        engine.AddSystem(FramePhase.EarlyUpdate, capture, CaptureOrder);
-        engine.AddSystem(FramePhase.PostLateUpdate, endOfFrame, CaptureOrder);
+        engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.ReplayControls, capture);
+        engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.ReplayChecks, endOfFrame);
         EventManager.Instance.AddEvent<int>(EventNames.UpdateCrashUI, onCrash);
     }
 
