@@ -115,4 +115,51 @@ public sealed class ReplayEndToEndTests : ShellFixture
         Assert.Equal($"The replay no longer matches the recorded run (step {check.step}) and has stopped", ReplayTexts.Format(ReplayTexts.Desync, check.step));
         playback.Close();
     }
+
+    [Fact]
+    public void ReplayView_FromTheResultsButton_TakesTheKeysPausedOrNot_AndLeavesForTheMenu()
+    {
+        var keys = InputSystem.Current.UseVirtualDevices();
+        RecordRun();
+        // The results were taken away by the fixture; the button reads the kept replay itself.
+        var data = ReplayStore.Load(Scrapyard, ReplayStore.Kind.Last);
+        var view = ReplayView.Watch(data);
+        Wait(() => view.Playback!.Current == ReplayPlayback.State.Running && view.Playback.Position > 30, 30, "the replay to play");
+        Assert.Equal(0f, UIManager.Instance.TryGetPanel<LevelHUDPanel>(UILayerType.Normal)?.GetComponent<CanvasGroup>()?.Alpha ?? 0f);
+        var p = view.Playback!;
+        var d = view.Driver!;
+        void Tap(Key k)
+        {
+            keys.Press(k);
+            Host.Step();
+            keys.Release(k);
+            Host.Step();
+        }
+        Tap(Key.Space);
+        Assert.True(d.Paused);
+        int at = p.Position;
+        Host.RunSeconds(1);
+        Assert.Equal(at, p.Position); // paused: no recorded frame runs
+        Tap(Key.RightArrow);
+        Assert.Equal(at + 1, p.Position);
+        Tap(Key.UpArrow);
+        Assert.Equal(2f, d.Speed);
+        Tap(Key.DownArrow);
+        Tap(Key.DownArrow);
+        Assert.Equal(0.5f, d.Speed);
+        Tap(Key.C);
+        Assert.Equal(ReplayCameras.Mode.Orbit, view.Cameras.Current);
+        Tap(Key.LeftArrow);
+        Wait(() => p.Current == ReplayPlayback.State.Running && p.PendingSeek < 0 && p.Position == at, 30, "the step back");
+        Assert.Equal(at, p.Position);
+        Tap(Key.Space);
+        Assert.False(d.Paused);
+        Host.RunSeconds(1);
+        Assert.True(p.Position > at);
+        Tap(Key.Escape);
+        Wait(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 20, "the menu");
+        Assert.Null(ReplayView.Current);
+        Assert.False(Replays.Instance.Playing);
+        Assert.False(Engine.TickedFrames);
+    }
 }

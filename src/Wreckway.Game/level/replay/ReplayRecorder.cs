@@ -74,9 +74,13 @@ public sealed class ReplayRecorder
 
     int Frame => Time.FrameCount - beginFrameCount;
 
+    /// <summary>Stopwatch ticks spent in the recorder's per-frame work so far, all recorders (the cost benchmark reads it).</summary>
+    public static long SpentTicks;
+
     void Capture()
     {
         if (finished) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         frame = Read(level);
         // A press that came after the capture of its frame goes with the next one.
         frame.events = pendingEvents;
@@ -84,6 +88,7 @@ public sealed class ReplayRecorder
         frameTicks = Frame == 0 ? 0 : engine.LastFrameTicks;
         frame.startTimeScale = Frame == 0 ? previous.endTimeScale : engine.FrameStartTimeScale;
         capturedThisFrame = true;
+        SpentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     ReplayControls frame;
@@ -118,6 +123,13 @@ public sealed class ReplayRecorder
     void EndOfFrame()
     {
         if (finished) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        EndOfFrameWork();
+        SpentTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    void EndOfFrameWork()
+    {
         if (capturedThisFrame)
         {
             frame.endTimeScale = Time.TimeScale;
