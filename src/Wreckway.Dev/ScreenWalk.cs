@@ -6,8 +6,9 @@ using Wreckway.Engine;
 /// and hands each one over by name once it has settled: the loading screen, the newcomer gift, the
 /// menu, every settings section, the garage (owned, unowned and locked vehicles), the gift box,
 /// both task pages, the coin offer, the promotion, the staged gift, a rewarded video, the message
-/// box in its modes, mission select, the guide's pages, the intro card of every level, the HUD while
-/// driving, the pause menu, the results and the failure panel. The layout check and the language
+/// box in its modes, the advertising panels, the welcome screen, mission select, the guide's pages,
+/// the intro card of every level, the HUD while driving, the pause menus, every level's opening
+/// dialogue, the results and the failure panel. The layout check and the language
 /// tour both ride on it. Interstitials that would cover a screen are put away, and rewarded
 /// videos pay at once (one is shown on purpose).
 /// </summary>
@@ -83,6 +84,7 @@ public sealed class ScreenWalk : Component
             await Progression(box);
             await Video();
             await Messages(box);
+            await Ads();
             await Level();
         }
         catch (Exception e)
@@ -231,6 +233,54 @@ public sealed class ScreenWalk : Component
         }
     }
 
+    async Task Ads()
+    {
+        var ads = ADManager._instance!;
+        ads.showInsert();
+        await Wait(0.8f);
+        await visit!("interstitial");
+        UI.PopPanel<InterstitialPanel>(UILayerType.ToolTip)?.Hide();
+        ads.showBanner();
+        await Wait(0.8f);
+        await Visit("banner");
+        UI.PopPanel<BannerPanel>(UILayerType.Top)?.Hide();
+        ads.androidToast("金币已存入钱包");
+        await Wait(0.5f);
+        await Visit("toast");
+        // The welcome screen the start-up can show before the loading screen.
+        UI.TryOpenPanel<WelcomePanel>(UILayerType.Top, 0);
+        await Wait(0.8f);
+        await Visit("welcome");
+        UI.PopPanel<WelcomePanel>(UILayerType.Top)?.Hide();
+        await Wait(0.5f);
+    }
+
+    /// <summary>The opening dialogues of the level documents ("title|line").</summary>
+    static List<string> Dialogues()
+    {
+        var list = new List<string>();
+        foreach (var file in Directory.GetFiles(ContentPaths.Resolve("levels"), "*.json").Order(StringComparer.Ordinal))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var e in Find(doc.RootElement, "openingDialogue"))
+                if (e.ValueKind == System.Text.Json.JsonValueKind.String && e.GetString() is { Length: > 0 } d) list.Add(d);
+        }
+        return list;
+    }
+
+    static IEnumerable<System.Text.Json.JsonElement> Find(System.Text.Json.JsonElement e, string name)
+    {
+        if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name == name) yield return p.Value;
+                foreach (var x in Find(p.Value, name)) yield return x;
+            }
+        else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+            foreach (var x in e.EnumerateArray())
+                foreach (var y in Find(x, name)) yield return y;
+    }
+
     async Task Level()
     {
         var data = DataUtil.Instance.data;
@@ -278,6 +328,21 @@ public sealed class ScreenWalk : Component
         await Visit("pause");
         controller.TogglePauseMenu();
         await Wait(0.6f);
+        // The pause panel of its own, and the dialogue cut-in with every level's opening line.
+        UI.TryOpenPanel<PausePanel>(UILayerType.Normal, 3);
+        await Wait(0.8f);
+        await Visit("pause-panel");
+        UI.PopPanel<PausePanel>(UILayerType.Normal)?.Hide();
+        await Wait(0.5f);
+        int d = 0;
+        foreach (var dialogue in Dialogues())
+        {
+            UI.TryOpenPanel<DialoguePanel>(UILayerType.Top, 0).OpenDialogue(dialogue);
+            await Wait(3f);
+            await Visit($"dialogue-{d++}");
+            UI.PopPanel<DialoguePanel>(UILayerType.Top)?.Hide();
+            await Wait(0.3f);
+        }
         if (driveToResults)
             await Until(() => UI.TryGetPanel<SubMissionPanel>(UILayerType.Normal) is not null, 600);
         else

@@ -104,6 +104,28 @@ public static class LevelPanels
         goalBadge.caption = caption;
         goalBadge.label = goal;
 
+        // The speedometer: bottom centre, between the cockpit's steering and pedal buttons.
+        var speedometer = UiBuild.Rect(root, "Speedometer", bottom, bottom, V(0, 24), V(240, 140), V(0.5f, 0));
+        UiBuild.RoundedPanel(speedometer, Glass, 36, raycast: false);
+        var speed = UiBuild.Label(UiBuild.Rect(speedometer, "Speed", V(0.5f, 1), V(0.5f, 1), V(0, -50), V(220, 84)), "0", 72, UiColor.White);
+        UiBuild.Label(UiBuild.Rect(speedometer, "Unit", V(0.5f, 0), V(0.5f, 0), V(0, 24), V(220, 32)), "km/h", 26, UiStyle.PaperShade);
+
+        // The route arrow under the clock: it turns toward the way on, with the metres left to the target.
+        var route = UiBuild.Rect(root, "Route", top, top, V(0, -112), V(250, 76));
+        UiBuild.RoundedPanel(route, Glass, 38, raycast: false);
+        var arrowHolder = UiBuild.Rect(route, "Arrow", V(0, 0.5f), V(0, 0.5f), V(44, 0), V(58, 58));
+        UiBuild.Image(arrowHolder, UiColor.White, LevelPanelPictures.Heading, raycast: false);
+        var metres = UiBuild.Label(UiBuild.Rect(route, "Metres", Vector2.Zero, Vector2.One, V(34, 0), V(-80, 0)), "", 40, UiColor.White);
+        var readout = root.GameObject.AddComponent<DrivingReadout>();
+        readout.speedometer = speedometer;
+        readout.speedLabel = speed;
+        readout.routeRect = route;
+        readout.arrow = arrowHolder;
+        readout.distanceLabel = metres;
+        p.drivingReadout = readout;
+        speedometer.GameObject.SetActive(false);
+        route.GameObject.SetActive(false);
+
         // The 3-2-1 number, with a dark copy behind it so it reads over a bright sky.
         var shadowRt = UiBuild.Rect(root, "PrepTimeShadow", V(10, 176), V(600, 420));
         var prepShadow = UiBuild.Label(shadowRt, "", 320, Shadow);

@@ -64,14 +64,14 @@ public static class LayoutCheck
                 var (b, ib, _) = labels[j];
                 // Texts of different panels (a pop-up over a screen) are meant to lie over each other.
                 if (SortingCanvas(b.Transform) != layer) continue;
-                var x = Shrink(ia, 1f).Intersect(Shrink(ib, 1f));
+                var x = Glyphs(a, ia).Intersect(Glyphs(b, ib));
                 if (x.Width > 0.5f && x.Height > 0.5f && !OneInsideTheOther(a, b) && !IsShadow(a, ia, b, ib))
                     found.Add(new(LayoutFault.Overlap, pa, a.Text, $"runs into \"{b.Text}\" ({PathOf(b.Transform, root)}) over {Describe(x)}"));
             }
             foreach (var (button, br) in buttons)
             {
                 if (a.Transform.IsChildOf(button.Transform) || SortingCanvas(button.Transform) != layer) continue;
-                var x = Shrink(ia, 1f).Intersect(br);
+                var x = Glyphs(a, ia).Intersect(br);
                 if (x.Width > 0.5f && x.Height > 0.5f && !Inside(ia, br, 0.5f))
                     found.Add(new(LayoutFault.Overlap, pa, a.Text, $"runs under the button {PathOf(button.Transform, root)} over {Describe(x)}"));
             }
@@ -144,7 +144,16 @@ public static class LayoutCheck
     static bool Inside(UiRect inner, UiRect outer, float slack) =>
         inner.X >= outer.X - slack && inner.XMax <= outer.XMax + slack && inner.Y >= outer.Y - slack && inner.YMax <= outer.YMax + slack;
 
-    static UiRect Shrink(UiRect r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - 2 * by), MathF.Max(0, r.Height - 2 * by));
+    /// <summary>
+    /// Where a label's glyphs can be: its laid-out lines less the leading above and below them
+    /// (a tenth of a line each side), so lines set close together do not count as touching.
+    /// </summary>
+    static UiRect Glyphs(TextLabel l, UiRect ink)
+    {
+        float line = ink.Height / Math.Max(1, l.LineCount);
+        float dy = 1f + 0.1f * line;
+        return new UiRect(ink.X + 1f, ink.Y + dy, MathF.Max(0, ink.Width - 2f), MathF.Max(0, ink.Height - 2 * dy));
+    }
 
     static string Describe(UiRect r) => $"({r.X:0},{r.Y:0})-({r.XMax:0},{r.YMax:0})";
 

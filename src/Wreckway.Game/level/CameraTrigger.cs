@@ -18,7 +18,12 @@ public sealed class CameraTrigger : Component
     [LevelField] public string IgnoreTag = "";
     [LevelField] public bool exitStop;
 
-    protected override void Start() => AimAtVehicle();
+    protected override void Start()
+    {
+        // A camera that rides along with the car keeps out of the scenery between them, like the chase camera.
+        if (triggerCamera is VirtualCamera follow && follow.ObstacleLayers == 0) ChaseView.KeepOutOfScenery(follow);
+        AimAtVehicle();
+    }
 
     void AimAtVehicle()
     {

@@ -23,6 +23,8 @@ public sealed class LevelHUDPanel : BasePanel
     public TextLabel? levelTimeDown;
     public Button? pauseButton;
     public RectTransform? levelNotificationContainer;
+    /// <summary>The speedometer at the bottom and the route arrow under the clock; they come and go with the clock.</summary>
+    public DrivingReadout? drivingReadout;
 
     public const float InfoShownY = 150f, InfoHiddenY = -150f;
     public const float ClockShownY = -32f, ClockHiddenY = 32f;
@@ -101,6 +103,7 @@ public sealed class LevelHUDPanel : BasePanel
             levelTimeRect.TweenAnchorPosY(show ? ClockShownY : ClockHiddenY, 1f).SetUpdate(true);
         }
         if (pauseButton is not null) SlideX((RectTransform)pauseButton.Transform, show ? PauseShownX : PauseHiddenX, tweenTime);
+        drivingReadout?.Show(show);
         if (levelNotificationContainer is not null)
         {
             SlideX(levelNotificationContainer, show ? BadgesShownX : BadgesHiddenX, tweenTime);

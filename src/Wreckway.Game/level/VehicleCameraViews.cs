@@ -67,6 +67,8 @@ public sealed class VehicleCameraViews : Component
             cam.Damping = new Vector3(0.25f, 0.3f, 0.3f);
             cam.AimDamping = 0.15f;
             cam.LookAtOffset = new Vector3(0, 1f, 2f);
+            // Moves like the chase camera: swings round on bends, widens at speed, keeps out of the scenery.
+            ChaseView.Configure(cam);
         }
         else
         {

@@ -138,11 +138,15 @@ public static class GameSettings
         mixer.Group(GameAudio.UiGroup).Volume = effects;
     }
 
-    /// <summary>The chase camera (virtual camera 0 of the game manager) takes the distance, height and field of view.</summary>
+    /// <summary>
+    /// The chase camera (virtual camera 0 of the game manager) takes the distance, height and field of
+    /// view; with a trailer behind the car it stands back and up by the trailer's length, so the
+    /// trailer sits low in the picture and the road ahead stays in view.
+    /// </summary>
     public static void ApplyCamera()
     {
         if (FollowCamera() is not { } cam) return;
-        cam.FollowOffset = new System.Numerics.Vector3(0f, CameraHeight.Read() / 10f, -CameraDistance.Read() / 10f);
+        cam.FollowOffset = ChaseView.Offset(CameraDistance.Read() / 10f, CameraHeight.Read() / 10f);
         cam.FieldOfView = CameraFov.Read();
     }
 

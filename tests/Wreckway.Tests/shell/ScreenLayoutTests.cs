@@ -9,7 +9,7 @@ namespace GameTests.Shell;
 /// Every screen a player meets, in every language and in a made-up language 40 % longer than
 /// English with accents, at every window size the settings offer and a wide one: no text may
 /// overflow its box, run into another, be cut or break inside a word. The failure lists each
-/// finding with the languages, sizes and screens it shows on.
+/// finding with the languages, sizes and screens it shows on. Every text shown must have a translation.
 /// </summary>
 public sealed class ScreenLayoutTests : ShellFixture
 {
@@ -20,6 +20,7 @@ public sealed class ScreenLayoutTests : ShellFixture
 
     readonly Dictionary<string, SortedSet<string>> findings = new();
     readonly List<string> screens = new();
+    readonly HashSet<string> seenPanels = new();
 
     [Fact]
     public void EveryScreen_InEveryLanguageAndAtEverySize_HasNoLayoutFault()
@@ -34,6 +35,16 @@ public sealed class ScreenLayoutTests : ShellFixture
         Assert.Contains("missions", screens);
         Assert.Contains("hud", screens);
         Assert.Contains("results", screens);
+        // Every panel the game has was on one of the screens.
+        var panels = Engine.Assets.Addresses.Where(a => a.StartsWith(UIManager.PanelAddressPrefix, StringComparison.Ordinal))
+            .Select(a => a[UIManager.PanelAddressPrefix.Length..].Replace(".prefab", ""))
+            .Where(n => n.EndsWith("Panel", StringComparison.Ordinal)).ToList(); // the others are parts (a mission card)
+        Assert.NotEmpty(panels);
+        var unseen = panels.Where(p => !seenPanels.Contains(p)).ToList();
+        Assert.True(unseen.Count == 0, "panels no screen of the walk showed: " + string.Join(", ", unseen));
+        // Every text those screens showed had a translation (a picture tag in front of a name included).
+        var untranslated = Logged.Where(l => l.StartsWith("未找到翻译文本:", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.True(untranslated.Count == 0, "texts shown without a translation:\n" + string.Join("\n", untranslated));
         var report = new StringBuilder();
         var full = new StringBuilder();
         int n = 0;
@@ -51,6 +62,9 @@ public sealed class ScreenLayoutTests : ShellFixture
     async Task Check(string screen)
     {
         screens.Add(screen);
+        var root = UIManager.Instance.root.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i).GameObject.ActiveInHierarchy) seenPanels.Add(root.GetChild(i).GameObject.Name);
         var m = LocalizationManager.Instance;
         foreach (var code in Languages)
         {
