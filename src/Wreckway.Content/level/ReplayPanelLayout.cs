@@ -15,10 +15,10 @@ public static class ReplayPanelLayout
         UiBuild.Image(bar, new UiColor(0.06f, 0.08f, 0.12f, 0.78f));
         UiBuild.Image(UiBuild.Rect(bar, "Edge", V(0, 1), V(1, 1), V(0, 0), V(0, 4), V(0.5f, 1)), UiStyle.Accent, raycast: false);
 
-        p.title = UiBuild.Label(UiBuild.Rect(bar, "Title", V(0, 1), V(0, 1), V(40, -46), V(240, 60), V(0, 0.5f)), ReplayTexts.Replay, 46, UiStyle.Accent, TextAlign.Left);
-        p.time = UiBuild.Label(UiBuild.Rect(bar, "Time", V(0, 1), V(0, 1), V(220, -46), V(420, 60), V(0, 0.5f)), "00:00.0 / 00:00.0", 40, UiColor.White, TextAlign.Left);
-        p.speed = UiBuild.Label(UiBuild.Rect(bar, "Speed", V(0, 1), V(0, 1), V(640, -46), V(260, 60), V(0, 0.5f)), "1x", 40, UiStyle.Gold, TextAlign.Left);
-        p.camera = UiBuild.Label(UiBuild.Rect(bar, "Camera", V(1, 1), V(1, 1), V(-40, -46), V(560, 60), V(1, 0.5f)), ReplayTexts.Chase, 36, UiColor.White, TextAlign.Right);
+        p.title = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(bar, "Title", V(0, 1), V(0, 1), V(40, -46), V(320, 60), V(0, 0.5f)), ReplayTexts.Replay, 46, UiStyle.Accent, TextAlign.Left));
+        p.time = UiBuild.Label(UiBuild.Rect(bar, "Time", V(0, 1), V(0, 1), V(380, -46), V(400, 60), V(0, 0.5f)), "00:00.0 / 00:00.0", 40, UiColor.White, TextAlign.Left);
+        p.speed = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(bar, "Speed", V(0, 1), V(0, 1), V(800, -46), V(420, 60), V(0, 0.5f)), "1x", 40, UiStyle.Gold, TextAlign.Left));
+        p.camera = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(bar, "Camera", V(1, 1), V(1, 1), V(-40, -46), V(560, 60), V(1, 0.5f)), ReplayTexts.Chase, 36, UiColor.White, TextAlign.Right));
 
         // The timeline: the whole run, the part played, a cursor and the hits.
         var line = UiBuild.Rect(bar, "Timeline", V(0, 1), V(0, 1), V(60, -108), V(1800, 18), V(0, 0.5f));

@@ -53,7 +53,9 @@ internal static class ReplayCostBenchmark
         }
         double Median(List<double> xs) { var s = xs.Order().ToList(); return s.Count == 0 ? 0 : s[s.Count / 2]; }
         double on = Median(perStep[Variant.Recording]), off = Median(perStep[Variant.NotRecording]), regular = Median(perStep[Variant.RegularSolver]);
-        Console.WriteLine($"replay-cost level {level}: recording {on:F1} µs/step, not recording {off:F1} µs/step: ratio {on / off:F3}x (goal <= 1.02x); " +
+        // On a shared machine the fastest round of each is the one least disturbed by others.
+        double onMin = perStep[Variant.Recording].DefaultIfEmpty(0).Min(), offMin = perStep[Variant.NotRecording].DefaultIfEmpty(0).Min();
+        Console.WriteLine($"replay-cost level {level}: fastest rounds: recording {onMin:F1} µs/step, not recording {offMin:F1} µs/step: ratio {onMin / offMin:F3}x; medians: {on:F1} and {off:F1} µs/step: ratio {on / off:F3}x (goal <= 1.02x); " +
             $"the recorder itself {recorderPerStep:F2} µs/step ({recorderPerStep / off:P2} of a step); {bytesPerMinute:F0} bytes a minute (goal <= 32768); " +
             $"deterministic solver against the regular one: {off / regular:F3}x");
         try { Directory.Delete(data, true); } catch (IOException) { }

@@ -11,6 +11,9 @@ public struct ReplayControls : IEquatable<ReplayControls>
     public Gear gear;
     public float timeScale, fixedDeltaTime;
     public float steerBlend, returnBlend;
+    /// <summary>The steering keys' say (-1, 0, 1), whether the keys steer, and the feel they build up with.</summary>
+    public float keySteer, keySensitivity, keyReturnSpeed;
+    public bool steerByKeys;
     /// <summary>One-off presses of this frame (<see cref="ReplayEvents"/>).</summary>
     public byte events;
     /// <summary>The time scale the frame began with (its game delta's), when something between two frames changed it.</summary>
@@ -26,6 +29,7 @@ public struct ReplayControls : IEquatable<ReplayControls>
         BitEq(angle, o.angle) && speedUp == o.speedUp && stop == o.stop && pause == o.pause && gear == o.gear
         && BitEq(timeScale, o.timeScale) && BitEq(fixedDeltaTime, o.fixedDeltaTime)
         && BitEq(steerBlend, o.steerBlend) && BitEq(returnBlend, o.returnBlend) && events == o.events
+        && BitEq(keySteer, o.keySteer) && BitEq(keySensitivity, o.keySensitivity) && BitEq(keyReturnSpeed, o.keyReturnSpeed) && steerByKeys == o.steerByKeys
         && BitEq(startTimeScale, o.startTimeScale) && BitEq(endTimeScale, o.endTimeScale) && BitEq(endFixedDeltaTime, o.endFixedDeltaTime) && endPause == o.endPause;
 
     public override readonly bool Equals(object? obj) => obj is ReplayControls c && Equals(c);

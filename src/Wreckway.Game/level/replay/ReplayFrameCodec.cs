@@ -16,7 +16,9 @@ public static class ReplayFrameCodec
         if (flags != before) mask |= FlagsBit;
         if (!Same(c.timeScale, previous.timeScale)) mask |= ScaleBit;
         if (!Same(c.fixedDeltaTime, previous.fixedDeltaTime)) mask |= StepBit;
-        if (!Same(c.steerBlend, previous.steerBlend) || !Same(c.returnBlend, previous.returnBlend)) mask |= BlendBit;
+        if (!Same(c.steerBlend, previous.steerBlend) || !Same(c.returnBlend, previous.returnBlend)
+            || !Same(c.keySensitivity, previous.keySensitivity) || !Same(c.keyReturnSpeed, previous.keyReturnSpeed)) mask |= BlendBit;
+        if (!Same(c.keySteer, previous.keySteer)) mask |= EventBit;
         if (c.events != 0) mask |= EventBit;
         if (!c.EndsAsItBegan) mask |= EndBit;
         if (!Same(c.startTimeScale, previous.endTimeScale)) mask |= StartBit;
@@ -29,8 +31,15 @@ public static class ReplayFrameCodec
         {
             WriteFloat(s, c.steerBlend);
             WriteFloat(s, c.returnBlend);
+            WriteFloat(s, c.keySensitivity);
+            WriteFloat(s, c.keyReturnSpeed);
         }
-        if ((mask & EventBit) != 0) s.WriteByte(c.events);
+        if ((mask & EventBit) != 0)
+        {
+            // The presses of the frame, and the steering keys' say (which changes about as seldom).
+            s.WriteByte(c.events);
+            WriteFloat(s, c.keySteer);
+        }
         if ((mask & EndBit) != 0)
         {
             WriteFloat(s, c.endTimeScale);
@@ -58,8 +67,15 @@ public static class ReplayFrameCodec
         {
             c.steerBlend = ReadFloat(ref data);
             c.returnBlend = ReadFloat(ref data);
+            c.keySensitivity = ReadFloat(ref data);
+            c.keyReturnSpeed = ReadFloat(ref data);
         }
-        c.events = (mask & EventBit) != 0 ? Take(ref data) : (byte)0;
+        if ((mask & EventBit) != 0)
+        {
+            c.events = Take(ref data);
+            c.keySteer = ReadFloat(ref data);
+        }
+        else c.events = 0;
         if ((mask & EndBit) != 0)
         {
             c.endTimeScale = ReadFloat(ref data);
@@ -81,12 +97,13 @@ public static class ReplayFrameCodec
     static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     static byte Flags(in ReplayControls c) =>
-        (byte)((c.speedUp ? 1 : 0) | (c.stop ? 2 : 0) | (c.pause ? 4 : 0) | (((int)c.gear + 1) & 3) << 3);
+        (byte)((c.speedUp ? 1 : 0) | (c.stop ? 2 : 0) | (c.pause ? 4 : 0) | (((int)c.gear + 1) & 3) << 3 | (c.steerByKeys ? 32 : 0));
 
     static void SetFlags(ref ReplayControls c, byte f)
     {
         int gear = ((f >> 3) & 3) - 1;
-        if (gear > 1 || (f & ~0x1F) != 0) throw new InvalidDataException("a frame has an unknown gear");
+        if (gear > 1 || (f & ~0x3F) != 0) throw new InvalidDataException("a frame has an unknown gear");
+        c.steerByKeys = (f & 32) != 0;
         c.speedUp = (f & 1) != 0;
         c.stop = (f & 2) != 0;
         c.pause = (f & 4) != 0;

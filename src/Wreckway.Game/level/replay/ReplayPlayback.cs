@@ -214,6 +214,13 @@ public sealed class ReplayPlayback
             v.gear = c.gear;
             v.steerBlend = c.steerBlend;
             v.returnBlend = c.returnBlend;
+            if (v.GetComponent<VehicleController>() is { } vc)
+            {
+                vc.KeySteer = c.keySteer;
+                vc.SteerByKeys = c.steerByKeys;
+                vc.KeySensitivity = c.keySensitivity;
+                vc.KeyReturnSpeed = c.keyReturnSpeed;
+            }
         }
         var events = (ReplayEvents)c.events;
         if ((events & ReplayEvents.TrackStart) != 0 && level.CurrentStage == LevelController.Stage.Guide) level.LevelTrackStart();

@@ -116,6 +116,13 @@ public sealed class ReplayRecorder
             c.gear = v.gear;
             c.steerBlend = v.steerBlend;
             c.returnBlend = v.returnBlend;
+            if (v.GetComponent<VehicleController>() is { } vc)
+            {
+                c.keySteer = vc.KeySteer;
+                c.steerByKeys = vc.SteerByKeys;
+                c.keySensitivity = vc.KeySensitivity;
+                c.keyReturnSpeed = vc.KeyReturnSpeed;
+            }
         }
         return c;
     }

@@ -13,6 +13,8 @@ public static class ReplayTexts
     public const string WrongLevel = "这个回放不属于本游戏的关卡或车辆";
     public const string Desync = "回放与原来的比赛不一致（第 {0} 步），已停止";
     public const string Paused = "暂停";
+    /// <summary>The speed while paused: "暂停 · 1x".</summary>
+    public const string PausedAt = "暂停 · {0}";
     public const string Ended = "回放结束";
     public const string Keys = "空格 播放/暂停 · ←/→ 逐帧 · ↑/↓ 速度 · Home/End 跳转 · C 镜头 · Esc 退出";
     public const string PadKeys = "手柄：A 播放/暂停 · 十字键 逐帧/速度 · LB/RB 跳 5 秒 · Y 镜头 · B 退出";

@@ -258,7 +258,7 @@ public sealed class ReplayView : Component
         double at = playback.PositionTicks / (double)Engine.FrameTicksPerSecond;
         SetText(panel.time, $"{Clock(at)} / {Clock(d.Seconds)}");
         string speed = !float.IsNaN(driver.SpeedOverride) ? Speed(driver.SpeedOverride) : Speed(driver.Speed);
-        SetText(panel.speed, driver.Paused ? ReplayTexts.Format(ReplayTexts.Paused) + " · " + speed : speed);
+        SetText(panel.speed, driver.Paused ? ReplayTexts.Format(ReplayTexts.PausedAt, speed) : speed);
         SetText(panel.playCaption, driver.Paused ? "▶" : "❚❚");
         SetText(panel.camera, ReplayTexts.Format(ReplayCameras.Names[(int)cameras.Current]));
         if (!scrubbing) panel.SetPlayed(d.totalTicks > 0 ? (float)(playback.PositionTicks / (double)d.totalTicks) : 0);
