@@ -68,6 +68,9 @@ public static class LanguageTour
                         // An open settings screen shows the choice as its stepper would have.
                         foreach (var stepper in UIManager.Instance.root.GetComponentsInChildren<OptionStepper>()) stepper.Refresh();
                         await TaskUtil.WaitForSecond(0.35f);
+                        // An interstitial that came up meanwhile would cover the screen.
+                        if (screen != "interstitial") UIManager.Instance.PopPanel<InterstitialPanel>(UILayerType.ToolTip)?.Hide();
+                        await TaskUtil.WaitForSecond(0.05f);
                         WindowedHost.Capture(Path.Combine(folder, $"{code}-{screen}.png"));
                         saved++;
                         await TaskUtil.WaitForSecond(0.1f);

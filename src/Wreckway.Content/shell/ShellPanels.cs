@@ -141,6 +141,9 @@ public static class ShellPanels
         p.progressBar = bar;
         p.countdownTMP = UiBuild.Label(UiBuild.Rect(card, "Countdown", new Vector2(-160, -235), new Vector2(640, 70)), "", UiStyle.SmallSize, UiStyle.PaperShade, TextAlign.Left);
         p.rewardBtn = UiBuild.Button(card, "Reward", "领取奖励", new Vector2(330, -240), new Vector2(320, 96), UiStyle.Confirm);
+        // In Arabic the countdown reads from the right, where the progress starts, and the button takes the other side.
+        p.countdownTMP.RectTransform.MirrorInRightToLeft = true;
+        ((RectTransform)p.rewardBtn.Transform).MirrorInRightToLeft = true;
         p.rewardBtn.GameObject.AddComponent<DefaultFocus>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-50, -50));
 

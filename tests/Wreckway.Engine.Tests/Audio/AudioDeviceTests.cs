@@ -39,7 +39,15 @@ public class AudioDeviceTests
                 Thread.Yield();
             }
             Assert.True(RaylibAudioOutput.FramesPulled > pulledBefore, "the device never asked for frames");
-            host.Frames(30);
+            // Give the device half a second of wall time: uncapped frames pass in a few
+            // milliseconds, and a sink that runs ahead needs a moment to be caught doing it.
+            var settle = Stopwatch.StartNew();
+            while (settle.Elapsed.TotalSeconds < 0.5 && audio.OutputName != "silent")
+            {
+                host.Step();
+                Thread.Sleep(5);
+            }
+            host.Frames(2);
             Assert.True(s.IsPlaying);
             if (audio.OutputName == "silent")
             {

@@ -121,6 +121,31 @@ public class RightToLeftLayoutTests : IDisposable
     }
 
     [Fact]
+    public void ChangingArabicText_InRightToLeftUi_LaysOutWithoutAllocating()
+    {
+        UiDirection.RightToLeft = true;
+        using var f = new UiFixture();
+        var l = Label(f, "");
+        l.RectTransform.MirrorInRightToLeft = true;
+        // Texts made once, shown in turn (a clock, say): shaping, ordering and placing reuse their buffers.
+        var texts = Enumerable.Range(0, 10).Select(i => $"الوقت {i} ث · Wreckway (×{i})").ToArray();
+        for (int i = 0; i < 40; i++)
+        {
+            l.Text = texts[i % texts.Length];
+            _ = l.TextSize;
+            f.Host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++)
+        {
+            l.Text = texts[i % texts.Length];
+            _ = l.TextSize;
+            f.Host.Step();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void GlyphNumberFont_MapsEveryGlyphToItsCodeAndKeepsTheMetrics()
     {
         var remapped = FontFile.FromBytes("remapped", Arabic.GlyphIdSfntBytes());
