@@ -291,10 +291,12 @@ public static class ProgressionPanels
         UiBuild.RoundedPanel(tag, UiStyle.Gold, 42, raycast: false);
         UiBuild.Label(UiBuild.Stretch(tag, "Text"), "7折", UiStyle.BodySize, UiStyle.Ink);
         p.discountTag = tag.GameObject;
-        Text(card, "OldCaption", "原价", new Vector2(230, 95), new Vector2(120, 50), UiStyle.SmallSize, UiStyle.InkSoft);
-        p.oldPriceTMP = Text(card, "OldPrice", "", new Vector2(380, 95), new Vector2(180, 50), UiStyle.SmallSize, UiStyle.InkSoft);
-        // a line through the old price
-        UiBuild.Image(UiBuild.Rect(card, "Strike", new Vector2(380, 95), new Vector2(130, 4)), UiStyle.InkSoft, raycast: false);
+        // The old price, its caption and the line through it, together: hidden when there is no discount.
+        var was = UiBuild.Stretch(card, "OldPriceRow");
+        Text(was, "OldCaption", "原价", new Vector2(230, 95), new Vector2(120, 50), UiStyle.SmallSize, UiStyle.InkSoft);
+        p.oldPriceTMP = Text(was, "OldPrice", "", new Vector2(380, 95), new Vector2(180, 50), UiStyle.SmallSize, UiStyle.InkSoft);
+        UiBuild.Image(UiBuild.Rect(was, "Strike", new Vector2(380, 95), new Vector2(130, 4)), UiStyle.InkSoft, raycast: false);
+        p.oldPriceGroup = was.GameObject;
         Text(card, "NewCaption", "现价", new Vector2(170, 0), new Vector2(120, 60), UiStyle.BodySize, UiStyle.Ink);
         UiBuild.Image(UiBuild.Rect(card, "Coin", new Vector2(270, 0), new Vector2(64, 64)), UiColor.White, UiSprites.Coin, raycast: false);
         p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),
