@@ -136,9 +136,12 @@ public static class ProgressionPanels
         var lockText = UiBuild.Stretch(lockRt, "Text");
         lockText.Stretch(10, 0, 10, 0);
         UiBuild.Label(lockText, "锁", 24, UiColor.White);
-        var driven = UiBuild.Rect(card, "Driven", new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -24), new Vector2(96, 38));
+        // A pill in the other corner, as wide as the lock's ("In use" is long in some languages).
+        var driven = UiBuild.Rect(card, "Driven", new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(150, 38), new Vector2(0, 1));
         UiBuild.RoundedPanel(driven, UiStyle.Confirm, 19, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(driven, "Text"), "使用中", 22, UiColor.White);
+        var drivenText = UiBuild.Stretch(driven, "Text");
+        drivenText.Stretch(10, 0, 10, 0);
+        UiBuild.Label(drivenText, "使用中", 22, UiColor.White);
         var b = card.GameObject.AddComponent<Button>();
         b.targetGraphic = hit;
         card.GameObject.AddComponent<AudioButton>();
