@@ -295,10 +295,11 @@ public static class LevelPanels
         // left edge and of the gift box on the right.
         var rowButton = V(ResultsRowButtonWidth, 120);
         float RowX(int i) => ResultsRowLeft + ResultsRowButtonWidth / 2 + i * (ResultsRowButtonWidth + ResultsRowGap);
-        p.replayBtn = UiBuild.Button(group1, "Replay", ReplayTexts.Replay, V(RowX(0), 0), rowButton, UiStyle.Sky);
+        // The next-level button stays the group's first child: the last level hides that child.
+        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(RowX(3), 0), rowButton, UiStyle.Confirm);
         p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(RowX(1), 0), rowButton, UiStyle.Cancel);
         p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(RowX(2), 0), rowButton, UiStyle.Accent);
-        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(RowX(3), 0), rowButton, UiStyle.Confirm);
+        p.replayBtn = UiBuild.Button(group1, "Replay", ReplayTexts.Replay, V(RowX(0), 0), rowButton, UiStyle.Sky);
         foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.retryBtn, p.replayBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
