@@ -20,6 +20,8 @@ internal static class Program
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "settings-tour") return SettingsTour.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-view") return LevelView.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "play-level") return LevelPlay.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "replay-check") return ReplayCheck.Run(args[2..]);
+        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "replay-tour") return ReplayTour.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "language-tour") return LanguageTour.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-tour") return LevelTour.Run(args[2..]);
         if (args.Length >= 2 && args[0] == "--dev" && args[1] == "animal-view") return AnimalView.Run(args[2..]);

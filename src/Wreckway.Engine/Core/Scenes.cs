@@ -171,6 +171,9 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>Raised when a scene switch has torn the old scene down and not yet built the new one.</summary>
+    public event Action? BetweenScenes;
+
     void SwitchTo(int buildIndex)
     {
         var (name, build) = catalog[buildIndex];
@@ -179,6 +182,7 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
+        BetweenScenes?.Invoke();
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;
