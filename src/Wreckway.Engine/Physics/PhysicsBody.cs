@@ -36,6 +36,8 @@ internal sealed class PhysicsBody
     public bool WheelsDirty = true;
     // Whether components on this body's objects want contact callbacks (refreshed with the structure).
     public bool WantsCollisions, WantsTriggers;
+    /// <summary>The step length the library's damping was last worked out for (NaN: not yet).</summary>
+    public float DampedFor = float.NaN;
     public readonly int ContactId = Interlocked.Increment(ref PhysicsWorld.NextId);
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? owner, Collider? staticCollider)
@@ -84,8 +86,8 @@ internal sealed class PhysicsBody
             J.SetActivationState(true);
         }
         J.AffectedByGravity = Owner.UseGravity;
-        float dt = Engine.CurrentOrNull?.fixedDeltaTime ?? 0.02f;
-        J.Damping = (Math.Clamp(Owner.Drag * dt, 0f, 1f), Math.Clamp(Owner.AngularDrag * dt, 0f, 1f));
+        // The damping goes in at the next step, for that step's length (see ApplyDamping).
+        DampedFor = float.NaN;
         J.EnableCcd = Owner.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         var c = Owner.Constraints;
         var allowed = MotionAxes.All;
@@ -96,6 +98,19 @@ internal sealed class PhysicsBody
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
         if (J.AllowedMotion != allowed) J.AllowedMotion = allowed;
+    }
+
+    /// <summary>
+    /// Sets the library's damping for a step of <paramref name="dt"/> seconds: drag × step per step.
+    /// It is worked out for the step that runs, never for the step length that stood when the body
+    /// was made: a level built while the last one was in slow motion, or a replay that puts the step
+    /// length back after its level is in, would otherwise damp its bodies by a step that never runs.
+    /// </summary>
+    public void ApplyDamping(float dt)
+    {
+        DampedFor = dt;
+        if (Owner is null) return;
+        J.Damping = (Math.Clamp(Owner.Drag * dt, 0f, 1f), Math.Clamp(Owner.AngularDrag * dt, 0f, 1f));
     }
 
     /// <summary>Moves the physics body to where the transform is.</summary>

@@ -455,6 +455,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         for (int i = 0; i < movingBodies.Count; i++)
         {
             var b = movingBodies[i];
+            if (b.DampedFor != dt) b.ApplyDamping(dt);
             b.PreVelocity = b.J.Velocity.ToV();
             b.PreAngularVelocity = b.J.AngularVelocity.ToV();
         }

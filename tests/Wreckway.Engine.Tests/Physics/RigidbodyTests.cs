@@ -45,6 +45,31 @@ public class RigidbodyTests
         Assert.Equal(expected, rb.AngularVelocity.Y, 3);
     }
 
+    /// <summary>
+    /// Drag is per second: a body made while a slow-motion step length stood (a level built as the
+    /// last one was still slowed down) spins down exactly as one made at the usual step, once the
+    /// usual step runs again. The step length in force when a body is made is not the one it steps by.
+    /// </summary>
+    [Fact]
+    public void AngularDrag_OfABodyMadeUnderASlowMotionStep_ActsForTheStepThatRuns()
+    {
+        using var s = new PhysicsScene();
+        var usual = s.Sphere(new Vector3(-5, 10, 0), 0.5f, 2f);
+        s.Steps(1); // built at the usual step
+        Time.FixedDeltaTime = 0.3f * PhysicsScene.Dt;
+        var slowed = s.Sphere(new Vector3(5, 10, 0), 0.5f, 2f);
+        s.Steps(1); // built in slow motion
+        Time.FixedDeltaTime = PhysicsScene.Dt;
+        foreach (var rb in new[] { usual, slowed })
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = new Vector3(0, 10f, 0);
+        }
+        s.Steps(10);
+        Assert.True(usual.AngularVelocity.Y < 10f, "the default angular drag slows the spin");
+        Assert.Equal(usual.AngularVelocity, slowed.AngularVelocity);
+    }
+
     [Fact]
     public void AddForce_WithGravity_AddsToFreeFall()
     {

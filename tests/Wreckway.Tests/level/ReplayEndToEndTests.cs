@@ -14,6 +14,7 @@ namespace GameTests.Level;
 public sealed class ReplayEndToEndTests : ShellFixture
 {
     const int Scrapyard = 2;
+    const int DesertCanyon = 3;
 
     void Wait(Func<bool> condition, double seconds, string what)
     {
@@ -75,6 +76,31 @@ public sealed class ReplayEndToEndTests : ShellFixture
         Assert.True(playback.Identical);
         // Watching paid nothing and opened no results.
         Assert.Null(UIManager.Instance.TryGetPanel<SubMissionPanel>(UILayerType.Normal));
+        playback.Close();
+    }
+
+    /// <summary>
+    /// A seek back loads the level again while the old one runs on for the frames of the load; the
+    /// canyon's slow-motion camera starting in them has the new level built under the slowed step
+    /// length. The replay still plays on to its end identically: the barrels settling in its first
+    /// step damp by the step that runs, as they did in the recorded run.
+    /// </summary>
+    [Fact]
+    public void SeekBack_WhileTheOldLevelIsInSlowMotion_PlaysOnToTheEndIdentically()
+    {
+        var data = RecordRun(DesertCanyon, pause: false);
+        var playback = new ReplayPlayback(data);
+        var driver = new ReplayDriver(playback) { SpeedIndex = Array.IndexOf(ReplayDriver.Speeds, 4f) };
+        playback.Load();
+        Wait(() => playback.Current != ReplayPlayback.State.Loading && (playback.Current != ReplayPlayback.State.Running || playback.Position >= playback.Track.Count / 2),
+            data.Seconds / 4 + 60, "half the replay");
+        Assert.Equal(ReplayPlayback.State.Running, playback.Current);
+        playback.Seek(0);
+        Assert.Equal(ReplayPlayback.State.Loading, playback.Current);
+        Staging.SetTimeScale(0.3f);
+        Wait(() => playback.Current is not (ReplayPlayback.State.Loading or ReplayPlayback.State.Running), data.Seconds / 4 + 60, "the replay's end");
+        driver.Uninstall();
+        Assert.True(playback.Identical, $"{playback.Current} at frame {playback.Position} of {playback.Track.Count}, desync at step {playback.DesyncStep}, {playback.EndDifference}");
         playback.Close();
     }
 
