@@ -335,8 +335,8 @@ public sealed partial class LevelBuilder
     {
         if (string.IsNullOrEmpty(doc.music)) return;
         var assets = Engine.Current.Assets;
-        if (!assets.Exists(doc.music)) throw new LevelBuildException("$.music", $"no sound at address \"{doc.music}\"");
-        var clip = assets.Load<object>(doc.music) as AudioClip ?? throw new LevelBuildException("$.music", $"the asset at \"{doc.music}\" is not a sound");
+        if (!assets.Exists(doc.music)) throw new LevelBuildException("$.music", $"no sound at address \"{Log.Clip(doc.music)}\"");
+        var clip = assets.Load<object>(doc.music) as AudioClip ?? throw new LevelBuildException("$.music", $"the asset at \"{Log.Clip(doc.music)}\" is not a sound");
         root.GameObject.AddComponent<LevelMusic>().clip = clip;
     }
 }

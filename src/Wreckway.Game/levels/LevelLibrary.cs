@@ -35,9 +35,9 @@ public static partial class LevelLibrary
         try
         {
             if (!File.Exists(file)) throw new LevelBuildException("$", "the file is missing") { File = FileOf(level) };
-            json = File.ReadAllText(file);
+            json = DataFile.ReadAllText(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelBuildException("$", e.Message, e) { File = FileOf(level) };
         }
@@ -112,7 +112,7 @@ public static partial class LevelLibrary
     }
 
     /// <summary>The one log line of a fault: the file, the JSON path and the problem.</summary>
-    public static string Describe(LevelBuildException e) => $"level content/{e.File} cannot be used: {e.JsonPath}: {e.Problem}";
+    public static string Describe(LevelBuildException e) => $"level content/{Log.Clip(e.File)} cannot be used: {Log.Clip(e.JsonPath)}: {Log.Clip(e.Problem, 600)}";
 
     /// <summary>Whether catalogue entry <paramref name="info"/> can be played: it names a level, its scene exists and its document reads and builds.</summary>
     public static bool IsAvailable(LevelProfileInfo info)

@@ -69,7 +69,7 @@ public sealed partial class DataUtil : Singleton<DataUtil>
         bool present = File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
         if (present)
         {
-            try { bytes = File.ReadAllBytes(path); }
+            try { bytes = DataFile.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 problem = e.Message;
@@ -207,7 +207,7 @@ public sealed partial class DataUtil : Singleton<DataUtil>
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "上次存档字段数:{0},最新存档字段数{1}", salvage.Origin.Count, template.Count));
         foreach (var key in added) Log.Info("新增字段:" + key);
-        foreach (var key in removed) Log.Info("删除字段:" + key);
+        foreach (var key in removed) Log.Info("删除字段:" + Log.Clip(key));
         foreach (var note in salvage.Notes) Log.Info(note);
     }
 
@@ -228,6 +228,6 @@ public sealed partial class DataUtil : Singleton<DataUtil>
     {
         var path = FilePath;
         if (!File.Exists(path)) return null;
-        return JsonRecord.FromJson<GameData>(File.ReadAllText(path, Encoding.UTF8));
+        return JsonRecord.FromJson<GameData>(DataFile.ReadAllText(path));
     }
 }

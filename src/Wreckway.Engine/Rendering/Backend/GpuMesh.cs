@@ -25,6 +25,9 @@ internal sealed unsafe class GpuMesh
         all.Add(this);
     }
 
+    /// <summary>How many meshes have a GPU copy (diagnostics).</summary>
+    public static int Live => all.Count;
+
     /// <summary>The mesh's GPU copy, created or refreshed as needed.</summary>
     public static GpuMesh? Sync(Mesh mesh)
     {
@@ -139,6 +142,9 @@ internal sealed unsafe class GpuTexture
     public Rl.Texture2D Handle;
     int version;
     bool registered;
+
+    /// <summary>How many textures have a GPU copy (diagnostics).</summary>
+    public static int Live => all.Count;
 
     public static Rl.Texture2D Sync(Texture tex, Rl.Texture2D fallback)
     {
