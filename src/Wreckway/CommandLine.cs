@@ -146,7 +146,7 @@ internal static class CommandLine
     /// <summary>The problem with one value, or null.</summary>
     static string? Value(Arg arg, string v)
     {
-        var what = arg.Name;
+        var what = arg.Name == "N" ? "level" : arg.Name;
         switch (arg.Kind)
         {
             case Kind.Int:

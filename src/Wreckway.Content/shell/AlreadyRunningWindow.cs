@@ -10,10 +10,22 @@ public static class AlreadyRunningWindow
 {
     public const float ShownSeconds = 30f;
 
-    /// <summary>The title and the message in the saved language.</summary>
-    public static (string title, string body, string button) Texts(bool english, string folder) => english
-        ? ("Wreckway is already running", $"The game is already open (data folder {Shown(folder)}). Switch to its window to play.", "OK")
-        : ("Wreckway 已在运行", $"游戏已经打开了(数据文件夹 {Shown(folder)})。请切换到已打开的窗口继续游戏。", "好的");
+    public const string TitleZh = "Wreckway 已在运行";
+    public const string BodyZh = "游戏已经打开了(数据文件夹 {0})。请切换到已打开的窗口继续游戏。";
+    public const string ButtonZh = "好的";
+
+    /// <summary>The title, the message and the button in the saved language (the English from the game's translation table).</summary>
+    public static (string title, string body, string button) Texts(bool english, string folder)
+    {
+        string T(string zh)
+        {
+            if (!english) return zh;
+            foreach (var (z, en, _) in LocalizationContent.ReadAll())
+                if (z == zh) return en;
+            return zh;
+        }
+        return (T(TitleZh), string.Format(System.Globalization.CultureInfo.InvariantCulture, T(BodyZh), Shown(folder)), T(ButtonZh));
+    }
 
     static string Shown(string folder) => folder.Length <= 48 ? folder : "…" + folder[^46..];
 

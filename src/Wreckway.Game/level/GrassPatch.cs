@@ -7,9 +7,9 @@ using Wreckway.Engine;
 /// </summary>
 public sealed class GrassPatch : Component
 {
-    public Vector2 size = new(10, 10);
-    public int tufts = 120;
-    public float height = 0.7f;
+    [JsonRange(0.1, 500)] public Vector2 size = new(10, 10);
+    [JsonRange(0, 5000)] public int tufts = 120;
+    [JsonRange(0.01, 20)] public float height = 0.7f;
     public string color = "#5E9A3C";
     public string color2 = "#8DBA4E";
     public int seed = 1;

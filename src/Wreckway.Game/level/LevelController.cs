@@ -15,12 +15,12 @@ public sealed partial class LevelController : Component
     public Vehicle? vehicle;
     public Transform[] spawnPoints = Array.Empty<Transform>();
     public TimelinePlayer? trackStart;
-    public int levelSeconds = 30;
+    [JsonRange(1, 3600)] public int levelSeconds = 30;
     public bool isLevelEnd;
     public bool isLevelPause;
     public int tempSeconds;
-    public int levelEndWaitingTime;
-    public float levelSpeed = 100f;
+    [JsonRange(0, 60)] public int levelEndWaitingTime;
+    [JsonRange(1, 500)] public float levelSpeed = 100f;
     public bool isReturnToMenu;
 
     /// <summary>A vehicle this far below its spawn point has left the level: the run fails.</summary>

@@ -4,7 +4,7 @@ using Wreckway.Engine;
 /// <summary>A volume that sets off the level's falling stones ("TriggerStone" with its count) when the player's vehicle first reaches it.</summary>
 public sealed class StoneSignal : Component
 {
-    public int count = 3;
+    [JsonRange(0, 100)] public int count = 3;
     [NonCloned] bool fired;
 
     protected override void OnTriggerEnter(Collider other)

@@ -13,7 +13,7 @@ public sealed class StoneTrigger : Component
 {
     public bool isTriggered;
     public GameObject[] stoneTemplates = Array.Empty<GameObject>();
-    public int stoneCount = 3;
+    [JsonRange(0, 100)] public int stoneCount = 3;
     public Transform? generateTransform;
     /// <summary>One batch per run, then the trigger is spent.</summary>
     public bool once = true;

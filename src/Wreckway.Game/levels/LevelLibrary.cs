@@ -49,7 +49,7 @@ public static partial class LevelLibrary
     {
         try
         {
-            return JsonRecord.FromJsonStrict<LevelDocument>(json, everyMember: false);
+            return JsonRecord.FromJsonStrict<LevelDocument>(json, everyMember: false, LevelLimits.Reading);
         }
         catch (JsonRecordException e)
         {
@@ -73,6 +73,11 @@ public static partial class LevelLibrary
             e.File = FileOf(level);
             EngineObject.DestroyImmediate(root);
             throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineObject.DestroyImmediate(root);
+            throw Unforeseen(level, e);
         }
     }
 
@@ -107,9 +112,18 @@ public static partial class LevelLibrary
             fault = Describe(e);
             Log.Info(fault);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else building it threw: this level cannot be used, the others still can.
+            fault = Describe(Unforeseen(level, e));
+            Log.Info(fault);
+        }
         faults[level] = fault;
         return fault;
     }
+
+    static LevelBuildException Unforeseen(string level, Exception e) =>
+        new("$", $"building it failed ({e.GetType().Name}: {e.Message})", e) { File = FileOf(level) };
 
     /// <summary>The one log line of a fault: the file, the JSON path and the problem.</summary>
     public static string Describe(LevelBuildException e) => $"level content/{Log.Clip(e.File)} cannot be used: {Log.Clip(e.JsonPath)}: {Log.Clip(e.Problem, 600)}";
@@ -141,6 +155,11 @@ public static partial class LevelLibrary
                 Log.Info($"{at}: scene {info.sceneIndex} already holds \"{other}\"; the level is unavailable");
                 continue;
             }
+            if (info.stepArray is not { Length: >= 3 })
+            {
+                Log.Info($"{at}: $.levelProfileInfos[{i}].stepArray holds {info.stepArray?.Length ?? 0} point thresholds, and a level is graded by 3; the level is unavailable");
+                continue;
+            }
             scenes[info.sceneIndex] = info.level;
             var level = info.level;
             engine.Scenes.Register(info.sceneIndex, level, _ => BuildScene(level));
@@ -157,11 +176,12 @@ public static partial class LevelLibrary
             Build(level, doc);
             faults[level] = null;
         }
-        catch (LevelBuildException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var fault = Describe(e);
+            var fault = Describe(e as LevelBuildException ?? Unforeseen(level, e));
             if (!faults.TryGetValue(level, out var known) || known != fault) Log.Info(fault);
             faults[level] = fault;
+            // What was built before the fault goes with the scene; the stand-in takes the player back.
             new GameObject("LevelUnavailable").AddComponent<LevelUnavailable>();
         }
     }

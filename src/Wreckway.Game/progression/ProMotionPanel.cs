@@ -78,7 +78,7 @@ public sealed class ProMotionPanel : BasePanel
     static void Buy(int vehicle, int price)
     {
         var data = DataUtil.Instance.data;
-        data.Coins -= price;
+        if (!Wallet.TrySpendCoins(data, price)) return;
         data.vehicles[vehicle] = true;
         DataUtil.Instance.SaveData();
         VehicleManager.Instance.CurrentVehicleIndex = vehicle;
@@ -95,7 +95,7 @@ public sealed class ProMotionPanel : BasePanel
         ads.showVideo(() =>
         {
             var data = DataUtil.Instance.data;
-            data.Coins += TopUpCoins;
+            Wallet.AddCoins(data, TopUpCoins);
             if (data.Coins >= price) Buy(vehicle, price);
             else DataUtil.Instance.SaveData();
             if (inLevel) LoadNextLevel();
