@@ -98,23 +98,28 @@ public static class PersistentData
     public static string? DefaultPathProblem()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return null;
-        if (HomeFolder() is not null) return null;
-        var passwd = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return DefaultPathProblem(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>The same, from the variables and the system's record of the user's home as given.</summary>
+    internal static string? DefaultPathProblem(string? xdgDataHome, string? home, string passwdHome)
+    {
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return null;
+        if (HomeFolder(home, passwdHome) is not null) return null;
         return "Wreckway cannot tell where to keep the player's progress: HOME is not set and this user's home folder" +
-               (string.IsNullOrEmpty(passwd) || passwd == "/" ? " is unknown" : $" ({passwd}) does not exist") +
+               (string.IsNullOrEmpty(passwdHome) || passwdHome == "/" ? " is unknown" : $" ({passwdHome}) does not exist") +
                ". Set HOME, or XDG_DATA_HOME, to a folder that can be written.";
     }
 
+    static string? HomeFolder() => HomeFolder(Environment.GetEnvironmentVariable("HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
     /// <summary>The user's home folder: HOME when it is an absolute path, else the system's record of the user's home if that folder exists.</summary>
-    static string? HomeFolder()
+    internal static string? HomeFolder(string? home, string passwdHome)
     {
-        var home = Environment.GetEnvironmentVariable("HOME");
         if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
-        var passwd = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         // "/" is what is left when the user has no home at all: not a place for a game's files.
-        if (string.IsNullOrEmpty(passwd) || !Path.IsPathRooted(passwd) || passwd == "/" || !Directory.Exists(passwd)) return null;
-        return passwd;
+        if (string.IsNullOrEmpty(passwdHome) || !Path.IsPathRooted(passwdHome) || passwdHome == "/" || !Directory.Exists(passwdHome)) return null;
+        return passwdHome;
     }
 }

@@ -119,6 +119,9 @@ public static partial class PlayerPrefs
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>The names stored (a copy).</summary>
+    public static IReadOnlyList<string> Keys => Values.Keys.ToList();
+
     /// <summary>Stores the value and writes the file at once.</summary>
     public static void SetInt(string key, int value)
     {

@@ -31,13 +31,17 @@ public sealed partial class LevelBuilder
     }
 
     /// <summary>Builds the document under <paramref name="root"/>; returns the level objects by name.</summary>
-    public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root)
+    /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
+    public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root, bool playable = false)
     {
         PhysicsLayers.EnsureDefined();
         var b = new LevelBuilder(doc, root);
         b.BuildAll();
+        if (playable) CheckPlayable(b.built);
         return b.named;
     }
+
+    List<(GameObject go, ObjectBlock block, string path)> built = new();
 
     void BuildAll()
     {
@@ -57,7 +61,7 @@ public sealed partial class LevelBuilder
         CheckIntro();
         BuildMusic();
         foreach (var (go, block, path) in objects) AddComponents(go, block, path);
-        CheckPlayable(objects);
+        built = objects;
         // Switched off last, configured: a cart shown by its trigger, a stone waiting to be copied, traffic held for the intro.
         foreach (var (go, block, _) in objects)
             if (!block.active) go.SetActive(false);

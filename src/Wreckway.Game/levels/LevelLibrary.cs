@@ -60,12 +60,13 @@ public static partial class LevelLibrary
     }
 
     /// <summary>Builds a document under a new root object in the active scene (or under <paramref name="parent"/>).</summary>
-    public static GameObject Build(string level, LevelDocument doc, Transform? parent = null)
+    /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
+    public static GameObject Build(string level, LevelDocument doc, Transform? parent = null, bool playable = false)
     {
         var root = parent is null ? new GameObject(RootName) : new GameObject(RootName, parent);
         try
         {
-            LevelBuilder.Build(doc, root.Transform);
+            LevelBuilder.Build(doc, root.Transform, playable);
             return root;
         }
         catch (LevelBuildException e)
@@ -100,7 +101,7 @@ public static partial class LevelLibrary
             var holder = GameObject.CreateTemplate("LevelCheck " + level);
             try
             {
-                Build(level, doc, holder.Transform);
+                Build(level, doc, holder.Transform, playable: true);
             }
             finally
             {
@@ -173,7 +174,7 @@ public static partial class LevelLibrary
         {
             var doc = Read(level);
             LevelLook.Apply(doc.environment);
-            Build(level, doc);
+            Build(level, doc, playable: true);
             faults[level] = null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

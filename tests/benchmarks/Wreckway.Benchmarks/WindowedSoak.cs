@@ -95,7 +95,10 @@ internal static class WindowedSoak
                         GC.Collect();
                         GC.WaitForPendingFinalizers();
                         GC.Collect();
+                        GpuMesh.SweepUnused(now: true);
                         self.Refresh();
+                        if (args.Contains("--meshes"))
+                            Console.WriteLine("    held: " + string.Join(", ", GpuMesh.LiveMeshes().GroupBy(x => x.Name ?? "?").OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
                         var s = new Sample(now / 60, runs, level, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0);
                         samples.Add(s);
                         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

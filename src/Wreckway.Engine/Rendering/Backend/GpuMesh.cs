@@ -109,10 +109,17 @@ internal sealed unsafe class GpuMesh
         uploaded = false;
     }
 
-    /// <summary>Frees the GPU copies of meshes nobody holds any more (every few hundred frames).</summary>
-    public static void SweepUnused()
+    /// <summary>The meshes that have a GPU copy and are still held (diagnostics: what a long session keeps).</summary>
+    internal static IEnumerable<Mesh> LiveMeshes()
     {
-        if (++sweepCounter < 300) return;
+        foreach (var g in all)
+            if (g.owner.TryGetTarget(out var m)) yield return m;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nobody holds any more (every few hundred frames, or now).</summary>
+    public static void SweepUnused(bool now = false)
+    {
+        if (!now && ++sweepCounter < 300) return;
         sweepCounter = 0;
         for (int i = all.Count - 1; i >= 0; i--)
         {
