@@ -218,7 +218,8 @@ public static class JsonRecord
         bool own = range is not null && !(double.IsInfinity(range.Min) && double.IsInfinity(range.Max));
         double min = own ? range!.Min : -(limits?.MaxMagnitude ?? double.PositiveInfinity);
         double max = own ? range!.Max : limits?.MaxMagnitude ?? double.PositiveInfinity;
-        if (v >= min && v <= max) return;
+        // Single-precision values sit a hair off the decimal bounds they were written as (0.01f < 0.01).
+        if (v >= min - Math.Abs(min) * 1e-6 && v <= max + Math.Abs(max) * 1e-6) return;
         throw new JsonRecordException($"{path}: {v.ToString("G6", CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
     }
 

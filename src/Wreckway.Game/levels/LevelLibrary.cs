@@ -159,6 +159,7 @@ public static partial class LevelLibrary
             if (info.stepArray is not { Length: >= 3 })
             {
                 Log.Info($"{at}: $.levelProfileInfos[{i}].stepArray holds {info.stepArray?.Length ?? 0} point thresholds, and a level is graded by 3; the level is unavailable");
+                if (scenes.TryGetValue(info.sceneIndex, out var was) && was == info.level) scenes.Remove(info.sceneIndex);
                 continue;
             }
             scenes[info.sceneIndex] = info.level;
