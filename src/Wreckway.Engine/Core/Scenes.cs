@@ -186,6 +186,7 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
+        if (Platform.HasWindow) ReleaseWhatTheOldSceneHeld();
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;
@@ -205,6 +206,19 @@ public sealed class SceneLoader
         foreach (var r in roots)
             if (!r.IsDestroyed) r.WakeTree();
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// The GPU copies of the old scene's meshes are freed once nothing holds the meshes, which the
+    /// collector finds out only when it runs; a game that allocates little may not run it for many
+    /// levels, while the copies it waits on (native memory) pile up. A scene switch, behind the
+    /// loading screen, is the moment to collect and free them.
+    /// </summary>
+    static void ReleaseWhatTheOldSceneHeld()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GpuMesh.SweepUnused(now: true);
     }
 
     internal void DestroyEverything()

@@ -95,7 +95,6 @@ internal static class WindowedSoak
                         GC.Collect();
                         GC.WaitForPendingFinalizers();
                         GC.Collect();
-                        GpuMesh.SweepUnused(now: true);
                         self.Refresh();
                         if (args.Contains("--meshes"))
                             Console.WriteLine("    held: " + string.Join(", ", GpuMesh.LiveMeshes().GroupBy(x => x.Name ?? "?").OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));

@@ -18,6 +18,7 @@ internal sealed unsafe class GpuMesh
     int version, layoutVersion;
     int vertexCount;
     bool uploaded;
+    long pressure;
 
     GpuMesh(Mesh mesh)
     {
@@ -63,6 +64,9 @@ internal sealed unsafe class GpuMesh
         for (int i = 0; i < t.Length; i++) Handle.Indices[i] = (ushort)t[i];
         Rl.Raylib.UploadMesh(ref Handle, mesh.Dynamic);
         uploaded = true;
+        // The collector sees only the small object: tell it what the copy holds outside its heap.
+        pressure = (long)n * (12 + 12 + 8 + 4) * 2 + (long)tris * 6 * 2;
+        GC.AddMemoryPressure(pressure);
         version = mesh.Version;
         layoutVersion = mesh.LayoutVersion;
     }
@@ -107,6 +111,8 @@ internal sealed unsafe class GpuMesh
         Rl.Raylib.UnloadMesh(Handle); // frees the buffers and the CPU arrays raylib was given
         Handle = default;
         uploaded = false;
+        if (pressure > 0) GC.RemoveMemoryPressure(pressure);
+        pressure = 0;
     }
 
     /// <summary>The meshes that have a GPU copy and are still held (diagnostics: what a long session keeps).</summary>
