@@ -15,7 +15,7 @@ public sealed class RealClicksFactAttribute : FactAttribute
     }
 }
 
-X
+/// <summary>The newcomer gift double-clicked with real X clicks 40 ms apart (a frame and a bit at 30 frames a second) in the real game's window.</summary>
 [Trait("Category", "Windowed")]
 public sealed class RealClickGrantTests : IDisposable
 {
