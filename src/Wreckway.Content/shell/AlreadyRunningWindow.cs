@@ -51,21 +51,24 @@ public static class AlreadyRunningWindow
         }
     }
 
-    static void Build(string title, string body, string button)
+    internal static GameObject Build(string title, string body, string button)
     {
-        var root = new GameObject("AlreadyRunning");
-        var rootRect = root.AddComponent<RectTransform>();
+        // The world pass the UI is drawn over, empty.
+        new GameObject("Camera").AddComponent<Camera>();
+        var root = GameObject.Create<RectTransform>("AlreadyRunning");
+        var rootRect = (RectTransform)root.Transform;
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(640, 240);
         rootRect.Place(Vector2.Zero, Vector2.Zero, UiBuild.Center, new Vector2(320, 120), new Vector2(640, 240));
-        UiBuild.Image(UiBuild.Stretch(rootRect, "Paper"), UiStyle.Paper, raycast: false);
+        UiBuild.Image(rootRect, UiStyle.Paper, raycast: false);
         var band = UiBuild.Rect(rootRect, "Band", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 56), new Vector2(0.5f, 1));
         UiBuild.Image(band, UiStyle.Accent, raycast: false);
-        Text(band, title, 28, UiColor.White);
-        Text(UiBuild.Rect(rootRect, "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 10), new Vector2(-64, -150)), body, 20, UiStyle.Ink);
-        var ok = UiBuild.Button(rootRect, "Ok", button, new Vector2(0, -78), new Vector2(180, 52), UiStyle.Confirm);
+        Text(UiBuild.Stretch(band, "Title"), title, 28, UiColor.White);
+        Text(UiBuild.Rect(rootRect, "Body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 16), new Vector2(-64, -150)), body, 20, UiStyle.Ink);
+        var ok = UiBuild.Button(rootRect, "Ok", button, new Vector2(0, -66), new Vector2(180, 52), UiStyle.Confirm);
         ok.onClick.AddListener(Platform.Quit);
         root.AddComponent<CloseOnKey>();
+        return root;
     }
 
     static void Text(RectTransform rt, string text, float size, UiColor color)
