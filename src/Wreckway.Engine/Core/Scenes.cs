@@ -159,6 +159,12 @@ public sealed class SceneLoader
 
     internal void Tick()
     {
+        if (releaseSoon && --releaseInFrames <= 0)
+        {
+            // A frame on, the old scene's objects have left every list that held them.
+            releaseSoon = false;
+            ReleaseWhatTheOldSceneHeld();
+        }
         if (loads.Count == 0) return;
         for (int i = 0; i < loads.Count; i++)
         {
@@ -186,7 +192,12 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
-        if (Platform.HasWindow) ReleaseWhatTheOldSceneHeld();
+        if (Platform.HasWindow)
+        {
+            ReleaseWhatTheOldSceneHeld();
+            releaseSoon = true;
+            releaseInFrames = 2;
+        }
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;
@@ -219,7 +230,19 @@ public sealed class SceneLoader
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GpuMesh.SweepUnused(now: true);
+        // The buffers just freed go back to the system, not only to the C heap's free lists.
+        if (OperatingSystem.IsLinux())
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
     }
+
+    bool releaseSoon;
+    int releaseInFrames;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int malloc_trim(nuint pad);
 
     internal void DestroyEverything()
     {

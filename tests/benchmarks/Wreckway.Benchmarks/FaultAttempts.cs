@@ -20,9 +20,13 @@ internal static class FaultAttempts
         public int Attempts, SetAside, Salvaged, FellBack, Stuck, Crashed, Lost;
         public readonly List<string> Notes = new();
 
-        public void Note(string s)
+        int minor;
+
+        /// <summary>A note; those that explain a stuck, crashed or lost attempt are always kept, the others only the first few.</summary>
+        public void Note(string s, bool minor = false)
         {
-            if (Notes.Count < 40) Notes.Add(s);
+            if (minor && ++this.minor > 8) return;
+            if (Notes.Count < 60) Notes.Add(s);
         }
     }
 
@@ -263,7 +267,10 @@ internal static class FaultAttempts
             bool damagedFile = special >= 0 || !original.AsSpan().SequenceEqual(GoodProfile);
             if (damagedFile && kept > 0) t.Salvaged++;
             var stored = Members(original);
+            // A profile last played on another day has its daily tasks reset at start: the game's own change, not a loss.
+            bool dailyReset = saved.TryGetValue("dailyTaskComplete", out var daily) && daily == "[0,0,0]";
             bool changed = stored.Any(kv => kv.Key is not ("PrevOnlineTime" or "LatestOnlineTime" or "LatestOnlineDayTime")
+                                            && !(dailyReset && kv.Key == "dailyTaskComplete")
                                             && (!saved.TryGetValue(kv.Key, out var v) || v != kv.Value));
             if (changed && original.Length > 0 && !CopyKept(dir, original))
             {
@@ -342,9 +349,9 @@ internal static class FaultAttempts
             if (Attempt(t, rel, dir, out _))
             {
                 bool fellBack = Log.History().Any(l => l.StartsWith("the record ") && l.Contains("using its built-in defaults"));
-                if (rel.Contains("vehicles")) DriveOnce(t, rel, ref fellBack);
+                if (rel.StartsWith("records/vehicles/", StringComparison.Ordinal) || rel.StartsWith("records\\vehicles\\", StringComparison.Ordinal)) DriveOnce(t, rel, ref fellBack);
                 if (fellBack) t.FellBack++;
-                else t.Note($"{rel}: read as it stood ({Describe(File.ReadAllBytes(path), good)})");
+                else t.Note($"{rel}: read as it stood ({Describe(File.ReadAllBytes(path), good)})", minor: true);
             }
             File.WriteAllBytes(path, good);
             ContentPaths.Root = originalContent;
@@ -398,7 +405,8 @@ internal static class FaultAttempts
             using var host = new HeadlessHost(1f / 60f);
             GameContent.Register(host.Engine);
             var key = Path.GetFileNameWithoutExtension(rel);
-            var design = VehicleDesigns.All.First(d => d.Key == key);
+            // Traffic vehicles have records of their own but no player template to drive here.
+            if (VehicleDesigns.All.FirstOrDefault(d => d.Key == key) is not { } design) return;
             PhysicsLayers.EnsureDefined();
             var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
             var box = ground.AddComponent<BoxCollider>();
@@ -698,7 +706,7 @@ internal static class FaultAttempts
                 t.FellBack++;
                 if (fault.Length > Log.LineLimit) t.Note($"{label}: a fault line of {fault.Length} characters");
             }
-            else t.Note($"{label}: read and built as it stood");
+            else t.Note($"{label}: read and built as it stood", minor: true);
         }
         return t;
     }
