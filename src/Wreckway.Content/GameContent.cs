@@ -9,6 +9,7 @@ public static class GameContent
     /// </summary>
     public static void Install()
     {
+        GameLayers.Define();
         ContentRegistry.Register = Register;
         ContentRegistry.LevelCard = LevelPictures.Card;
         ContentRegistry.VehicleIcon = VehiclePictures.Icon;

@@ -26,12 +26,12 @@ internal static class AnimalView
         host.Run(h =>
         {
             Time.TargetFrameRate = 30;
-            PhysicsLayers.EnsureDefined();
+            GameLayers.Define();
             RenderSettings.Reset();
             var sun = new GameObject("Sun");
             sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
             sun.AddComponent<Light>().Intensity = 1.15f;
-            var lawn = new GameObject("Lawn") { Layer = PhysicsLayers.Ground };
+            var lawn = new GameObject("Lawn") { Layer = GameLayers.Ground };
             lawn.Transform.Position = new Vector3(0, -0.5f, 0);
             lawn.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
             var look = lawn.AddComponent<MeshRenderer>();
@@ -49,7 +49,7 @@ internal static class AnimalView
             });
             main.AddComponent<Camera>().FieldOfView = 50f;
             // A crate standing in for a car: a body with a Vehicle, sliding in from the side after four seconds.
-            var crate = new GameObject("Crate") { Layer = PhysicsLayers.Car };
+            var crate = new GameObject("Crate") { Layer = GameLayers.Car };
             crate.Transform.Position = new Vector3(0, 0.8f, -14);
             crate.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 3.8f);
             var body = crate.AddComponent<Rigidbody>();

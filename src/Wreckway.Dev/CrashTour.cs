@@ -47,22 +47,26 @@ public static class CrashYard
 
     public static void Build()
     {
-        PhysicsLayers.EnsureDefined();
-        RenderSettings.SkyTopColor = Color.Hex("#4A7FC1");
-        RenderSettings.SkyHorizonColor = Color.Hex("#D9E6EC");
-        RenderSettings.SkyGroundColor = Color.Hex("#B4BCAE");
-        RenderSettings.AmbientSkyColor = Color.Hex("#A9C2DE");
-        RenderSettings.AmbientGroundColor = Color.Hex("#8F8670");
-        RenderSettings.AmbientIntensity = 0.62f;
-        RenderSettings.FogColor = Color.Hex("#D3E0E7");
-        RenderSettings.FogDensity = 0.008f;
-        RenderSettings.FogStart = 35f;
-        RenderSettings.ShadowDistance = 40f;
+        GameLayers.Define();
+        // The same look block a level document carries.
+        LevelLook.Apply(new EnvironmentBlock
+        {
+            skyTop = "#4A7FC1",
+            skyHorizon = "#D9E6EC",
+            skyGround = "#B4BCAE",
+            ambientSky = "#A9C2DE",
+            ambientGround = "#8F8670",
+            ambientIntensity = 0.62f,
+            fogColor = "#D3E0E7",
+            fogDensity = 0.008f,
+            fogStart = 35f,
+            shadowDistance = 40f,
+        });
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(50f, -40f, 0f);
         sun.AddComponent<Light>().Intensity = 1.2f;
 
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(600f, 2f, 600f);
         box.Center = new Vector3(0, -1f, 0);
@@ -100,7 +104,7 @@ public static class CrashYard
         for (int i = 0; i < 4; i++)
             mb.Append(Primitives.Box(new Vector3(0.42f, 0.3f, 0.02f), i % 2 == 0 ? Stripe : Dark), Matrix4x4.CreateTranslation(-0.63f + i * 0.42f, 0.2f, -depth / 2 - 0.01f));
         var r = Draw(name, mb.ToMesh(name), centre);
-        r.GameObject.Layer = PhysicsLayers.Ground;
+        r.GameObject.Layer = GameLayers.Ground;
         r.GameObject.AddComponent<BoxCollider>().Size = new Vector3(width, height, depth);
         // The back of the block is turned the other way for the rear block.
         if (face.Z < 0) r.Transform.Rotation = Quat.Euler(0, 180f, 0);
@@ -116,7 +120,7 @@ public static class CrashYard
         mb.Append(Primitives.Extrude(profile, 1.3f, Stripe), side);
         var mesh = mb.ToMesh("Kicker");
         var r = Draw("Kicker", mesh, at);
-        r.GameObject.Layer = PhysicsLayers.Ground;
+        r.GameObject.Layer = GameLayers.Ground;
         var c = r.GameObject.AddComponent<MeshCollider>();
         c.Convex = true;
         c.SetMesh(mesh.Vertices, mesh.Triangles);

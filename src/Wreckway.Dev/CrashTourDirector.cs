@@ -223,7 +223,7 @@ public sealed class CrashTourDirector : Component
         var template = Engine.Current.Assets.Load<GameObject>(VehicleContent.TemplateAddress(6));
         var at = car!.Transform.Position + new Vector3(-14f, 0.05f, 2.2f);
         truck = Instantiate(template, at, Quat.Euler(0, 90f, 0));
-        SetLayer(truck.Transform, PhysicsLayers.NPC);
+        SetLayer(truck.Transform, GameLayers.NPC);
         foreach (var c in truck.GetComponents<Component>())
             if (c is VehicleController or CrashSystem or VehicleAudio) c.Enabled = false;
         var v = truck.GetComponent<Vehicle>()!;

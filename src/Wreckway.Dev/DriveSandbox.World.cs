@@ -33,7 +33,7 @@ public static partial class DriveSandbox
     {
         foreach (var (tag, at) in Patches)
         {
-            var patch = new GameObject(tag + "Patch") { Layer = PhysicsLayers.Ground, Tag = tag };
+            var patch = new GameObject(tag + "Patch") { Layer = GameLayers.Ground, Tag = tag };
             patch.Transform.Position = at + new Vector3(0, 0, PatchLength / 2);
             var box = patch.AddComponent<BoxCollider>();
             // The top sits 2 cm above the grass: the wheels stand on the patch, not on the field under it.
@@ -182,7 +182,7 @@ public static partial class DriveSandbox
             (new Vector3(-FieldHalf, h / 2, 0), new Vector3(t, h, len)),
         })
         {
-            var wall = new GameObject("EdgeWall") { Layer = PhysicsLayers.Ground };
+            var wall = new GameObject("EdgeWall") { Layer = GameLayers.Ground };
             wall.Transform.Position = FieldCentre + offset;
             wall.AddComponent<BoxCollider>().Size = size;
             mb.Append(Primitives.Box(size, Concrete), Matrix4x4.CreateTranslation(FieldCentre + offset));

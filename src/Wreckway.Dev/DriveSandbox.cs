@@ -62,7 +62,7 @@ public static partial class DriveSandbox
     public static Scene Build(int vehicleIndex)
     {
         Time.TargetFrameRate = 30;
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         Lighting();
         Ground();
         Track();
@@ -150,16 +150,20 @@ public static partial class DriveSandbox
 
     static void Lighting()
     {
-        RenderSettings.SkyTopColor = Color.Hex("#3C78C2");
-        RenderSettings.SkyHorizonColor = Color.Hex("#D6E5EE");
-        RenderSettings.SkyGroundColor = Color.Hex("#B4BFB2");
-        RenderSettings.AmbientSkyColor = Color.Hex("#A5C0DF");
-        RenderSettings.AmbientGroundColor = Color.Hex("#8E8468");
-        RenderSettings.AmbientIntensity = 0.6f;
-        RenderSettings.FogColor = Color.Hex("#CFDFE8");
-        RenderSettings.FogDensity = 0.006f;
-        RenderSettings.FogStart = 40f;
-        RenderSettings.ShadowDistance = 70f;
+        // The same look block a level document carries.
+        LevelLook.Apply(new EnvironmentBlock
+        {
+            skyTop = "#3C78C2",
+            skyHorizon = "#D6E5EE",
+            skyGround = "#B4BFB2",
+            ambientSky = "#A5C0DF",
+            ambientGround = "#8E8468",
+            ambientIntensity = 0.6f,
+            fogColor = "#CFDFE8",
+            fogDensity = 0.006f,
+            fogStart = 40f,
+            shadowDistance = 70f,
+        });
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(48f, -35f, 0f);
         sun.AddComponent<Light>().Intensity = 1.25f;
@@ -181,7 +185,7 @@ public static partial class DriveSandbox
     static void Ground()
     {
         // The whole field is one flat collider on the ground layer; the asphalt is painted on it.
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(800f, 2f, 800f);
         box.Center = new Vector3(0, -1f, 150f);
@@ -222,7 +226,7 @@ public static partial class DriveSandbox
         mb.Append(Primitives.Extrude(profile, width, color), side);
         var mesh = mb.ToMesh(name);
         var r = Draw(name, mesh, at);
-        r.GameObject.Layer = PhysicsLayers.Ground;
+        r.GameObject.Layer = GameLayers.Ground;
         var col = r.GameObject.AddComponent<MeshCollider>();
         col.Convex = true;
         col.SetMesh(mesh.Vertices, mesh.Triangles);
@@ -249,7 +253,7 @@ public static partial class DriveSandbox
 
     static void Wall()
     {
-        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        var wall = new GameObject("Wall") { Layer = GameLayers.Ground };
         wall.Transform.Position = WallAt + new Vector3(0, 1.5f, 0);
         var box = wall.AddComponent<BoxCollider>();
         box.Size = new Vector3(60f, 3f, 1.2f);
@@ -280,7 +284,7 @@ public static partial class DriveSandbox
     /// <summary>A loose 3 kg traffic cone.</summary>
     public static GameObject Cone(Vector3 at)
     {
-        var go = new GameObject("Cone") { Layer = PhysicsLayers.Prop };
+        var go = new GameObject("Cone") { Layer = GameLayers.Prop };
         go.Transform.Position = at;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = ConeMesh();

@@ -29,6 +29,11 @@ public sealed class DriveSandboxPilot : Component
     readonly HashSet<Key> held = new();
     readonly List<(int frame, Moment moment)> due = new();
     int frame;
+    float heading, yawRate;
+    bool headingKnown;
+
+    /// <summary>Seconds of the car's own turning counted ahead when steering, so it lets go in time instead of weaving.</summary>
+    public const float SteerLead = 0.3f;
 
     protected override void Update()
     {
@@ -41,6 +46,11 @@ public sealed class DriveSandboxPilot : Component
             due.RemoveAt(i);
         }
         var car = vehicle!;
+        var f0 = car.Transform.Forward;
+        float now = MathF.Atan2(f0.X, f0.Z) * (180f / MathF.PI);
+        if (headingKnown && Time.DeltaTime > 0) yawRate = Mathf.DeltaAngle(heading, now) / Time.DeltaTime;
+        heading = now;
+        headingKnown = true;
         if (Finished)
         {
             Hold(Key.W, false); Hold(Key.A, false); Hold(Key.D, false);
@@ -60,11 +70,15 @@ public sealed class DriveSandboxPilot : Component
         var fwd = car.Transform.Forward;
         fwd.Y = 0;
         float error = Vec.SignedAngle(fwd, to, Vector3.UnitY); // positive: the target lies to the right
-        Hold(Key.D, error > 4f);
-        Hold(Key.A, error < -4f);
+        // The keys build up and let go over a moment: steer by where the error is going.
+        float coming = error - yawRate * SteerLead;
+        Hold(Key.D, coming > 4f);
+        Hold(Key.A, coming < -4f);
         float kmh = car.currentVelocity * 3.6f;
-        Hold(Key.W, kmh < wp.Kmh - 2f);
-        Hold(Key.S, kmh > wp.Kmh + 12f);
+        // A sharp turn (the way on behind a shoulder) is taken slowly: the keys give less lock at speed.
+        float want = MathF.Abs(error) > 45f ? MathF.Min(wp.Kmh, 20f) : wp.Kmh;
+        Hold(Key.W, kmh < want - 2f);
+        Hold(Key.S, kmh > want + 12f);
     }
 
     void Hold(Key key, bool down)

@@ -40,15 +40,19 @@ internal static class RenderDemo
     public static void Build()
     {
         Time.TargetFrameRate = 30;
-        RenderSettings.SkyTopColor = Color.Hex("#3F7CC4");
-        RenderSettings.SkyHorizonColor = Color.Hex("#D8E6EC");
-        RenderSettings.SkyGroundColor = Color.Hex("#B7C2B8");
-        RenderSettings.AmbientSkyColor = Color.Hex("#A7C2E0");
-        RenderSettings.AmbientGroundColor = Color.Hex("#9A8A6A");
-        RenderSettings.AmbientIntensity = 0.6f;
-        RenderSettings.FogColor = Color.Hex("#D0E0E8");
-        RenderSettings.FogDensity = 0.011f;
-        RenderSettings.FogStart = 20f;
+        // The same look block a level document carries.
+        LevelLook.Apply(new EnvironmentBlock
+        {
+            skyTop = "#3F7CC4",
+            skyHorizon = "#D8E6EC",
+            skyGround = "#B7C2B8",
+            ambientSky = "#A7C2E0",
+            ambientGround = "#9A8A6A",
+            ambientIntensity = 0.6f,
+            fogColor = "#D0E0E8",
+            fogDensity = 0.011f,
+            fogStart = 20f,
+        });
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(42f, -40f, 0f);

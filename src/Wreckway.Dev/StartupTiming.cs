@@ -6,11 +6,12 @@ using Wreckway.Engine;
 /// Measures start-up for developers (`--dev startup-timing`): seconds from process start to the
 /// loading screen's first frame on screen (its buffers swapped) and to the menu scene being in
 /// (the start button is pressed as soon as it shows), printed as one line with where the first
-/// frame's time went, then quits.
+/// frame's time went and when the button was pressed, then quits (saying when it asked to, so the
+/// time the exit takes can be told from outside).
 /// </summary>
 public sealed class StartupTiming : Component
 {
-    double windowOpen = -1, contentIn = -1, firstUpdate = -1, loadingShown = -1, loadingPresented = -1;
+    double windowOpen = -1, contentIn = -1, firstUpdate = -1, loadingShown = -1, loadingPresented = -1, pressedAt = -1;
     bool pressed;
 
     static readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
@@ -43,14 +44,17 @@ public sealed class StartupTiming : Component
         if (!pressed && loading?.startBtn is { } start && start.GameObject.ActiveInHierarchy)
         {
             pressed = true;
+            pressedAt = SinceProcessStart();
             start.onClick.Invoke();
         }
         if (pressed && Engine.Current.ActiveScene.Name == "Menu")
         {
             // Without a window to present in, the frame counts as shown once it is drawn.
             double shown = loadingPresented >= 0 ? loadingPresented : loadingShown;
-            Log.Info($"startup: loading screen first frame {shown:F3} s, menu scene in {SinceProcessStart():F3} s"
+            double menuIn = SinceProcessStart();
+            Log.Info($"startup: loading screen first frame {shown:F3} s, menu scene in {menuIn:F3} s"
                 + $" (window open {windowOpen:F3} s, content in {contentIn:F3} s, first update done {firstUpdate:F3} s, loading screen drawn {loadingShown:F3} s)");
+            Log.Info($"startup: start button pressed at {pressedAt:F3} s, menu {menuIn - pressedAt:F3} s after it; quit asked at {SinceProcessStart():F3} s");
             Platform.Quit();
         }
     }

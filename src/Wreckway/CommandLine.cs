@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 
 /// <summary>What the command line asks for: the game (windowed or headless), a developer tool with its arguments, or a text to print.</summary>
-internal sealed record Launch(string? Tool, string[] ToolArgs, bool Headless, string? Print = null, string? Error = null)
+internal sealed record Launch(string? Tool, string[] ToolArgs, bool Headless, string? Print = null, string? Error = null, bool ReportScreens = false)
 {
     /// <summary>The exit status of a command line that was not understood.</summary>
     public const int UsageError = 2;
@@ -78,6 +78,7 @@ internal static class CommandLine
             [Vehicle(), new("--headless", Kind.Flag, "without a window"), Shots(), SizeOption(),
              new("--lang", Kind.Choice, "the language picked in the settings first", Choices: ["zh", "en"]),
              new("--fail", Kind.Number, "fail the run S seconds after the start (0 to 600)", 0, 600)]),
+        new("language-tour", "every screen in every language (changes settings: use a scratch XDG_DATA_HOME)", [new("DIR", Kind.Folder, "where the screenshots go")], [SizeOption()]),
         new("level-tour", "every level in one game: its intro and the drive", [new("DIR", Kind.Folder, "where the screenshots go")],
             [Level("--level") with { Help = "only level N (repeatable)", Repeats = true }]),
         new("animal-view", "the levels' walking cow, and a hit", [], [Shots()]),
@@ -95,6 +96,7 @@ internal static class CommandLine
         if (first is "--help" or "-h" or "-?" or "/?") return args.Length == 1 ? new Launch(null, [], false, Print: Help()) : Extra(args, 1);
         if (first == "--version") return args.Length == 1 ? new Launch(null, [], false, Print: Version()) : Extra(args, 1);
         if (first == "--headless") return args.Length == 1 ? new Launch(null, [], true) : Extra(args, 1);
+        if (first == "--report-screens") return args.Length == 1 ? new Launch(null, [], false, ReportScreens: true) : Extra(args, 1);
         if (first != "--dev") return Fail($"unknown option {Quote(first)}");
         if (args.Length == 1) return Fail("--dev needs the name of a tool: " + string.Join(", ", Tools().Select(t => t.Name)));
         var tools = Tools();
@@ -200,6 +202,7 @@ internal static class CommandLine
         sb.Append("Wreckway, a driving and crash game.\n\n");
         sb.Append("usage: wreckway                  play\n");
         sb.Append("       wreckway --headless       the game without a window for a few seconds\n");
+        sb.Append("       wreckway --report-screens play, printing a line each time the screen changes\n");
         sb.Append("       wreckway --version        which game this is\n");
         sb.Append("       wreckway --help           this text\n");
         sb.Append("       wreckway --dev TOOL ...   a developer tool:\n\n");

@@ -41,6 +41,7 @@ internal static class Program
             case "settings-tour": return SettingsTour.Run(toolArgs);
             case "level-view": return LevelView.Run(toolArgs);
             case "play-level": return LevelPlay.Run(toolArgs);
+            case "language-tour": return LanguageTour.Run(toolArgs);
             case "level-tour": return LevelTour.Run(toolArgs);
             case "animal-view": return AnimalView.Run(toolArgs);
             case "crash-tour": return CrashTour.Run(toolArgs);
@@ -56,6 +57,7 @@ internal static class Program
         string? tour = launch.Tool == "shell-tour" ? toolArgs[0] : null;
         bool timing = launch.Tool == "startup-timing";
         string? missions = launch.Tool == "mission-tour" ? toolArgs[0] : null;
+        bool report = launch.ReportScreens;
         var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
         using var host = new WindowedHost(new WindowedHostOptions
         {
@@ -63,7 +65,7 @@ internal static class Program
         });
         try
         {
-            Run(host, tour, timing, missions);
+            Run(host, tour, timing, missions, report);
         }
         catch (InvalidOperationException e) when (!Platform.HasWindow)
         {
@@ -73,11 +75,12 @@ internal static class Program
         return 0;
     }
 
-    static void Run(WindowedHost host, string? tour, bool timing, string? missions)
+    static void Run(WindowedHost host, string? tour, bool timing, string? missions, bool report)
     {
         host.Run(h =>
         {
             GameBoot.Start(h.Engine);
+            if (report) ScreenReport.AddTo();
             if (tour is not null)
             {
                 var go = new GameObject("ShellTour");

@@ -36,9 +36,9 @@ public static class HazardTemplates
     /// <summary>A lumpy boulder about 1.6 m across.</summary>
     static GameObject BuildRock()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var go = GameObject.CreateTemplate("Rock");
-        go.Layer = PhysicsLayers.Prop;
+        go.Layer = GameLayers.Prop;
         var mb = new MeshBuilder();
         mb.Append(Primitives.Sphere(0.8f, 7, 5, Color.Hex("#8E867C")), Matrix4x4.CreateScale(1.1f, 0.85f, 1f));
         mb.Append(Primitives.Sphere(0.5f, 6, 4, Color.Hex("#7A7268")), Matrix4x4.CreateTranslation(0.35f, 0.3f, -0.2f));
@@ -52,9 +52,9 @@ public static class HazardTemplates
     /// <summary>A shop-window pane 4 m wide in a thin frame, standing on the ground.</summary>
     static GameObject BuildGlass()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var go = GameObject.CreateTemplate("GlassPane");
-        go.Layer = PhysicsLayers.Prop;
+        go.Layer = GameLayers.Prop;
         var pane = new GameObject("Pane", go.Transform);
         pane.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         Draw(pane, Primitives.Box(new Vector3(4f, 3f, 0.08f), Color.Hex("#BFE3F2")), Material.Glass(Color.Hex("#BFE3F2"), 0.4f));
@@ -75,9 +75,9 @@ public static class HazardTemplates
     /// <summary>A big black-and-white ball, still until the level starts.</summary>
     static GameObject BuildFootball()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var go = GameObject.CreateTemplate("Football");
-        go.Layer = PhysicsLayers.Prop;
+        go.Layer = GameLayers.Prop;
         var mb = new MeshBuilder();
         mb.Append(Primitives.Sphere(1f, 10, 7, Color.Hex("#F4F4F0")), Matrix4x4.Identity);
         for (int i = 0; i < 6; i++)
@@ -97,9 +97,9 @@ public static class HazardTemplates
     /// <summary>A turret on a plinth with a barrel and its ball; it fires at the first vehicle to come within 18 m.</summary>
     static GameObject BuildCannon()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var go = GameObject.CreateTemplate("Cannon");
-        go.Layer = PhysicsLayers.Trigger;
+        go.Layer = GameLayers.Trigger;
         Draw(new GameObject("Plinth", go.Transform), Primitives.Cylinder(1.4f, 0.8f, 10, Color.Hex("#6F6A66")));
         var turret = new GameObject("Turret", go.Transform);
         turret.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
@@ -113,7 +113,7 @@ public static class HazardTemplates
         Draw(tube, Primitives.Cylinder(0.32f, 2.4f, 10, Color.Hex("#2B2F36")));
         var muzzle = new GameObject("Muzzle", barrel.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0, 0, 2.4f);
-        var ball = new GameObject("Ball", go.Transform) { Layer = PhysicsLayers.Prop };
+        var ball = new GameObject("Ball", go.Transform) { Layer = GameLayers.Prop };
         ball.Transform.LocalPosition = new Vector3(0, 2.2f, 3.2f);
         Draw(ball, Primitives.Sphere(0.35f, 8, 6, Color.Hex("#1E2024")));
         ball.AddComponent<SphereCollider>().Radius = 0.35f;
@@ -134,9 +134,9 @@ public static class HazardTemplates
     /// <summary>An oil drum that jumps up and away from a vehicle that hits it.</summary>
     static GameObject BuildBarrel()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var go = GameObject.CreateTemplate("JumpBarrel");
-        go.Layer = PhysicsLayers.Prop;
+        go.Layer = GameLayers.Prop;
         var mb = new MeshBuilder();
         mb.Append(Primitives.Cylinder(0.5f, 1.3f, 10, Color.Hex("#2F6DA8")), Matrix4x4.CreateTranslation(0, 0.65f, 0));
         mb.Append(Primitives.Cylinder(0.52f, 0.08f, 10, Color.Hex("#D9DEE4")), Matrix4x4.CreateTranslation(0, 0.4f, 0));
@@ -153,9 +153,9 @@ public static class HazardTemplates
     /// <summary>A glowing star on a pad; standing in it fills the ring above it, and full it is taken.</summary>
     static GameObject BuildItem()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var go = GameObject.CreateTemplate("MapItem");
-        go.Layer = PhysicsLayers.Trigger;
+        go.Layer = GameLayers.Trigger;
         Draw(new GameObject("Pad", go.Transform), Primitives.Cylinder(3f, 0.08f, 16, Color.Hex("#FFC531")), new Material(Color.White) { Emission = Color.Hex("#5A4000") });
         var star = new GameObject("Star", go.Transform);
         star.Transform.LocalPosition = new Vector3(0, 1.6f, 0);

@@ -32,7 +32,7 @@ public static class LevelObjects
     /// <summary>The pieces of a shattered pin: chunks of the body and the neck, each with its own body.</summary>
     static GameObject BuildPinPieces()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var root = GameObject.CreateTemplate("PinPieces");
         (Vector3 at, Vector3 size, bool red)[] chunks =
         {
@@ -46,7 +46,7 @@ public static class LevelObjects
         for (int i = 0; i < chunks.Length; i++)
         {
             var c = chunks[i];
-            var piece = new GameObject("Piece" + i, root.Transform) { Layer = PhysicsLayers.Prop };
+            var piece = new GameObject("Piece" + i, root.Transform) { Layer = GameLayers.Prop };
             piece.Transform.LocalPosition = c.at;
             piece.Transform.LocalRotation = Quat.Euler(i * 23f, i * 47f, i * 11f);
             Draw(piece, Primitives.Box(c.size, c.red ? PinRed : PinWhite));
@@ -62,9 +62,9 @@ public static class LevelObjects
     /// </summary>
     static GameObject BuildAnimal()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var root = GameObject.CreateTemplate("Animal");
-        root.Layer = PhysicsLayers.Prop;
+        root.Layer = GameLayers.Prop;
         var model = Part(root.Transform, "Model", Vector3.Zero);
         var body = Part(model, "Body", new Vector3(0, 1.05f, 0));
         Draw(body.GameObject, Primitives.RoundedBox(new Vector3(0.8f, 0.72f, 1.5f), 0.12f, 1, Hide));

@@ -5,7 +5,7 @@ using P = Pictures;
 /// <summary>Pictures of the level panels, painted in code: cups, the clock, an arrow and the guide's controls.</summary>
 public static class LevelPanelPictures
 {
-    static Sprite? cup, cupSlot, clock, pedals, steering, lever, arrow;
+    static Sprite? cup, cupSlot, clock, pedals, steering, lever, arrow, heading;
 
     /// <summary>A gold cup with handles on a foot.</summary>
     public static Sprite Cup => cup ??= PaintCup(UiColor.Hex("#FFC531"), UiColor.Hex("#E39B12"), UiColor.Hex("#FFF0B0"), "cup");
@@ -107,5 +107,18 @@ public static class LevelPanelPictures
         Vector2[] a = { new(4, 34), new(70, 34), new(70, 8), new(124, 48), new(70, 88), new(70, 62), new(4, 62) };
         p.Fill((x, y) => P.Polygon(x, y, a), UiColor.White);
         return new Sprite(p.Texture("arrow"));
+    }
+
+    /// <summary>A navigation arrow pointing up (straight on), with a darker rim so it reads over the sky and the road.</summary>
+    public static Sprite Heading => heading ??= PaintHeading();
+
+    static Sprite PaintHeading()
+    {
+        var p = new P.Paint(96, 96);
+        Vector2[] rim = { new(48, 2), new(88, 88), new(48, 68), new(8, 88) };
+        Vector2[] body = { new(48, 12), new(79, 79), new(48, 62), new(17, 79) };
+        p.Fill((x, y) => P.Polygon(x, y, rim), UiColor.Hex("#7A3A0C"));
+        p.Fill((x, y) => P.Polygon(x, y, body), UiColor.Hex("#FF8A2B"));
+        return new Sprite(p.Texture("heading"));
     }
 }

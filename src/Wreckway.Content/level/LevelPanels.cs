@@ -23,17 +23,6 @@ public static class LevelPanels
 
     static Vector2 V(float x, float y) => new(x, y);
 
-    /// <summary>A label with a soft drop shadow (a darker copy just below it).</summary>
-    static TextLabel ShadowedLabel(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, string text, float fontSize, UiColor color)
-    {
-        var shadow = UiBuild.Rect(parent, name + "Shadow", anchor, anchor, pos + V(4, -6), size);
-        UiBuild.Label(shadow, text, fontSize, Shadow);
-        var rt = UiBuild.Rect(parent, name, anchor, anchor, pos, size);
-        var label = UiBuild.Label(rt, text, fontSize, color);
-        shadow.GameObject.AddComponent<LabelShadow>().source = label;
-        return label;
-    }
-
     static RectTransform Card(RectTransform parent, string name, Vector2 pos, Vector2 size, UiColor band, string title)
     {
         var card = UiBuild.Rect(parent, name, pos, size);
@@ -64,10 +53,13 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             float y = -140 - i * 62;
+            // A numbered list: in Arabic the numbers stand on the right and the lines read from there.
             var dot = UiBuild.Rect(info, "Bullet" + i, V(0, 1), V(0, 1), V(96, y), V(46, 46));
+            dot.MirrorInRightToLeft = true;
             UiBuild.Image(dot, UiStyle.Accent, UiSprites.Disc, raycast: false);
             UiBuild.Label(UiBuild.Stretch(dot, "Number"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, UiColor.White);
             var line = UiBuild.Rect(info, "Msg" + i, V(0, 1), V(0, 1), V(140, y), V(980, 56), V(0, 0.5f));
+            line.MirrorInRightToLeft = true;
             p.levelMsgTMPs[i] = UiBuild.Label(line, "", 40, UiStyle.Ink, TextAlign.Left);
         }
 
@@ -111,6 +103,28 @@ public static class LevelPanels
         goalBadge.caption = caption;
         goalBadge.label = goal;
 
+        // The speedometer: bottom centre, between the cockpit's steering and pedal buttons.
+        var speedometer = UiBuild.Rect(root, "Speedometer", bottom, bottom, V(0, 24), V(240, 140), V(0.5f, 0));
+        UiBuild.RoundedPanel(speedometer, Glass, 36, raycast: false);
+        var speed = UiBuild.Label(UiBuild.Rect(speedometer, "Speed", V(0.5f, 1), V(0.5f, 1), V(0, -50), V(220, 84)), "0", 72, UiColor.White);
+        UiBuild.Label(UiBuild.Rect(speedometer, "Unit", V(0.5f, 0), V(0.5f, 0), V(0, 24), V(220, 32)), "km/h", 26, UiStyle.PaperShade);
+
+        // The route arrow under the clock: it turns toward the way on, with the metres left to the target.
+        var route = UiBuild.Rect(root, "Route", top, top, V(0, -112), V(250, 76));
+        UiBuild.RoundedPanel(route, Glass, 38, raycast: false);
+        var arrowHolder = UiBuild.Rect(route, "Arrow", V(0, 0.5f), V(0, 0.5f), V(44, 0), V(58, 58));
+        UiBuild.Image(arrowHolder, UiColor.White, LevelPanelPictures.Heading, raycast: false);
+        var metres = UiBuild.Label(UiBuild.Rect(route, "Metres", Vector2.Zero, Vector2.One, V(34, 0), V(-80, 0)), "", 40, UiColor.White);
+        var readout = root.GameObject.AddComponent<DrivingReadout>();
+        readout.speedometer = speedometer;
+        readout.speedLabel = speed;
+        readout.routeRect = route;
+        readout.arrow = arrowHolder;
+        readout.distanceLabel = metres;
+        p.drivingReadout = readout;
+        speedometer.GameObject.SetActive(false);
+        route.GameObject.SetActive(false);
+
         // The 3-2-1 number, with a dark copy behind it so it reads over a bright sky.
         var shadowRt = UiBuild.Rect(root, "PrepTimeShadow", V(10, 176), V(600, 420));
         var prepShadow = UiBuild.Label(shadowRt, "", 320, Shadow);
@@ -124,6 +138,7 @@ public static class LevelPanels
         p.contineBtn = UiBuild.Button(card, "Continue", "继续游戏", V(0, 90), V(480, 110), UiStyle.Confirm);
         p.retryBtn = UiBuild.Button(card, "Retry", "重新开始", V(0, -50), V(480, 110), UiStyle.Accent);
         p.homeBtn = UiBuild.Button(card, "Home", "返回主页", V(0, -190), V(480, 110), UiStyle.Cancel);
+        p.contineBtn.GameObject.AddComponent<DefaultFocus>();
         foreach (var b in new[] { p.contineBtn, p.retryBtn, p.homeBtn }) b.GameObject.AddComponent<AudioButton>();
         p.pauseHUD.LocalScale = new Vector3(1, 0, 1);
     }
@@ -138,6 +153,7 @@ public static class LevelPanels
         p.settingsBtn = UiBuild.Button(card, "Settings", "设置", V(0, 75), V(480, 100), UiStyle.Sky);
         p.retryButton = UiBuild.Button(card, "Retry", "重新开始", V(0, -45), V(480, 100), UiStyle.Accent);
         p.mainMenuBtn = UiBuild.Button(card, "MainMenu", "返回主页", V(0, -165), V(480, 100), UiStyle.Cancel);
+        p.continueBtn.GameObject.AddComponent<DefaultFocus>();
         foreach (var b in new[] { p.continueBtn, p.settingsBtn, p.retryButton, p.mainMenuBtn }) b.GameObject.AddComponent<AudioButton>();
         KeyHints(UiBuild.Rect(card, "Hint", V(0, -290), V(700, 50)), "{pause} 继续 · {0} 重新开始 · {1} 返回主页", UiStyle.SmallSize, UiStyle.InkSoft,
             DriveControl.SOS, DriveControl.Pause);
@@ -153,6 +169,7 @@ public static class LevelPanels
         p.returnToMainBtn = UiBuild.Button(card, "Return", "返回主页", V(200, -180), V(340, 110), UiStyle.Cancel);
         foreach (var b in new[] { p.retryBtn, p.returnToMainBtn }) b.GameObject.AddComponent<AudioButton>();
         p.returnToMainBtn.GameObject.AddComponent<CancelButton>();
+        p.retryBtn.GameObject.AddComponent<DefaultFocus>();
     }
 
     // --- results ---
@@ -199,6 +216,7 @@ public static class LevelPanels
         for (int i = 0; i < 3; i++)
         {
             var slot = UiBuild.Rect(right, "Cup" + i, V(-230 + i * 230, 90 + (i == 1 ? 30 : 0)), V(200, 200));
+            slot.MirrorInRightToLeft = true; // the cups light up the way the bar under them fills
             UiBuild.Image(slot, UiColor.White, LevelPanelPictures.CupSlot, raycast: false);
             var gold = UiBuild.Rect(slot, "Gold", Vector2.Zero, V(200, 200));
             p.cups[i] = UiBuild.Image(gold, UiColor.White, LevelPanelPictures.Cup, raycast: false);
@@ -220,9 +238,11 @@ public static class LevelPanels
         var coins = UiBuild.Rect(right, "Coins", V(0, -200), V(680, 100));
         UiBuild.RoundedPanel(coins, UiStyle.Bar, 50, raycast: false);
         UiBuild.Image(UiBuild.Rect(coins, "Coin", V(0, 0.5f), V(0, 0.5f), V(60, 0), V(80, 80)), UiColor.White, UiSprites.Coin, raycast: false);
-        p.totalCoin = UiBuild.Label(UiBuild.Rect(coins, "TotalCoin", V(0, 0.5f), V(0, 0.5f), V(120, 0), V(220, 80), V(0, 0.5f)), "0", 56, UiColor.White, TextAlign.Left);
-        UiBuild.Label(UiBuild.Rect(coins, "Video", V(1, 0.5f), V(1, 0.5f), V(-250, 0), V(160, 60)), "视频领取", UiStyle.SmallSize, UiStyle.PaperShade);
-        p.thribleTotalCoin = UiBuild.Label(UiBuild.Rect(coins, "ThribleCoin", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(190, 80), V(1, 0.5f)), "0", 56, UiStyle.Gold, TextAlign.Right);
+        // Three boxes side by side that never meet: the coins, "with video" and three times the coins
+        // (up to five digits each).
+        p.totalCoin = UiBuild.Label(UiBuild.Rect(coins, "TotalCoin", V(0, 0.5f), V(0, 0.5f), V(120, 0), V(180, 80), V(0, 0.5f)), "0", 56, UiColor.White, TextAlign.Left);
+        UiBuild.Label(UiBuild.Rect(coins, "Video", V(1, 0.5f), V(1, 0.5f), V(-295, 0), V(150, 60)), "视频领取", UiStyle.SmallSize, UiStyle.PaperShade);
+        p.thribleTotalCoin = UiBuild.Label(UiBuild.Rect(coins, "ThribleCoin", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(170, 80), V(1, 0.5f)), "0", 56, UiStyle.Gold, TextAlign.Right);
 
         // Page shown after collecting.
         var doneCard = Card(done, "Card", V(0, 120), V(900, 480), UiStyle.Confirm, "领取成功");
@@ -235,6 +255,7 @@ public static class LevelPanels
         p.buttonArrays = new[] { group0.GameObject, group1.GameObject };
         p.contineButton = UiBuild.Button(group0, "Collect", "领取", V(-150, 0), V(360, 120), UiStyle.Confirm);
         p.adCoinBtn = UiBuild.Button(group0, "Video", "三倍领取", V(290, 0), V(400, 120), UiStyle.Accent);
+        p.contineButton.GameObject.AddComponent<DefaultFocus>();
         var pulse = p.adCoinBtn.GameObject.AddComponent<TweenAnimation>();
         pulse.animationType = TweenAnimationType.Scale;
         pulse.endValue = new Vector3(1.06f, 1.06f, 1f);
@@ -268,6 +289,7 @@ public static class LevelPanels
         foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
+        p.nextLevelBtn.GameObject.AddComponent<DefaultFocus>();
     }
 
     // --- the driving guide ---
@@ -276,13 +298,13 @@ public static class LevelPanels
     {
         var pages = new List<Button>();
         pages.Add(GuidePage(root, 0, "油门与刹车", "按住绿色油门前进，按住红色刹车减速；停稳后继续按刹车就会倒车。",
-            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-600, 160), 0f,
+            LevelPanelPictures.Pedals, V(560, 220), V(1, 0), V(-600, 160), 0f, CockpitPart.Pedals,
             "键盘：按住 {0} 油门，按住 {1} 刹车/倒车", DriveControl.Throttle, DriveControl.Brake));
         pages.Add(GuidePage(root, 1, "转向", "按住左、右按钮转动方向盘，松开后车轮自动回正。",
-            LevelPanelPictures.Steering, V(520, 280), V(0, 0), V(285, 330), -90f,
+            LevelPanelPictures.Steering, V(520, 280), V(0, 0), V(285, 330), -90f, CockpitPart.Steering,
             "键盘：按住 {0} / {1} 转向", DriveControl.SteerLeft, DriveControl.SteerRight));
         pages.Add(GuidePage(root, 2, "挡位与视角", "拨动挡杆切换 前进(D) / 空挡(N) / 倒车(R)；右上角按钮切换视角。",
-            LevelPanelPictures.Lever, V(170, 280), V(1, 0), V(-470, 560), 0f,
+            LevelPanelPictures.Lever, V(170, 280), V(1, 0), V(-470, 560), 0f, CockpitPart.Lever,
             "键盘：{0} 前进 · {1} 空挡 · {2} 倒车 · {3} 切换视角",
             DriveControl.DriveGear, DriveControl.NeutralGear, DriveControl.ReverseGear, DriveControl.Camera));
         // The lever stands right of the middle: that page's card steps aside so its arrow stays clear of the text.
@@ -293,7 +315,7 @@ public static class LevelPanels
 
     /// <summary>One page: a dimmed screen with a card (picture, title, text) and an arrow at the control it explains.</summary>
     static Button GuidePage(RectTransform root, int index, string title, string text, Sprite picture, Vector2 pictureSize,
-        Vector2 arrowAnchor, Vector2 arrowAt, float arrowAngle, string keys, params DriveControl[] controls)
+        Vector2 arrowAnchor, Vector2 arrowAt, float arrowAngle, CockpitPart pointsAt, string keys, params DriveControl[] controls)
     {
         var page = UiBuild.Stretch(root, "Page" + index);
         var dimImg = UiBuild.Image(page, new UiColor(0.03f, 0.05f, 0.09f, 0.55f));
@@ -307,12 +329,13 @@ public static class LevelPanels
         var keyLine = UiBuild.Rect(card, "Keys", V(0, -252), V(1000, 64));
         UiBuild.RoundedPanel(keyLine, new UiColor(1, 1, 1, 0.1f), 32, raycast: false);
         KeyHints(UiBuild.Stretch(keyLine, "Text", 8), keys, 36, UiStyle.Gold, controls);
-        Footer(page, index);
+        var footer = Footer(page, index);
         if (!float.IsNaN(arrowAngle))
         {
             var arrow = UiBuild.Rect(page, "Arrow", arrowAnchor, arrowAnchor, arrowAt, V(128, 96));
             UiBuild.Image(arrow, UiStyle.Gold, LevelPanelPictures.Arrow, raycast: false);
             arrow.LocalEulerAngles = new Vector3(0, 0, arrowAngle);
+            arrow.GameObject.AddComponent<GuideArrow>().target = pointsAt;
             var bob = arrow.GameObject.AddComponent<TweenAnimation>();
             bob.animationType = TweenAnimationType.AnchorPos;
             float rad = arrowAngle * MathF.PI / 180f; // it nods the way it points
@@ -324,6 +347,7 @@ public static class LevelPanels
         }
         var button = page.GameObject.AddComponent<Button>();
         button.targetGraphic = dimImg;
+        button.focusFrame = footer; // the whole page is the button: the ring goes round its "continue" bar
         return button;
     }
 
@@ -346,10 +370,11 @@ public static class LevelPanels
             ("{0}", new[] { DriveControl.Camera }, "切换视角"),
             ("{0}", new[] { DriveControl.SOS }, "求救：回到路上"),
             ("Esc", Array.Empty<DriveControl>(), "暂停游戏"),
+            ("{0}", new[] { DriveControl.Pause }, "返回主页"),
         };
         for (int i = 0; i < more.Length; i++)
         {
-            float y = 160 - i * 100;
+            float y = 180 - i * 90;
             var cap = UiBuild.Rect(card, "Cap" + i, V(0, 0.5f), V(0, 0.5f), V(800, y), V(i == 0 ? 220 : 130, 84));
             UiBuild.RoundedPanel(cap, UiStyle.Paper, 18, raycast: false);
             var keyText = UiBuild.Label(UiBuild.Stretch(cap, "Key", 6), more[i].key, 40, UiStyle.Ink);
@@ -359,9 +384,10 @@ public static class LevelPanels
                 more[i].what, 40, UiColor.White, TextAlign.Left));
         }
         UiBuild.Label(UiBuild.Rect(card, "Pad", V(0, -255), V(1200, 60)), "手柄：左摇杆驾驶，Start 暂停", UiStyle.SmallSize, UiStyle.PaperShade);
-        Footer(page, index);
+        var footer = Footer(page, index);
         var button = page.GameObject.AddComponent<Button>();
         button.targetGraphic = dimImg;
+        button.focusFrame = footer;
         return button;
     }
 
@@ -393,11 +419,12 @@ public static class LevelPanels
         hint.keyboardOnly = true;
     }
 
-    static void Footer(RectTransform page, int index)
+    static RectTransform Footer(RectTransform page, int index)
     {
         var hint = UiBuild.Rect(page, "Next", V(0, -250), V(900, 70));
         UiBuild.RoundedPanel(hint, UiStyle.Accent, 35, raycast: false);
         UiBuild.Label(UiBuild.Stretch(hint, "Text"), $"点击屏幕或按 Enter 继续  ({index + 1}/{GuidePageCount})", 38, UiColor.White);
+        return hint;
     }
 
     public const int GuidePageCount = 4;

@@ -29,6 +29,7 @@ public static class MissionPanelLayout
         var brt = (RectTransform)back.Transform;
         brt.AnchorMin = brt.AnchorMax = new Vector2(0, 1);
         brt.AnchoredPosition = new Vector2(170, -80);
+        brt.MirrorInRightToLeft = true; // where a right-to-left reader looks for "back"
         back.GameObject.AddComponent<AudioButton>();
         back.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B go back to the menu
         p.backBtn = back;
@@ -89,9 +90,10 @@ public static class MissionPanelLayout
 
         var locked = UiBuild.Stretch(rt, "Lock");
         UiBuild.RoundedPanel(locked, new UiColor(0.08f, 0.1f, 0.15f, 0.72f), 30, raycast: false);
-        var padlock = UiBuild.Rect(locked, "Padlock", new Vector2(0, 40), new Vector2(96, 110));
+        // Padlock and caption sit above the level's name, which shows through the veil.
+        var padlock = UiBuild.Rect(locked, "Padlock", new Vector2(0, 50), new Vector2(96, 110));
         UiBuild.Image(padlock, UiStyle.Gold, Padlock(), raycast: false);
-        UiBuild.Label(UiBuild.Rect(locked, "Caption", new Vector2(0, -60), new Vector2(CardSize.X - 40, 60)), "看视频解锁", UiStyle.SmallSize, UiColor.White);
+        UiBuild.Label(UiBuild.Rect(locked, "Caption", new Vector2(0, -30), new Vector2(CardSize.X - 40, 50)), "看视频解锁", UiStyle.SmallSize, UiColor.White);
 
         var unavailable = UiBuild.Stretch(rt, "Unavailable");
         UiBuild.RoundedPanel(unavailable, new UiColor(0.2f, 0.22f, 0.27f, 0.82f), 30, raycast: false);

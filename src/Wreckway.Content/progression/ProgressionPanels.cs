@@ -61,10 +61,12 @@ public static class ProgressionPanels
         UiBuild.Image(top, new UiColor(0.07f, 0.09f, 0.14f, 0.55f), raycast: false);
         p.backBtn = UiBuild.Button(root, "Back", "返回", Vector2.Zero, new Vector2(220, 96), UiStyle.Cancel);
         Anchor(p.backBtn, new Vector2(0, 1), new Vector2(150, -70));
+        ((RectTransform)p.backBtn.Transform).MirrorInRightToLeft = true; // where a right-to-left reader looks for "back"
         p.backBtn.GameObject.AddComponent<AudioButton>();
         p.backBtn.GameObject.AddComponent<CancelButton>(); // Esc and the pad's B go back to the menu
         UiBuild.Label(UiBuild.Rect(root, "Title", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(600, 100)), "车库", UiStyle.TitleSize, UiColor.White);
-        UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70));
+        // The wallet swaps corners with the back button in Arabic.
+        ((RectTransform)UiBuild.CoinBar(root, new Vector2(1, 1), new Vector2(-230, -70)).Transform).MirrorInRightToLeft = true;
 
         var info = UiBuild.Rect(root, "Info", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-310, 130), new Vector2(540, 560));
         UiBuild.RoundedPanel(info, new UiColor(0.98f, 0.97f, 0.94f, 0.94f));
@@ -75,8 +77,12 @@ public static class ProgressionPanels
         for (int i = 0; i < 4; i++)
         {
             float y = 120 - i * 72;
-            Text(info, "Stat" + i, stats[i], new Vector2(-185, y), new Vector2(120, 60), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
-            bars[i] = Bar(info, "Bar" + i, new Vector2(50, y), new Vector2(340, 30), colors[i]);
+            // Room for "Acceleration" or "Beschleunigung" on one line; the bars take the rest.
+            // In Arabic the name stands right of its bar, which fills from the right.
+            var stat = Text(info, "Stat" + i, stats[i], new Vector2(-170, y), new Vector2(170, 60), UiStyle.SmallSize, UiStyle.InkSoft, TextAlign.Left);
+            stat.RectTransform.MirrorInRightToLeft = true;
+            bars[i] = Bar(info, "Bar" + i, new Vector2(82, y), new Vector2(296, 30), colors[i]);
+            ((RectTransform)info.Find("Bar" + i)!).MirrorInRightToLeft = true;
         }
         p.vehicleMaxSpeedTMP = bars[0];
         p.vehicleMaxAccelerationTMP = bars[1];
@@ -124,9 +130,12 @@ public static class ProgressionPanels
         name.Wrap = false;
         var selected = UiBuild.Rect(card, "Selected", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 4), new Vector2(-40, 8), new Vector2(0.5f, 0.5f));
         UiBuild.RoundedPanel(selected, UiStyle.Accent, 4, raycast: false);
-        var lockRt = UiBuild.Rect(card, "Lock", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -28), new Vector2(46, 46));
-        UiBuild.Image(lockRt, UiStyle.Cancel, UiSprites.Disc, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(lockRt, "Text"), "锁", 24, UiColor.White);
+        // A pill in the corner, wide enough for "Locked" in every language (one character in Chinese).
+        var lockRt = UiBuild.Rect(card, "Lock", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -10), new Vector2(150, 40), new Vector2(1, 1));
+        UiBuild.RoundedPanel(lockRt, UiStyle.Cancel, 20, raycast: false);
+        var lockText = UiBuild.Stretch(lockRt, "Text");
+        lockText.Stretch(10, 0, 10, 0);
+        UiBuild.Label(lockText, "锁", 24, UiColor.White);
         var driven = UiBuild.Rect(card, "Driven", new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -24), new Vector2(96, 38));
         UiBuild.RoundedPanel(driven, UiStyle.Confirm, 19, raycast: false);
         UiBuild.Label(UiBuild.Stretch(driven, "Text"), "使用中", 22, UiColor.White);
@@ -291,6 +300,7 @@ public static class ProgressionPanels
         p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),
             "", 64, UiColor.Hex("#E84A3C"), TextAlign.Left);
         p.adBtn = UiBuild.Button(card, "Buy", "立即购买", new Vector2(330, -200), new Vector2(380, 112), UiStyle.Confirm);
+        p.adBtn.GameObject.AddComponent<DefaultFocus>();
         p.adBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
@@ -302,6 +312,7 @@ public static class ProgressionPanels
         p.vehicleTMP = Text(card, "VehicleName", "", new Vector2(0, -85), new Vector2(900, 90), UiStyle.BodySize, UiStyle.Ink);
         p.coinTMP = Text(card, "Coins", "", new Vector2(0, -170), new Vector2(900, 70), UiStyle.BodySize, UiStyle.Ink);
         p.getBtn = UiBuild.Button(card, "Get", "看视频领取", new Vector2(0, -285), new Vector2(440, 110), UiStyle.Confirm);
+        p.getBtn.GameObject.AddComponent<DefaultFocus>();
         p.getBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }
@@ -327,6 +338,7 @@ public static class ProgressionPanels
         Picture(vslot, "Picture", new Vector2(0, 18), new Vector2(360, 180), VehiclePictures.Icon(GiftManager.NewGuestVehicle));
         p.vehicleName = UiBuild.Label(UiBuild.Rect(vslot, "Name", new Vector2(0, -88), new Vector2(400, 48)), "", UiStyle.SmallSize, UiStyle.Ink);
         p.getGiftBtn = UiBuild.Button(card, "Get", "立即领取", new Vector2(0, -240), new Vector2(440, 112), UiStyle.Confirm);
+        p.getGiftBtn.GameObject.AddComponent<DefaultFocus>();
         p.getGiftBtn.GameObject.AddComponent<AudioButton>();
         p.backBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
     }

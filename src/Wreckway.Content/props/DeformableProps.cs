@@ -77,9 +77,9 @@ public static class DeformableProps
         mb.Append(Primitives.Extrude(section, 4f, Steel), Matrix4x4.CreateRotationY(MathF.PI / 2));
         var plainRail = mb.ToMesh("BarrierRail");
         var rail = MeshRefine.Subdivide(plainRail, 0.16f);
-        var root = Dentable("CrashBarrier", null, rail, Metal, 0.6f, 0.12f, convex: false, PhysicsLayers.Ground, plainRail);
+        var root = Dentable("CrashBarrier", null, rail, Metal, 0.6f, 0.12f, convex: false, GameLayers.Ground, plainRail);
         foreach (float x in new[] { -1.7f, 0f, 1.7f })
-            Plain(root.Transform, "Post", Primitives.Box(new Vector3(0.1f, 0.8f, 0.1f), PostGrey), Metal, new Vector3(x, 0.4f, 0.09f), PhysicsLayers.Ground);
+            Plain(root.Transform, "Post", Primitives.Box(new Vector3(0.1f, 0.8f, 0.1f), PostGrey), Metal, new Vector3(x, 0.4f, 0.09f), GameLayers.Ground);
         return root;
     }
 
@@ -88,10 +88,10 @@ public static class DeformableProps
     {
         var plainPole = Primitives.Cylinder(0.09f, 6f, 10, PostGrey);
         var pole = MeshRefine.Subdivide(plainPole, 0.25f);
-        var root = Dentable("LampPost", null, Shift(pole, new Vector3(0, 3f, 0)), Metal, 0.45f, 0.07f, convex: false, PhysicsLayers.Ground,
+        var root = Dentable("LampPost", null, Shift(pole, new Vector3(0, 3f, 0)), Metal, 0.45f, 0.07f, convex: false, GameLayers.Ground,
             Shift(plainPole, new Vector3(0, 3f, 0)));
-        Plain(root.Transform, "Base", Primitives.Cylinder(0.18f, 0.3f, 10, PostGrey), Metal, new Vector3(0, 0.15f, 0), PhysicsLayers.Ground);
-        Plain(root.Transform, "Arm", Primitives.Box(new Vector3(0.07f, 0.07f, 1.3f), PostGrey), Metal, new Vector3(0, 5.9f, 0.6f), PhysicsLayers.Ground, solid: false);
+        Plain(root.Transform, "Base", Primitives.Cylinder(0.18f, 0.3f, 10, PostGrey), Metal, new Vector3(0, 0.15f, 0), GameLayers.Ground);
+        Plain(root.Transform, "Arm", Primitives.Box(new Vector3(0.07f, 0.07f, 1.3f), PostGrey), Metal, new Vector3(0, 5.9f, 0.6f), GameLayers.Ground, solid: false);
         var head = new MeshBuilder();
         head.Append(Primitives.RoundedBox(new Vector3(0.32f, 0.12f, 0.55f), 0.04f, 1, PostGrey), Matrix4x4.Identity);
         var lampGo = new GameObject("Head", root.Transform);
@@ -118,7 +118,7 @@ public static class DeformableProps
                 mb.Append(Primitives.Box(new Vector3(1.02f, 0.1f, 0.04f), PlankDark), Matrix4x4.CreateTranslation(0, y, z));
         var plain = mb.ToMesh("Crate");
         var mesh = MeshRefine.Subdivide(plain, 0.2f);
-        var root = Dentable("Crate", null, mesh, Wood, 0.35f, 0.06f, convex: true, PhysicsLayers.Prop, plain);
+        var root = Dentable("Crate", null, mesh, Wood, 0.35f, 0.06f, convex: true, GameLayers.Prop, plain);
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 45f;
         return root;
@@ -140,7 +140,7 @@ public static class DeformableProps
         mb.Append(Primitives.Box(new Vector3(width + 0.06f, 0.12f, length + 0.04f), Rust), Matrix4x4.CreateTranslation(0, 0.06f, 0));
         var plain = mb.ToMesh("Container");
         var mesh = MeshRefine.Subdivide(plain, 0.4f);
-        return Dentable("Container", null, mesh, Painted, 0.8f, 0.14f, convex: false, PhysicsLayers.Ground, plain);
+        return Dentable("Container", null, mesh, Painted, 0.8f, 0.14f, convex: false, GameLayers.Ground, plain);
     }
 
     /// <summary>A parked saloon: a heavy body that is shoved and dented where it is hit.</summary>
@@ -154,7 +154,7 @@ public static class DeformableProps
         mb.Append(Primitives.Extrude(c, d.Width * d.CabinWidth, Color.Hex("#3D4E5C")), Side);
         var plain = mb.ToMesh("ParkedCar");
         var body = MeshRefine.Subdivide(plain, 0.25f);
-        var root = Dentable("ParkedCar", null, body, Painted, 0.6f, 0.1f, convex: true, PhysicsLayers.NPC, plain);
+        var root = Dentable("ParkedCar", null, body, Painted, 0.6f, 0.1f, convex: true, GameLayers.NPC, plain);
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = 1250f;
         rb.Drag = 0.4f;
@@ -162,7 +162,7 @@ public static class DeformableProps
         for (int i = 0; i < 4; i++)
         {
             int side = i % 2 == 0 ? -1 : 1;
-            var w = new GameObject("Wheel" + i, root.Transform) { Layer = PhysicsLayers.NPC };
+            var w = new GameObject("Wheel" + i, root.Transform) { Layer = GameLayers.NPC };
             w.Transform.LocalPosition = new Vector3(side * d.Track / 2, d.WheelRadius, i < 2 ? d.FrontAxleZ : d.RearAxleZ);
             var r = w.AddComponent<MeshRenderer>();
             r.Mesh = VehicleModelBuilder.WheelMesh(d, side);

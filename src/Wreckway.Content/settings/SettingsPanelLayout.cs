@@ -52,7 +52,9 @@ public static class SettingsPanelLayout
 
     static void BuildGeneral(Transform s)
     {
-        Stepper(s, 0, "语言", GameSettings.Language, new[] { (int)LanguageType.ZH, (int)LanguageType.EN }, new[] { "中文", "English" }, "重新打开菜单后生效");
+        // Each language by its own name; the menus change as soon as one is chosen.
+        var languages = LocalizationContent.OwnNames;
+        Stepper(s, 0, "语言", GameSettings.Language, languages.Select(l => (int)l.type).ToArray(), languages.Select(l => l.name).ToArray());
         Slider(s, 1, "音乐音量", GameSettings.MusicVolume, "{0}%");
         Slider(s, 2, "音效音量", GameSettings.EffectsVolume, "{0}%");
         Stepper(s, 3, "激励视频", AdSetting, new[] { 0, 1 }, new[] { "播放视频", "直接领取" });
@@ -87,7 +89,10 @@ public static class SettingsPanelLayout
     static RectTransform Row(Transform s, int i, string caption, string? note)
     {
         var row = UiBuild.Rect(s, "Row" + i, new Vector2(0, RowY(i)), new Vector2(RowW, RowH));
-        var name = UiBuild.Rect(row, "Name", new Vector2(0, 0), new Vector2(0, 1), new Vector2(250, note is null ? 0 : 14), new Vector2(480, 0), new Vector2(0.5f, 0.5f));
+        // With a note under it the name takes the upper part of the row only.
+        var name = note is null
+            ? UiBuild.Rect(row, "Name", new Vector2(0, 0), new Vector2(0, 1), new Vector2(250, 0), new Vector2(480, 0), new Vector2(0.5f, 0.5f))
+            : UiBuild.Rect(row, "Name", new Vector2(0, 0), new Vector2(0, 1), new Vector2(250, 20), new Vector2(480, -40), new Vector2(0.5f, 0.5f));
         UiBuild.Label(name, caption, 40, UiStyle.Ink, TextAlign.Left);
         if (note is not null)
         {
@@ -119,6 +124,7 @@ public static class SettingsPanelLayout
     static Button Arrow(RectTransform box, string name, string glyph, float x)
     {
         var rt = UiBuild.Rect(box, name, new Vector2(x, 0), new Vector2(80, 72));
+        rt.MirrorInRightToLeft = true; // "previous" sits on the right in Arabic (its arrow turns with it)
         var img = UiBuild.RoundedPanel(rt, UiStyle.Accent, 24);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;

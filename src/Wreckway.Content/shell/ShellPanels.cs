@@ -29,6 +29,7 @@ public static class ShellPanels
 
     static void BuildLoading(LoadingPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>(); // the next scene's panels come up behind it: keys go nowhere until its button shows
         var back = UiBuild.Stretch(root, "Backdrop");
         UiBuild.Image(back, Night);
         // A band of road across the lower third, with its dashes.
@@ -67,6 +68,7 @@ public static class ShellPanels
         Title(root, new Vector2(0, 220), 140);
         p.startBtn = UiBuild.Button(root, "Start", "开始", new Vector2(0, -120), new Vector2(420, 120), UiStyle.Confirm);
         p.exitBtn = UiBuild.Button(root, "Exit", "退出", new Vector2(0, -280), new Vector2(420, 110), UiStyle.Cancel);
+        p.startBtn.GameObject.AddComponent<DefaultFocus>();
         p.startBtn.GameObject.AddComponent<AudioButton>();
         p.exitBtn.GameObject.AddComponent<AudioButton>();
     }
@@ -114,13 +116,14 @@ public static class ShellPanels
         var img = UiBuild.Image(rt, color, UiSprites.Disc);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(rt, "Caption", 10), caption, UiStyle.SmallSize, UiColor.White));
+        UiBuild.FitOneLine(UiBuild.Label(UiBuild.Stretch(rt, "Caption", 5), caption, UiStyle.SmallSize, UiColor.White), 16);
         rt.GameObject.AddComponent<AudioButton>();
         return b;
     }
 
     static void BuildRewardedVideo(RewardedVideoPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>();
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.02f, 0.03f, 0.06f, 0.86f));
         var card = UiBuild.Rect(root, "Card", new Vector2(0, 40), new Vector2(1100, 620));
         UiBuild.RoundedPanel(card, Night);
@@ -138,6 +141,10 @@ public static class ShellPanels
         p.progressBar = bar;
         p.countdownTMP = UiBuild.Label(UiBuild.Rect(card, "Countdown", new Vector2(-160, -235), new Vector2(640, 70)), "", UiStyle.SmallSize, UiStyle.PaperShade, TextAlign.Left);
         p.rewardBtn = UiBuild.Button(card, "Reward", "领取奖励", new Vector2(330, -240), new Vector2(320, 96), UiStyle.Confirm);
+        // In Arabic the countdown reads from the right, where the progress starts, and the button takes the other side.
+        p.countdownTMP.RectTransform.MirrorInRightToLeft = true;
+        ((RectTransform)p.rewardBtn.Transform).MirrorInRightToLeft = true;
+        p.rewardBtn.GameObject.AddComponent<DefaultFocus>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-50, -50));
 
         // The player's setting: grant rewards at once from now on.
@@ -155,12 +162,16 @@ public static class ShellPanels
 
     static void BuildInterstitial(InterstitialPanel p, RectTransform root)
     {
+        root.GameObject.AddComponent<ModalScreen>(); // the keys wait for the skip button, never reach the screen below
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiBuild.Rect(root, "Card", Vector2.Zero, new Vector2(1300, 700));
         UiBuild.RoundedPanel(card, UiStyle.Paper);
         var band = UiBuild.Rect(card, "Band", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 150), new Vector2(0.5f, 1));
         UiBuild.RoundedPanel(band, UiStyle.Accent, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(band, "Text"), "新车上架 · 限时特惠", UiStyle.TitleSize, UiColor.White);
+        // The title keeps clear of the skip button at the band's right end (and stays centred).
+        var title = UiBuild.Stretch(band, "Text");
+        title.Stretch(240, 0, 240, 0);
+        UiBuild.Label(title, "新车上架 · 限时特惠", UiStyle.TitleSize, UiColor.White);
         for (int i = 0; i < 3; i++)
         {
             var pic = UiBuild.Rect(card, "Car" + i, new Vector2(-380 + 380 * i, 0), new Vector2(340, 200));

@@ -16,7 +16,7 @@ public static class ShellScenes
         engine.Scenes.Register(MenuIndex, "Menu", _ => BuildMenu());
     }
 
-    /// <summary>Virtual cameras by index: 0 follows the vehicle in levels, 1 the garage view, 2 the main menu, 3 level select.</summary>
+    /// <summary>Virtual cameras by index, in the order of <see cref="GameCameras"/>: 0 follows the vehicle in levels, 1 the garage view, 2 the main menu, 3 level select.</summary>
     static void BuildLauncher()
     {
         var root = new GameObject("GameManager");
@@ -27,7 +27,8 @@ public static class ShellScenes
         main.AddComponent<Camera>().FieldOfView = 50f;
         main.AddComponent<CameraBrain>();
 
-        AddCamera(root, "CM Follow", new Vector3(0f, 2.6f, -7.5f), FollowSpace.TargetHeading, 55f, priority: 10);
+        var follow = AddCamera(root, "CM Follow", new Vector3(0f, 2.6f, -7.5f), FollowSpace.TargetHeading, 55f, priority: 10);
+        ChaseView.Configure(follow);
         AddCamera(root, "CM Garage", new Vector3(-3.6f, 1.3f, 4.6f), FollowSpace.World, 42f, priority: 9);
         AddCamera(root, "CM MainMenu", new Vector3(4.6f, 1.9f, 6.9f), FollowSpace.World, 40f, priority: 11);
         AddCamera(root, "CM LevelSelect", new Vector3(0.5f, 6.5f, 9.5f), FollowSpace.World, 50f, priority: 8);
@@ -43,7 +44,7 @@ public static class ShellScenes
         root.AddComponent<ADEvent>();
     }
 
-    static void AddCamera(GameObject root, string name, Vector3 offset, FollowSpace space, float fov, int priority)
+    static VirtualCamera AddCamera(GameObject root, string name, Vector3 offset, FollowSpace space, float fov, int priority)
     {
         var go = new GameObject(name, root.Transform);
         go.Transform.Position = offset;
@@ -55,6 +56,7 @@ public static class ShellScenes
         cam.Priority = priority;
         cam.LookAtOffset = new Vector3(0, 0.75f, 0);
         cam.Damping = new Vector3(0.25f, 0.25f, 0.25f);
+        return cam;
     }
 
     static void BuildMenu()

@@ -78,6 +78,9 @@ public static class UiBuild
         l.Align = align;
         l.VerticalAlign = vertical;
         l.SpriteSheet = sheet;
+        // A translation longer than the Chinese shrinks to its box (to 60 % at most) rather than spill out of it.
+        l.ShrinkToFit = true;
+        l.MinFontSize = MathF.Round(size * 0.6f);
         rt.GameObject.AddComponent<LocalizationTMPAdditional>();
         return l;
     }
@@ -114,6 +117,7 @@ public static class UiBuild
     public static Button CloseButton(Transform parent, string name, Vector2 anchor, Vector2 position)
     {
         var rt = Rect(parent, name, anchor, anchor, position, new Vector2(84, 84));
+        rt.MirrorInRightToLeft = true; // a right-to-left reader finds it in the other corner
         var img = Image(rt, UiStyle.Cancel, UiSprites.Disc);
         var b = rt.GameObject.AddComponent<Button>();
         b.targetGraphic = img;

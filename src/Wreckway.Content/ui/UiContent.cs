@@ -66,6 +66,7 @@ public static class UiContent
         infos[2].Wrap = false; // short items: one line, centred on the slot
         model.GameObject.SetActive(false);
         confirms[2] = UiBuild.Button(pages[2].Transform, "Confirm", "领取", new Vector2(0, -220), new Vector2(360, 104), UiStyle.Confirm);
+        foreach (var c in confirms) c.GameObject.AddComponent<DefaultFocus>(); // the confirm is where a key player starts
 
         p.panels = pages;
         p.titleTMP = titles;

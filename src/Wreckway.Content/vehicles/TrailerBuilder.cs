@@ -19,9 +19,9 @@ public static class TrailerBuilder
 
     public static GameObject Build()
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var root = GameObject.CreateTemplate("Trailer");
-        root.Layer = PhysicsLayers.Car;
+        root.Layer = GameLayers.Car;
         var t = root.Transform;
 
         var mb = new MeshBuilder();

@@ -32,7 +32,7 @@ public static partial class VehicleTemplateBuilder
         float rear = float.MaxValue;
         foreach (var p in d.Hull) rear = MathF.Min(rear, p.X);
         var hitch = new GameObject(HitchNode, root.Transform);
-        hitch.Layer = PhysicsLayers.Car;
+        hitch.Layer = GameLayers.Car;
         hitch.Transform.LocalPosition = new Vector3(0, HitchHeight, rear - 0.12f);
         var ball = hitch.AddComponent<MeshRenderer>();
         var mb = new MeshBuilder();
@@ -63,7 +63,7 @@ public static partial class VehicleTemplateBuilder
                 root.AddComponent<VehicleController>().vehicle = vehicle;
                 break;
             case VehicleRole.Traffic:
-                SetLayer(root.Transform, PhysicsLayers.NPC);
+                SetLayer(root.Transform, GameLayers.NPC);
                 root.AddComponent<NPCVirsualInput>();
                 break;
         }

@@ -20,14 +20,14 @@ public static partial class VehicleTemplateBuilder
     /// <summary>The drivable template of a vehicle.</summary>
     public static GameObject Build(VehicleDesign d, VehicleData data, VehicleRole role = VehicleRole.Player)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var root = GameObject.CreateTemplate($"Vehicle_{d.Index}");
-        root.Layer = PhysicsLayers.Car;
+        root.Layer = GameLayers.Car;
         var t = root.Transform;
 
         // Child 0: the model.
         var model = VehicleModelBuilder.Build(d, t);
-        SetLayer(model.Transform, PhysicsLayers.Car);
+        SetLayer(model.Transform, GameLayers.Car);
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = data.mass;
@@ -56,12 +56,26 @@ public static partial class VehicleTemplateBuilder
         WreckSmoke(d, t);
         new GameObject(Names.Audio, t);
         VehicleModelBuilder.BuildDriver(d, t);
+        ViewPoints(d, t);
         VehicleCrashRig.Build(d, data, root, model, vehicle);
 
         AddLivingParts(d, root);
         AddRollingLosses(root, data);
         AddRole(root, vehicle, role);
         return root;
+    }
+
+    /// <summary>Where the bonnet and cockpit views sit: above the front of the bonnet, and at the driver's eyes just ahead of the head.</summary>
+    static void ViewPoints(VehicleDesign d, Transform root)
+    {
+        float front = d.DoorSpan.Y, top = 0f;
+        foreach (var p in d.Hull)
+            if (p.X >= front) top = MathF.Max(top, p.Y);
+        var bonnet = new GameObject(VehicleViewPoints.Bonnet, root).Transform;
+        bonnet.LocalPosition = new Vector3(0f, top + 0.32f, MathF.Min(front + 0.35f, d.HalfLength - 0.4f));
+        var seat = VehicleModelBuilder.DriverSeat(d);
+        var eyes = new GameObject(VehicleViewPoints.Cockpit, root).Transform;
+        eyes.LocalPosition = seat + new Vector3(0f, 0.9f, 0.16f);
     }
 
     /// <summary>The showroom model: the same body and wheels, with no physics and no driving parts.</summary>

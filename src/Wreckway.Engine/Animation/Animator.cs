@@ -28,8 +28,6 @@ public sealed class Animator : Component
 
     public bool IsInTransition => values is not null && previous >= 0 && blend < 1f;
 
-    public bool IsInState(string name) => CurrentStateName == name;
-
     protected override void Awake() => Prepare();
 
     void Prepare()
@@ -73,13 +71,7 @@ public sealed class Animator : Component
 
     public float GetFloat(string name) => Slot(name, AnimatorParameterType.Float);
 
-    public void SetBool(string name, bool value) => Slot(name, AnimatorParameterType.Bool) = value ? 1f : 0f;
-
-    public bool GetBool(string name) => Slot(name, AnimatorParameterType.Bool) != 0f;
-
     public void SetTrigger(string name) => Slot(name, AnimatorParameterType.Trigger) = 1f;
-
-    public void ResetTrigger(string name) => Slot(name, AnimatorParameterType.Trigger) = 0f;
 
     public bool GetTrigger(string name) => Slot(name, AnimatorParameterType.Trigger) != 0f;
 

@@ -61,14 +61,6 @@ public abstract class Constraint : Component
 
     public ConstraintSource GetSource(int index) => sources[index];
 
-    public void SetSource(int index, ConstraintSource source) => sources[index] = source;
-
-    public void RemoveSource(int index)
-    {
-        sources.RemoveAt(index);
-        OnSourceRemoved(index);
-    }
-
     private protected virtual void OnSourceAdded() { }
     private protected virtual void OnSourceRemoved(int index) { }
 
@@ -216,9 +208,7 @@ public sealed class ParentConstraint : Constraint
 {
     readonly List<Vector3> translationOffsets = new(), rotationOffsets = new();
 
-    public Vector3 GetTranslationOffset(int index) => translationOffsets[index];
     public void SetTranslationOffset(int index, Vector3 offset) => translationOffsets[index] = offset;
-    public Vector3 GetRotationOffset(int index) => rotationOffsets[index];
     public void SetRotationOffset(int index, Vector3 degrees) => rotationOffsets[index] = degrees;
 
     private protected override void OnSourceAdded()

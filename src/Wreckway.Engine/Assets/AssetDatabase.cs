@@ -131,7 +131,7 @@ public sealed class AssetDatabase
         if (!hooked)
         {
             hooked = true;
-            engine.AddSystem(FramePhase.EarlyUpdate, RunPending, -100);
+            engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.Assets, RunPending);
         }
         int frame = engine.frameCount;
         pendingAsync.Add((frame, () => done(Load<T>(address))));

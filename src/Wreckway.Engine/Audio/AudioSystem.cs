@@ -35,7 +35,7 @@ public sealed class AudioSystem
         this.engine = engine;
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice { Index = i };
         mixedFrames = (long)Math.Floor(engine.realTime * MixRate);
-        engine.AddSystem(FramePhase.PostLateUpdate, Update, 1000);
+        engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.Audio, Update);
     }
 
     /// <summary>The audio system of an engine, made on first use.</summary>
@@ -194,7 +194,11 @@ public sealed class AudioSystem
             var device = RaylibAudioOutput.TryOpen(MixRate);
             if (device is not null) output = device;
         }
-        if (output.IsDevice && !output.IsOpen) output = SilentAudioOutput.Instance;
+        if (output.IsDevice && !output.IsOpen)
+        {
+            (output as IDisposable)?.Dispose();
+            output = SilentAudioOutput.Instance;
+        }
 
         long target = (long)Math.Floor(engine.realTime * MixRate);
         long due = target - mixedFrames;

@@ -8,12 +8,17 @@ namespace Wreckway.Engine;
 /// The sound device through raylib: one stereo float stream whose callback, on the device's
 /// thread, takes the frames the main thread mixed. Opened only once the window is up (raylib
 /// must not be touched without one); <see cref="TryOpen"/> gives none when no device came up.
+/// raylib calls <see cref="Pull"/> holding its audio lock, the lock every raylib audio call of
+/// the main thread takes (closing the stream among them): the callback never waits. A sink that
+/// plays nothing (it asks for sound far faster than the clock) is closed at the next frame and
+/// the game goes on silently rather than spend a core converting silence for it.
 /// </summary>
-public sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     static RaylibAudioOutput? open;
     static volatile SampleRing? ring;
-    static DevicePacer? pacer;
+    static NullSinkCheck? sinkCheck;
+    static volatile bool playsNothing;
     AudioStream stream;
     bool closed;
 
@@ -31,8 +36,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public string Name => "raylib";
     public bool IsDevice => true;
-    public bool IsOpen => !closed;
-    public bool WantsSamples => !closed;
+    /// <summary>False once the window has closed, or once the device turned out to play nothing.</summary>
+    public bool IsOpen => !closed && !playsNothing;
+    public bool WantsSamples => IsOpen;
     public int MaxFramesPerWrite => ring?.CapacityFrames / 2 ?? 0;
 
     /// <summary>Frames the device has asked for since the process started (for diagnostics).</summary>
@@ -62,7 +68,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             return null;
         }
         var output = new RaylibAudioOutput(stream, new SampleRing(rate, (int)(rate * BufferSeconds)));
-        pacer = new DevicePacer(rate);
+        playsNothing = false;
+        sinkCheck = new NullSinkCheck(rate);
         Raylib.SetAudioStreamCallback(stream, &Pull);
         Raylib.PlayAudioStream(stream);
         open = output;
@@ -76,10 +83,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!closed) ring?.Write(stereo);
     }
 
+    /// <summary>Closes the device now (the audio system does when it falls back to silence).</summary>
+    public void Dispose() => Close();
+
     void Close()
     {
         if (closed) return;
         closed = true;
+        if (playsNothing) Log.Info("audio: the sound device takes sound far faster than it can play it (a null device?); sounds play silently");
         Platform.WindowClosing -= Close;
         ring = null;
         Raylib.StopAudioStream(stream);
@@ -96,8 +107,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         var r = ring;
         if (r is null) span.Clear();
         else r.Read(span);
-        // Only the device's thread calls this, one call at a time.
-        if (pacer?.Pull(frames, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency) is { } wait && wait > TimeSpan.Zero)
-            Thread.Sleep(wait);
+        // Only the device's thread calls this, one call at a time. Never wait here: raylib holds its
+        // audio lock around the call, and the main thread needs that lock to close the stream.
+        if (!playsNothing && sinkCheck is { } p && p.RunsAhead(frames, System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency))
+            playsNothing = true;
     }
 }

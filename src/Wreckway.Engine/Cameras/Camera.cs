@@ -45,8 +45,6 @@ public sealed class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> AllCameras => enabled;
-
     protected override void OnEnable() => enabled.Add(this);
 
     protected override void OnDisable() => enabled.Remove(this);

@@ -65,13 +65,8 @@ public sealed class CameraBrain : Component
 
     public bool IsBlending => blending;
 
-    /// <summary>0..1 progress of the current blend (1 when not blending).</summary>
-    public float BlendProgress => blending && blendDuration > 0 ? Mathf.Clamp01(blendElapsed / blendDuration) : 1f;
-
     /// <summary>The view written to the camera this frame.</summary>
     public CameraState CurrentState => output;
-
-    public Camera? OutputCamera => GetComponent<Camera>();
 
     internal static IReadOnlyList<CameraBrain> All => brains;
 
@@ -194,7 +189,7 @@ internal static class CameraSystem
         var e = Engine.Current;
         if (installedOn == e) return;
         installedOn = e;
-        e.AddSystem(FramePhase.PostLateUpdate, Run, order: 100);
+        e.AddSystem(FramePhase.PostLateUpdate, FrameOrder.Cameras, Run);
     }
 
     static void Run()

@@ -38,9 +38,6 @@ public sealed class WaypointPath : Component
         set { looped = value; distanceTable = null; }
     }
 
-    /// <summary>Call after editing <see cref="Waypoints"/> in place.</summary>
-    public void InvalidateDistanceCache() => distanceTable = null;
-
     int SegmentCount => waypoints.Length < 2 ? 0 : looped ? waypoints.Length : waypoints.Length - 1;
 
     /// <summary>The largest position in path units.</summary>

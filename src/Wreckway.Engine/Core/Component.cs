@@ -174,14 +174,6 @@ public abstract partial class Component : EngineObject
         Engine.Current.Scheduler.AddInvoke(this, m, delay, -1f);
     }
 
-    /// <summary>Calls the named method after <paramref name="delay"/>, then every <paramref name="repeatRate"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float delay, float repeatRate)
-    {
-        if (!(repeatRate > 0)) throw new ArgumentOutOfRangeException(nameof(repeatRate));
-        var m = FindMethod(methodName);
-        Engine.Current.Scheduler.AddInvoke(this, m, delay, repeatRate);
-    }
-
     public void CancelInvoke() => Engine.Current.Scheduler.CancelInvokes(this, null);
 
     public void CancelInvoke(string methodName) => Engine.Current.Scheduler.CancelInvokes(this, methodName);

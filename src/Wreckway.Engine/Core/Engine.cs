@@ -57,7 +57,7 @@ public sealed partial class Engine
     static readonly ComponentList.SlotOf LateSlot = (Component c) => ref c.lateSlot;
     static readonly ComponentList.SlotOf StartSlot = (Component c) => ref c.startSlot;
 
-    readonly List<(int order, Action action)>[] phaseSystems =
+    readonly List<(int rank, string name, Action action)>[] phaseSystems =
         { new(), new(), new() };
     readonly List<IFixedStepSystem> fixedSystems = new();
     readonly List<EngineObject> destroyQueue = new();
@@ -84,14 +84,21 @@ public sealed partial class Engine
     internal IEnumerable<Scene> RunningScenes() => Scenes.RunningScenes();
     internal void MarkPersistent(GameObject root) => Scenes.MarkPersistent(root);
 
-    /// <summary>Adds a system callback at a frame phase; lower orders run first.</summary>
-    public void AddSystem(FramePhase phase, Action action, int order = 0)
+    /// <summary>
+    /// Adds a system callback at a frame phase under its name in <see cref="FrameOrder"/>, which
+    /// decides where in the phase it runs; callbacks under one name run in the order they were added.
+    /// </summary>
+    public void AddSystem(FramePhase phase, string name, Action action)
     {
+        int rank = FrameOrder.RankOf(phase, name);
         var list = phaseSystems[(int)phase];
         int i = 0;
-        while (i < list.Count && list[i].order <= order) i++;
-        list.Insert(i, (order, action));
+        while (i < list.Count && list[i].rank <= rank) i++;
+        list.Insert(i, (rank, name, action));
     }
+
+    /// <summary>The names of the systems added at a phase, in the order they run (one entry per callback).</summary>
+    public IReadOnlyList<string> SystemsIn(FramePhase phase) => phaseSystems[(int)phase].Select(s => s.name).ToArray();
 
     public void RemoveSystem(FramePhase phase, Action action)
     {
@@ -256,11 +263,35 @@ public sealed partial class Engine
     void RunPhase(FramePhase phase)
     {
         var list = phaseSystems[(int)phase];
+        var watch = AllocationWatch;
         for (int i = 0; i < list.Count; i++)
         {
+            long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { list[i].action(); }
             catch (Exception e) { Log.Exception(e); }
+            if (watch is not null) watch(list[i].action.Target ?? list[i].action.Method, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+    }
+
+    static void WalkWatched(ComponentList list, ComponentList.SlotOf slot, WalkKind kind, Action<object, long> watch)
+    {
+        int n = list.BeginWalk();
+        var items = list.Items;
+        for (int i = 0; i < n; i++)
+        {
+            var c = items[i];
+            if (c is null || !c.live) continue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                if (kind == WalkKind.Update) c.CallUpdate();
+                else if (kind == WalkKind.Fixed) c.CallFixedUpdate();
+                else c.CallLateUpdate();
+            }
+            catch (Exception e) { Log.Exception(e); }
+            watch(c, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        list.EndWalk(slot);
     }
 
     void RunStarts()
@@ -310,10 +341,13 @@ public sealed partial class Engine
         try
         {
             Walk(fixedUpdaters, FixedSlot, WalkKind.Fixed);
+            var watch = AllocationWatch;
             for (int i = 0; i < fixedSystems.Count; i++)
             {
+                long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try { fixedSystems[i].Step(dt); }
                 catch (Exception e) { Log.Exception(e); }
+                watch?.Invoke(fixedSystems[i], GC.GetAllocatedBytesForCurrentThread() - before);
             }
             fixedStepCount++;
             Scheduler.RunFixedWaiters();
@@ -335,8 +369,19 @@ public sealed partial class Engine
     /// walk goes on with the next component; the try block sits around the loop, not inside it,
     /// so the common case costs no more than a plain loop of virtual calls.
     /// </summary>
+    /// <summary>
+    /// Benchmarks: told, after each component callback, system and drawing stage, what it allocated on
+    /// the game's thread (the component, system or drawer, and the bytes). Frames run a slower walk while it is set.
+    /// </summary>
+    internal static Action<object, long>? AllocationWatch;
+
     static void Walk(ComponentList list, ComponentList.SlotOf slot, WalkKind kind)
     {
+        if (AllocationWatch is { } watch)
+        {
+            WalkWatched(list, slot, kind, watch);
+            return;
+        }
         int n = list.BeginWalk();
         var items = list.Items;
         int i = 0;

@@ -7,7 +7,6 @@ public static class Mathf
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
-    public const float Epsilon = 1e-6f;
 
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
@@ -15,7 +14,6 @@ public static class Mathf
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < 1e-12f ? 0f : Clamp01((v - a) / (b - a));
-    public static bool Approximately(float a, float b) => MathF.Abs(a - b) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
     public static float Sign(float v) => v >= 0f ? 1f : -1f;
 
     public static float MoveTowards(float current, float target, float maxDelta)
@@ -26,12 +24,6 @@ public static class Mathf
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
-
     /// <summary>The shortest signed difference between two angles in degrees.</summary>
     public static float DeltaAngle(float current, float target)
     {
@@ -39,8 +31,6 @@ public static class Mathf
         if (d > 180f) d -= 360f;
         return d;
     }
-
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
     public static float SmoothStep(float from, float to, float t)
     {
@@ -173,13 +163,6 @@ public static class Quat
         float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
         return 2f * MathF.Acos(d) * Mathf.Rad2Deg;
     }
-
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
-    }
 }
 
 /// <summary>Vector helpers.</summary>
@@ -196,18 +179,6 @@ public static class Vec
     {
         float l = v.Length();
         return l > 1e-9f ? v / l : Vector3.Zero;
-    }
-
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        var n = Normalized(normal);
-        return v - n * Vector3.Dot(v, n);
-    }
-
-    public static Vector3 Project(Vector3 v, Vector3 onto)
-    {
-        var n = Normalized(onto);
-        return n * Vector3.Dot(v, n);
     }
 
     /// <summary>Angle in degrees between two directions.</summary>
@@ -231,11 +202,5 @@ public static class Vec
         float l = d.Length();
         if (l <= maxDelta || l < 1e-9f) return target;
         return current + d / l * maxDelta;
-    }
-
-    public static Vector3 ClampMagnitude(Vector3 v, float max)
-    {
-        float l = v.Length();
-        return l > max && l > 0 ? v * (max / l) : v;
     }
 }

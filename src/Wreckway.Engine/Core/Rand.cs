@@ -1,9 +1,11 @@
 namespace Wreckway.Engine;
 
-/// <summary>The game's random numbers; seed it for repeatable runs.</summary>
+/// <summary>The game's random numbers; seed it for repeatable runs. Each engine starts unseeded: a seed belongs to the run it was set for.</summary>
 public static class Rand
 {
     static Random random = new();
+
+    static Rand() => Engine.EngineReplaced += () => random = new Random();
 
     public static void Seed(int seed) => random = new Random(seed);
 

@@ -30,10 +30,13 @@ public sealed partial class Engine
     public void Render(RenderStage stage)
     {
         var list = renderStages[(int)stage];
+        var watch = AllocationWatch;
         for (int i = 0; i < list.Count; i++)
         {
+            long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try { list[i].draw(); }
             catch (Exception e) { Log.Exception(e); }
+            if (watch is not null) watch(list[i].draw.Target ?? list[i].draw.Method, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 }

@@ -29,8 +29,6 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> RootObjects => roots;
 
-    public GameObject[] GetRootGameObjects() => roots.ToArray();
-
     internal void AddRoot(GameObject go)
     {
         if (!roots.Contains(go)) roots.Add(go);
@@ -119,11 +117,6 @@ public sealed class SceneLoader
     public void Register(int buildIndex, string name, Action<Scene> build) => catalog[buildIndex] = (name, build);
 
     public bool Has(int buildIndex) => catalog.ContainsKey(buildIndex);
-
-    public int SceneCount => catalog.Count;
-
-    public string NameOf(int buildIndex) =>
-        catalog.TryGetValue(buildIndex, out var e) ? e.name : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
 
     internal IEnumerable<Scene> RunningScenes()
     {

@@ -47,8 +47,6 @@ public static class Time
     /// <summary>Physics steps run so far.</summary>
     public static long FixedStepCount => E.fixedStepCount;
 
-    public static bool InFixedStep => E.inFixedStep;
-
     /// <summary>The longest real delta one frame accepts; a slower frame drops the rest.</summary>
     public static float MaximumDeltaTime
     {

@@ -156,8 +156,6 @@ public class Transform : Component
     /// <summary>A vector from local to world space: rotation and scale.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocalMatrix);
-
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -255,31 +253,6 @@ public class Transform : Component
         children.Remove(child);
     }
 
-    public int GetSiblingIndex()
-    {
-        if (parent is not null) return parent.children.IndexOf(this);
-        return GameObject.scene?.roots.IndexOf(GameObject) ?? 0;
-    }
-
-    public void SetSiblingIndex(int index)
-    {
-        var list = parent?.children;
-        if (list is null)
-        {
-            var roots = GameObject.scene?.roots;
-            if (roots is null) return;
-            roots.Remove(GameObject);
-            roots.Insert(Math.Clamp(index, 0, roots.Count), GameObject);
-            return;
-        }
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-    }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
-
     /// <summary>Finds a descendant by name, or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
@@ -296,23 +269,6 @@ public class Transform : Component
             t = next;
         }
         return t;
-    }
-
-    /// <summary>Finds a descendant with this name at any depth, breadth first.</summary>
-    public Transform? FindDeep(string name)
-    {
-        var queue = new Queue<Transform>();
-        queue.Enqueue(this);
-        while (queue.Count > 0)
-        {
-            var t = queue.Dequeue();
-            foreach (var c in t.children)
-            {
-                if (c.GameObject.Name == name) return c;
-                queue.Enqueue(c);
-            }
-        }
-        return null;
     }
 
     public bool IsChildOf(Transform other)

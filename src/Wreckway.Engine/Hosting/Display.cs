@@ -38,9 +38,6 @@ public static class Display
         }
     }
 
-    /// <summary>The window's size when not full screen.</summary>
-    public static (int width, int height) WindowSize => (width, height);
-
     /// <summary>Resizes the window (kept for when full screen is left, or the window opens).</summary>
     public static void SetWindowSize(int w, int h)
     {

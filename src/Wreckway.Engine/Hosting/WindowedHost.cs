@@ -117,8 +117,7 @@ public sealed class WindowedHost : IDisposable
         {
             Log.Info("the screenshots folder could not be made: " + e.Message);
         }
-        Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
             Environment.CurrentDirectory = previousDirectory;
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -149,6 +148,33 @@ public sealed class WindowedHost : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Opens raylib's window, asking again after a short pause when the display turned the
+    /// connection away: virtual displays started side by side on one machine do that for a few
+    /// milliseconds at a time.
+    /// </summary>
+    bool OpenWindow()
+    {
+        int pause = 50;
+        for (int attempt = 1; ; attempt++)
+        {
+            if (DisplayWait.UntilReady(TimeSpan.FromSeconds(2)))
+            {
+                Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
+                if (Rl.Raylib.IsWindowReady())
+                {
+                    if (attempt > 1) Log.Info($"the window opened at attempt {attempt}");
+                    return true;
+                }
+            }
+            if (attempt == WindowAttempts) return false;
+            Thread.Sleep(pause);
+            pause *= 2;
+        }
+    }
+
+    const int WindowAttempts = 7; // pauses of 50 ms doubling: about 3 s in all
 
     void Loop()
     {

@@ -9,9 +9,6 @@ namespace Wreckway.Engine;
 /// </summary>
 public sealed class InputSystem
 {
-    /// <summary>Order within the early-update phase: before any other system.</summary>
-    public const int UpdateOrder = -1000;
-
     readonly Engine engine;
     readonly InputState raw = new(), rawPrevious = new(), overlay = new(), current = new(), previous = new();
     readonly List<InputActionMap> maps = new();
@@ -26,7 +23,7 @@ public sealed class InputSystem
         Keyboard = new Keyboard(this);
         Mouse = new Mouse(this);
         Gamepad = new Gamepad(this);
-        engine.AddSystem(FramePhase.EarlyUpdate, Update, UpdateOrder);
+        engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.Input, Update);
         Platform.WindowOpened += OnWindowOpened;
         Platform.WindowClosing += OnWindowClosing;
         Engine.EngineReplaced += Detach;
@@ -42,6 +39,9 @@ public sealed class InputSystem
             return e.FindService<InputSystem>() ?? Create(e);
         }
     }
+
+    /// <summary>The input system of an engine, made on first use.</summary>
+    public static InputSystem For(Engine e) => e.FindService<InputSystem>() ?? Create(e);
 
     // Apart, so the closure is only made on first use and not on every lookup.
     static InputSystem Create(Engine e) => e.GetService(() => new InputSystem(e));

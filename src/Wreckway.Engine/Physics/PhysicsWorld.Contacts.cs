@@ -334,6 +334,8 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled || !CallbackInfo.Of(c.GetType()).Trigger) continue;
+            var watch = Engine.AllocationWatch;
+            long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (kind == 0) c.OnTriggerEnter(other);
@@ -341,6 +343,7 @@ public sealed partial class PhysicsWorld
                 else c.OnTriggerExit(other);
             }
             catch (Exception e) { Log.Exception(e); }
+            watch?.Invoke(c, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
@@ -364,6 +367,8 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled || !CallbackInfo.Of(c.GetType()).Collision) continue;
+            var watch = Engine.AllocationWatch;
+            long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (kind == 0) c.OnCollisionEnter(view);
@@ -371,6 +376,7 @@ public sealed partial class PhysicsWorld
                 else c.OnCollisionExit(view);
             }
             catch (Exception e) { Log.Exception(e); }
+            watch?.Invoke(c, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 

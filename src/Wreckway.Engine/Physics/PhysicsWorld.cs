@@ -38,7 +38,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         layerChanged = OnLayerChanged;
         interpolate = Interpolate;
         BeginCollide = OnBeginCollide;
-        PhysicsLayers.EnsureDefined();
         for (int i = 0; i < 32; i++) layerCollides[i] = ~0u;
         J = new World();
         J.SolveMode = Jitter2.SolveMode.Regular;
@@ -60,7 +59,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
-        engine.AddSystem(FramePhase.PostUpdate, w.interpolate, 100);
+        engine.AddSystem(FramePhase.PostUpdate, FrameOrder.PoseInterpolation, w.interpolate);
         return w;
     });
 
@@ -378,6 +377,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     // ---------------- stepping ----------------
 
+    /// <summary>
+    /// Bytes the physics library's own step allocated on the game's thread so far (what its worker
+    /// threads allocate in a multithreaded step is not in it): benchmarks tell it from ours.
+    /// </summary>
+    public static long LibraryStepBytes { get; private set; }
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the engine calls this).</summary>
     public void Step(float dt)
     {
@@ -396,7 +401,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             b.PreAngularVelocity = b.J.AngularVelocity.ToV();
         }
         BeginContactStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         J.Step(dt, Multithreaded);
+        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         BounceContinuousHits();
         FinishMoves();
         PushPoses();

@@ -107,13 +107,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Goes back to the centre of mass worked out from the colliders.</summary>
-    public void ResetCenterOfMass()
-    {
-        automaticCenterOfMass = true;
-        body?.MarkDirty();
-    }
-
     internal bool AutomaticCenterOfMass => automaticCenterOfMass;
     internal Vector3 AuthoredCenterOfMass => centerOfMass;
 
@@ -182,9 +175,6 @@ public sealed class Rigidbody : Component
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
-    /// <summary>A force given in the object's local axes.</summary>
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, Transform.Rotation), mode);
-
     /// <summary>
     /// Turns the body: Force is a torque in N·m over the next step, Impulse an angular impulse;
     /// Acceleration and VelocityChange ignore the inertia (rad/s² and rad/s).
@@ -201,8 +191,6 @@ public sealed class Rigidbody : Component
         }
         MarkPending();
     }
-
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, Transform.Rotation), mode);
 
     /// <summary>A push at a world point: the linear part as <see cref="AddForce(Vector3, ForceMode)"/>, plus the torque about the centre of mass.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
@@ -248,24 +236,12 @@ public sealed class Rigidbody : Component
         world?.NoteMove(this);
     }
 
-    public void MoveRotation(Quaternion rotation)
-    {
-        if (!moveTargetSet) movePosition = Transform.Position;
-        moveTargetSet = true;
-        moveRotation = Quaternion.Normalize(rotation);
-        moveRotationSet = true;
-        world?.NoteMove(this);
-    }
-
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         if (body is null) return Vector3.Zero;
         return Velocity + Vector3.Cross(AngularVelocity, worldPoint - body.J.Position.ToV());
     }
-
-    /// <summary>Velocity of a point given in the object's local space.</summary>
-    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Transform.TransformPoint(localPoint));
 
     /// <summary>Drops the pushes given since the last step (forces, torques, impulses not yet applied).</summary>
     public void ClearPendingPushes()

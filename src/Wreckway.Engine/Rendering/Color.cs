@@ -18,7 +18,6 @@ public struct Color : IEquatable<Color>
     public static Color Clear => new(0, 0, 0, 0);
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
     public static Color Red => new(1, 0, 0);
-    public static Color Green => new(0, 1, 0);
     public static Color Blue => new(0, 0, 1);
     public static Color Yellow => new(1, 0.92f, 0.016f);
 
@@ -46,8 +45,6 @@ public struct Color : IEquatable<Color>
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
     public static bool operator ==(Color a, Color b) => a.Equals(b);
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
-
-    public readonly Vector4 ToVector4() => new(R, G, B, A);
 
     public readonly Vector3 ToVector3() => new(R, G, B);
 

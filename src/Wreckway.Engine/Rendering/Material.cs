@@ -78,9 +78,6 @@ public sealed class Texture
         Pixels = Array.Empty<Color>();
     }
 
-    /// <summary>A texture read from a PNG file when it is first drawn; a missing or bad file draws white and logs once.</summary>
-    public static Texture FromFile(string path) => new(path);
-
     public int Width { get; internal set; }
     public int Height { get; internal set; }
     public Color[] Pixels { get; }

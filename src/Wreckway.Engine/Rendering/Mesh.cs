@@ -230,8 +230,6 @@ public sealed class Mesh
 
     public int GetBlendShapeIndex(string name) => BlendShapes.FindIndex(s => s.Name == name);
 
-    public string GetBlendShapeName(int index) => BlendShapes[index].Name;
-
     /// <summary>Adds a shape: at weight 100 every vertex moves by its delta (normals likewise, when given).</summary>
     public int AddBlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
     {

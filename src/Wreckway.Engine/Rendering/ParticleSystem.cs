@@ -115,7 +115,7 @@ public sealed class ParticleSystem : Component, ICloneHook
         {
             if (value < 1 || value > Mesh.MaxVertices / 4) throw new ArgumentOutOfRangeException(nameof(value), $"1 to {Mesh.MaxVertices / 4} particles");
             maxParticles = value;
-            if (pool.Length != 0 && pool.Length != value) { pool = new Particle[value]; alive = 0; }
+            if (pool.Length != 0 && pool.Length != value) { SpareParticles.Return(pool); pool = SpareParticles.Rent(value); alive = 0; }
         }
     }
 
@@ -141,8 +141,6 @@ public sealed class ParticleSystem : Component, ICloneHook
     public int ParticleCount => alive;
     /// <summary>Playing, or still showing particles after it stopped emitting.</summary>
     public bool IsAlive => playing || alive > 0;
-    /// <summary>Seconds into the current cycle.</summary>
-    public float CycleTime => cycleTime;
 
     internal ReadOnlySpan<Particle> LiveParticles => pool.AsSpan(0, alive);
 
@@ -156,9 +154,19 @@ public sealed class ParticleSystem : Component, ICloneHook
 
     protected override void OnDisable() => RenderRegistry.Remove(this);
 
+    // Effects come and go with hits (a burst of sparks, a splash): what one leaves behind serves the next of its size.
+    protected override void OnDestroy()
+    {
+        SpareParticles.Return(pool);
+        pool = Array.Empty<Particle>();
+        alive = 0;
+        if (Gpu is { } quads) ParticleMesh.Return(quads);
+        Gpu = null;
+    }
+
     void EnsurePool()
     {
-        if (pool.Length != maxParticles) { pool = new Particle[maxParticles]; alive = 0; }
+        if (pool.Length != maxParticles) { SpareParticles.Return(pool); pool = SpareParticles.Rent(maxParticles); alive = 0; }
         if (seed == 0) seed = seedCounter += 0x6D2B79F5u;
     }
 
@@ -352,5 +360,24 @@ public sealed class ParticleSystem : Component, ICloneHook
     {
         pool = Array.Empty<Particle>();
         seed = 0;
+    }
+}
+
+/// <summary>Particle arrays of effects that are gone, kept by length for the next effect of that size.</summary>
+internal static class SpareParticles
+{
+    static readonly Dictionary<int, Stack<ParticleSystem.Particle[]>> spare = new();
+
+    public static ParticleSystem.Particle[] Rent(int length)
+    {
+        if (length <= 0) return Array.Empty<ParticleSystem.Particle>();
+        return spare.TryGetValue(length, out var stack) && stack.Count > 0 ? stack.Pop() : new ParticleSystem.Particle[length];
+    }
+
+    public static void Return(ParticleSystem.Particle[] pool)
+    {
+        if (pool.Length == 0) return;
+        if (!spare.TryGetValue(pool.Length, out var stack)) spare[pool.Length] = stack = new Stack<ParticleSystem.Particle[]>();
+        if (stack.Count < 64) stack.Push(pool);
     }
 }

@@ -9,11 +9,21 @@ public enum ShadowQuality { Off, Low, High }
 /// </summary>
 public static class RenderQuality
 {
-    public static ShadowQuality Shadows = ShadowQuality.High;
+    public static ShadowQuality Shadows;
 
     /// <summary>Size of the 3D picture against the window (0.5 to 1); the picture is scaled up to fill it.</summary>
-    public static float RenderScale = 1f;
+    public static float RenderScale;
 
     /// <summary>Multisampled edges; takes effect when the window is opened.</summary>
     public static bool Antialiasing;
+
+    static RenderQuality() => Reset();
+
+    /// <summary>Back to the defaults: full soft shadows, full size, no multisampling.</summary>
+    public static void Reset()
+    {
+        Shadows = ShadowQuality.High;
+        RenderScale = 1f;
+        Antialiasing = false;
+    }
 }

@@ -238,13 +238,6 @@ public static class JsonRecord
             return ReadValue(doc.RootElement, type, "$", strict, strict && everyMember);
     }
 
-    /// <summary>Reads a document's members into an existing record.</summary>
-    public static void Overwrite(string json, object target)
-    {
-        using var doc = JsonDocument.Parse(json);
-        AssignMembers(doc.RootElement, target, "$", strict: false, complete: false);
-    }
-
     static void WriteValue(Utf8JsonWriter w, object? v, Type declared)
     {
         switch (v)

@@ -101,13 +101,21 @@ public static partial class PlayerPrefs
         return (int)Math.Clamp(Math.Round(d), int.MinValue, int.MaxValue);
     }
 
+    /// <summary>
+    /// Where the stamp of a set-aside file reads the local date and time: the machine's clock
+    /// unless the game hands its own calendar.
+    /// </summary>
+    public static Func<DateTime>? LocalNow { get; set; }
+
     static string? SetAside(string path)
     {
-        var target = path + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        // One stamp for every try, so the numbered names belong to the same second.
+        var stamp = (LocalNow?.Invoke() ?? DateTime.Now).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + ".broken-" + stamp;
         try
         {
             for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-                target = path + ".broken-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n;
+                target = path + ".broken-" + stamp + "-" + n;
             if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             return Path.GetFileName(target);

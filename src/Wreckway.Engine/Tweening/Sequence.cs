@@ -51,13 +51,6 @@ public sealed class TweenSequence : Tween
         return this;
     }
 
-    public TweenSequence AppendInterval(float seconds)
-    {
-        end += MathF.Max(0, seconds);
-        duration = end;
-        return this;
-    }
-
     public TweenSequence AppendCallback(Action a)
     {
         callbacks.Add((end, a, false));

@@ -35,12 +35,9 @@ public abstract class Tween
     public TweenProperty Property => property;
     public float Duration => duration;
     public float Delay => delay;
-    public Ease EaseType => ease;
-    public bool IsUnscaled => unscaled;
 
     /// <summary>True until it completes or is killed.</summary>
     public bool IsActive => !finished && !killed;
-    public bool IsComplete => finished;
     public bool IsPlaying => IsActive && !paused;
 
     /// <summary>Seconds of its own time since it was made (its delay included).</summary>

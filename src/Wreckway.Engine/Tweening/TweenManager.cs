@@ -12,7 +12,7 @@ public sealed class TweenManager
     TweenManager(Engine engine)
     {
         this.engine = engine;
-        engine.AddSystem(FramePhase.PostUpdate, Step, 0);
+        engine.AddSystem(FramePhase.PostUpdate, FrameOrder.Tweens, Step);
     }
 
     public static TweenManager For(Engine engine) => engine.FindService<TweenManager>() ?? Create(engine);
@@ -87,11 +87,5 @@ public sealed class TweenManager
         for (int i = 0; i < active.Count; i++)
             if (active[i].IsActive && ReferenceEquals(active[i].target, target)) return true;
         return false;
-    }
-
-    public void KillAll()
-    {
-        foreach (var t in active) t.Kill();
-        active.Clear();
     }
 }

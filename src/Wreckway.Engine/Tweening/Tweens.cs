@@ -78,9 +78,6 @@ public static class Tweens
     public static PunchTween TweenPunchScale(this Transform t, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
         => Start(new PunchTween(t, TweenProperty.Scale, getScale, setScale, strength, duration, vibrato, elasticity));
 
-    public static PunchTween TweenPunchPosition(this Transform t, Vector3 strength, float duration, int vibrato = 10, float elasticity = 1f)
-        => Start(new PunchTween(t, TweenProperty.LocalPosition, getLocalPosition, setLocalPosition, strength, duration, vibrato, elasticity));
-
     /// <summary>
     /// Any float through a getter and setter (a sound's volume, say). With a
     /// <paramref name="target"/> the tween can be completed or killed by it, and a newer
@@ -101,11 +98,6 @@ public static class Tweens
     /// <summary>An empty sequence to append tweens to.</summary>
     public static TweenSequence Sequence(object? target = null) => Start(new TweenSequence(target));
 
-    /// <summary>Calls <paramref name="action"/> after a delay (a tween with nothing to move).</summary>
-    public static Tween DelayedCall(float seconds, Action action, bool unscaled = false)
-        => Start(new FloatTween(null, TweenProperty.None, _ => 0f, (_, _) => { }, 0f, MathF.Max(0, seconds)))
-            .SetUpdate(unscaled).OnComplete(action);
-
     /// <summary>Jumps every running tween of the target to its end; returns how many.</summary>
     public static int Complete(object target) => Manager.ForTarget(target, complete: true);
 
@@ -113,9 +105,4 @@ public static class Tweens
     public static int Kill(object target, bool complete = false) => Manager.ForTarget(target, complete);
 
     public static bool IsTweening(object target) => Manager.IsTweening(target);
-
-    /// <summary>Completes the target's running tweens (the usual step before starting a new one).</summary>
-    public static void CompleteTweens(this Component c) => Complete(c);
-
-    public static void KillTweens(this Component c, bool complete = false) => Kill(c, complete);
 }

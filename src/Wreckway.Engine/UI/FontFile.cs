@@ -60,6 +60,71 @@ public sealed class FontFile
 
     public bool HasGlyph(int codepoint) => glyphOfCodepoint.ContainsKey(codepoint);
 
+    /// <summary>The glyph of a character, or 0 (the missing glyph) when the font lacks it.</summary>
+    public int GlyphOf(int codepoint) => glyphOfCodepoint.TryGetValue(codepoint, out var g) ? g : 0;
+
+    /// <summary>How many glyphs the face has.</summary>
+    public int GlyphCount => advances.Length;
+
+    /// <summary>The advance of a glyph in font units.</summary>
+    public int GlyphAdvance(int glyph) => (uint)glyph < (uint)advances.Length ? advances[glyph] : 0;
+
+    /// <summary>Glyph g of the face is the character <see cref="GlyphCodeBase"/> + g in <see cref="GlyphIdSfntBytes"/>.</summary>
+    public const int GlyphCodeBase = 0xF0000;
+    byte[]? glyphIdSfnt;
+
+    /// <summary>
+    /// The face as a font file whose character map sends <see cref="GlyphCodeBase"/> + g to glyph g,
+    /// for every glyph. Shaped text (joined Arabic letters, ligatures) is a list of glyphs, not of
+    /// characters, and the rasteriser looks glyphs up by character: this lets it draw any glyph.
+    /// </summary>
+    public byte[] GlyphIdSfntBytes()
+    {
+        if (glyphIdSfnt is not null) return glyphIdSfnt;
+        var src = SfntBytes();
+        int n = BinaryPrimitives.ReadUInt16BigEndian(src.AsSpan(4));
+        var tables = new List<(uint tag, int offset, int length)>();
+        for (int i = 0; i < n; i++)
+        {
+            int rec = 12 + 16 * i;
+            tables.Add((BinaryPrimitives.ReadUInt32BigEndian(src.AsSpan(rec)), (int)BinaryPrimitives.ReadUInt32BigEndian(src.AsSpan(rec + 8)),
+                (int)BinaryPrimitives.ReadUInt32BigEndian(src.AsSpan(rec + 12))));
+        }
+        // One format-12 table with a single group: GlyphCodeBase.. -> 0..
+        var cmap = new byte[12 + 28];
+        var c = cmap.AsSpan();
+        BinaryPrimitives.WriteUInt16BigEndian(c[2..], 1);
+        BinaryPrimitives.WriteUInt16BigEndian(c[4..], 3);
+        BinaryPrimitives.WriteUInt16BigEndian(c[6..], 10);
+        BinaryPrimitives.WriteUInt32BigEndian(c[8..], 12);
+        BinaryPrimitives.WriteUInt16BigEndian(c[12..], 12);
+        BinaryPrimitives.WriteUInt32BigEndian(c[16..], 28);
+        BinaryPrimitives.WriteUInt32BigEndian(c[24..], 1);
+        BinaryPrimitives.WriteUInt32BigEndian(c[28..], GlyphCodeBase);
+        BinaryPrimitives.WriteUInt32BigEndian(c[32..], (uint)(GlyphCodeBase + advances.Length - 1));
+        BinaryPrimitives.WriteUInt32BigEndian(c[36..], 0);
+        const uint CmapTag = 0x636D6170; // "cmap"
+        int dir = 12 + 16 * n;
+        int size = dir;
+        foreach (var (tag, _, length) in tables) size += ((tag == CmapTag ? cmap.Length : length) + 3) & ~3;
+        var o = new byte[size];
+        src.AsSpan(0, 12).CopyTo(o);
+        int at = dir;
+        for (int i = 0; i < n; i++)
+        {
+            var (tag, offset, length) = tables[i];
+            var body = tag == CmapTag ? cmap.AsSpan() : src.AsSpan(offset, length);
+            body.CopyTo(o.AsSpan(at));
+            int rec = 12 + 16 * i;
+            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(rec), tag);
+            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(rec + 4), 0); // checksums are not read
+            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(rec + 8), (uint)at);
+            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(rec + 12), (uint)body.Length);
+            at += (body.Length + 3) & ~3;
+        }
+        return glyphIdSfnt = o;
+    }
+
     /// <summary>The advance of a character in font units (0 when the font lacks it).</summary>
     public int Advance(int codepoint) => glyphOfCodepoint.TryGetValue(codepoint, out var g) ? advances[g] : 0;
 

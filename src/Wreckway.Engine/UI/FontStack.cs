@@ -11,16 +11,23 @@ public sealed class FontStack
     readonly Dictionary<int, int> choice = new();
     readonly HashSet<int> reportedMissing = new();
 
-    public FontStack(params FontFile[] fonts)
+    readonly int metrics;
+
+    public FontStack(params FontFile[] fonts) : this(fonts, 0) { }
+
+    /// <summary>A stack whose lines take their height from font <paramref name="metricsFont"/> (a script font with very tall lines can sit in a Latin font's).</summary>
+    public FontStack(FontFile[] fonts, int metricsFont)
     {
         if (fonts.Length == 0) throw new ArgumentException("a font stack needs at least one font");
+        if ((uint)metricsFont >= (uint)fonts.Length) throw new ArgumentOutOfRangeException(nameof(metricsFont));
         this.fonts.AddRange(fonts);
+        metrics = metricsFont;
     }
 
     public IReadOnlyList<FontFile> Fonts => fonts;
 
     /// <summary>The font whose line metrics a line uses.</summary>
-    public FontFile Primary => fonts[0];
+    public FontFile Primary => fonts[metrics];
 
     /// <summary>The files of the default stack, most preferred first.</summary>
     public static readonly string[] DefaultFiles = { "fonts/wqy-microhei.ttc", "fonts/DejaVuSans.ttf" };

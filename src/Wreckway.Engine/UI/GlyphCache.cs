@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Wreckway.Engine;
 
 /// <summary>
-/// Glyph pictures of one font at one pixel size, rasterised by raylib for just the characters
-/// asked for so far. When text needs a new character the atlas is made again with the larger
-/// set; the old one is released after the frame that may still draw from it.
+/// Glyph pictures of one font at one pixel size, rasterised by raylib for just the glyphs
+/// asked for so far (by glyph number, so shaped text draws too). When text needs a new glyph the
+/// atlas is made again with the larger set; the old one is released after the frame that may
+/// still draw from it.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -34,20 +35,27 @@ internal sealed class GlyphAtlas
         // raylib sizes the atlas from the glyphs it is given and fails to fit a few large ones:
         // the printable ASCII set gives it room (and is wanted by most text anyway).
         for (int c = 33; c < 127; c++)
-            if (file.HasGlyph(c)) wanted.Add(c);
+            if (file.HasGlyph(c)) wanted.Add(file.GlyphOf(c));
     }
 
     /// <summary>raylib sizes fonts by ascender-to-descender height: the height that gives this em size.</summary>
     int RequestedHeight => Math.Max(1, (int)MathF.Round(EmPixels * (File.Ascender - File.Descender) / (float)File.UnitsPerEm));
 
-    public bool TryGet(int codepoint, out GlyphBox box) => boxes.TryGetValue(codepoint, out box);
+    public bool TryGet(int glyph, out GlyphBox box) => boxes.TryGetValue(glyph, out box);
 
-    /// <summary>Makes sure the atlas holds these characters; rebuilds at most once per call.</summary>
-    public void Ensure(ReadOnlySpan<int> codepoints)
+    /// <summary>
+    /// Makes sure the atlas holds the glyphs of this font among <paramref name="glyphs"/>, each
+    /// packed as font index &lt;&lt; 20 | glyph number; rebuilds at most once per call.
+    /// </summary>
+    public void Ensure(ReadOnlySpan<int> glyphs, int fontIndex)
     {
         bool grow = false;
-        foreach (var cp in codepoints)
-            if (cp > 32 && File.HasGlyph(cp) && wanted.Add(cp)) grow = true;
+        foreach (var packed in glyphs)
+        {
+            if (packed >> 20 != fontIndex) continue;
+            int g = packed & 0xFFFFF;
+            if (g > 0 && g < File.GlyphCount && wanted.Add(g)) grow = true;
+        }
         if (grow || !loaded) Rebuild();
     }
 
@@ -64,7 +72,8 @@ internal sealed class GlyphAtlas
         }
         var list = new int[wanted.Count];
         wanted.CopyTo(list);
-        font = LoadPacked(File.SfntBytes(), RequestedHeight, list);
+        for (int i = 0; i < list.Length; i++) list[i] += FontFile.GlyphCodeBase;
+        font = LoadPacked(File.GlyphIdSfntBytes(), RequestedHeight, list);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Info($"text: font {File.Name} could not be rasterised at {EmPixels} px");
@@ -80,7 +89,7 @@ internal sealed class GlyphAtlas
             var g = font.Glyphs[i];
             var r = font.Recs[i];
             float x = r.X - pad, y = r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
-            boxes[g.Value] = new GlyphBox
+            boxes[g.Value - FontFile.GlyphCodeBase] = new GlyphBox
             {
                 U0 = x / tw, V0 = y / th, U1 = (x + w) / tw, V1 = (y + h) / th,
                 OffsetX = g.OffsetX - pad, OffsetY = g.OffsetY - pad, Width = w, Height = h,

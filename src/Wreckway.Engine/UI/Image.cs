@@ -42,6 +42,14 @@ public sealed class Image : Graphic
     public float FillAmount { get => fillAmount; set => fillAmount = Mathf.Clamp01(value); }
     public bool FillClockwise { get => fillClockwise; set => fillClockwise = value; }
 
+    /// <summary>Drawn flipped left for right in a right-to-left UI (arrows that point the way of reading).</summary>
+    public bool MirrorInRightToLeft { get => mirrorInRtl; set => mirrorInRtl = value; }
+    bool mirrorInRtl;
+
+    /// <summary>A horizontal fill grows from the other side in a right-to-left UI (progress reads the way text does); false keeps it.</summary>
+    public bool FillFollowsReading { get => fillFollowsReading; set => fillFollowsReading = value; }
+    bool fillFollowsReading = true;
+
     /// <summary>Keep the sprite's aspect: the picture is fitted inside the rectangle.</summary>
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
 
@@ -59,6 +67,7 @@ public sealed class Image : Graphic
         uint rgba = color.Packed;
         var tex = sprite?.Texture;
         var (u0, v0, u1, v1) = sprite?.Uv ?? (0f, 0f, 1f, 1f);
+        if (MirrorInRightToLeft && UiDirection.RightToLeft) (u0, u1) = (u1, u0);
         if (preserveAspect && sprite is not null && sprite.Height > 0 && r.Height > 0)
         {
             // The picture keeps its shape as it lands on screen, under an uneven scale too.
@@ -99,7 +108,9 @@ public sealed class Image : Graphic
         float f = fillAmount;
         if (fillMethod == FillMethod.Horizontal)
         {
-            if (fillOrigin == 1) { x0 = x1 - r.Width * f; u0 = u1 - (u1 - u0) * f; }
+            bool fromRight = fillOrigin == 1;
+            if (FillFollowsReading && UiDirection.RightToLeft) fromRight = !fromRight;
+            if (fromRight) { x0 = x1 - r.Width * f; u0 = u1 - (u1 - u0) * f; }
             else { x1 = x0 + r.Width * f; u1 = u0 + (u1 - u0) * f; }
         }
         else

@@ -42,9 +42,25 @@ public class RectTransform : Transform
     // Reconciliation state.
     [NonCloned] Transform? syncedParent;
     [NonCloned] int syncedParentVersion = -1;
+    [NonCloned] int syncedDirection = -1;
     Vector3 writtenLocal;
     UiRect rect;
     int rectVersion;
+    bool mirrorInRtl;
+
+    /// <summary>
+    /// In a right-to-left UI (<see cref="UiDirection"/>) this element sits mirrored in its parent:
+    /// anchors, pivot and the anchored x are read from the other side. What is set and read stays
+    /// the left-to-right layout.
+    /// </summary>
+    public bool MirrorInRightToLeft { get => mirrorInRtl; set { Sync(); mirrorInRtl = value; Relayout(); } }
+
+    bool Mirrored => mirrorInRtl && UiDirection.RightToLeft;
+
+    Vector2 EffAnchorMin => Mirrored ? new Vector2(1f - anchorMax.X, anchorMin.Y) : anchorMin;
+    Vector2 EffAnchorMax => Mirrored ? new Vector2(1f - anchorMin.X, anchorMax.Y) : anchorMax;
+    Vector2 EffPivot => Mirrored ? new Vector2(1f - pivot.X, pivot.Y) : pivot;
+    Vector2 EffAnchoredPosition => Mirrored ? new Vector2(-anchoredPosition.X, anchoredPosition.Y) : anchoredPosition;
 
     public Vector2 AnchorMin { get { Sync(); return anchorMin; } set { Sync(); anchorMin = value; Relayout(); } }
     public Vector2 AnchorMax { get { Sync(); return anchorMax; } set { Sync(); anchorMax = value; Relayout(); } }
@@ -161,7 +177,7 @@ public class RectTransform : Transform
     /// <summary>The point of the parent's space (relative to its pivot) where the anchored position is measured from.</summary>
     Vector2 AnchorReference(UiRect parentRect)
     {
-        var a = Vector2.Lerp(anchorMin, anchorMax, pivot);
+        var a = Vector2.Lerp(EffAnchorMin, EffAnchorMax, EffPivot);
         return parentRect.Min + parentRect.Size * a;
     }
 
@@ -173,14 +189,16 @@ public class RectTransform : Transform
         int pv = prt?.RectVersion ?? 0;
         var lp = LocalPosition;
         bool movedDirectly = lp != writtenLocal;
-        bool parentChanged = !ReferenceEquals(p, syncedParent) || pv != syncedParentVersion;
+        bool parentChanged = !ReferenceEquals(p, syncedParent) || pv != syncedParentVersion || syncedDirection != UiDirection.Version;
         if (!movedDirectly && !parentChanged) return;
         var parentRect = prt?.rect ?? default;
         syncedParent = p;
         syncedParentVersion = pv;
+        syncedDirection = UiDirection.Version;
         if (movedDirectly)
         {
-            anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(parentRect);
+            var moved = new Vector2(lp.X, lp.Y) - AnchorReference(parentRect);
+            anchoredPosition = Mirrored ? new Vector2(-moved.X, moved.Y) : moved;
             writtenLocal = lp;
         }
         Apply(parentRect);
@@ -194,7 +212,8 @@ public class RectTransform : Transform
     void Apply(UiRect parentRect)
     {
         var size = parentRect.Size * (anchorMax - anchorMin) + sizeDelta;
-        var r = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var pv = EffPivot;
+        var r = new UiRect(-pv.X * size.X, -pv.Y * size.Y, size.X, size.Y);
         var rectBefore = rect;
         if (r != rect)
         {
@@ -203,7 +222,8 @@ public class RectTransform : Transform
         }
         var reference = AnchorReference(parentRect);
         var lp = LocalPosition;
-        var want = new Vector3(reference.X + anchoredPosition.X, reference.Y + anchoredPosition.Y, lp.Z);
+        var ap = EffAnchoredPosition;
+        var want = new Vector3(reference.X + ap.X, reference.Y + ap.Y, lp.Z);
         writtenLocal = want;
         if (want != lp) LocalPosition = want;
         if (r != rectBefore)

@@ -67,6 +67,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>False leaves the control out of keyboard and gamepad navigation.</summary>
     public bool navigable = true;
 
+    /// <summary>Where the focus ring is drawn when not round the control itself (a whole-screen button's caption, say).</summary>
+    public RectTransform? focusFrame;
+
     public bool Interactable
     {
         get => interactable;

@@ -15,11 +15,13 @@ public enum TextVerticalAlign { Top, Middle, Bottom }
 public sealed class TextLabel : Graphic, ITextLabel
 {
     string text = "";
+    /// <summary>The text as given, before the <see cref="Localizer"/> (what a change of language translates again).</summary>
+    string source = "";
     float fontSize = 36f;
     TextAlign align = TextAlign.Left;
     TextVerticalAlign verticalAlign = TextVerticalAlign.Top;
     bool wrap = true;
-    bool autoSize;
+    bool autoSize, shrinkToFit;
     float minFontSize = 12f, maxFontSize = 72f;
     float lineSpacing = 1f;
     float characterSpacing;
@@ -30,8 +32,11 @@ public sealed class TextLabel : Graphic, ITextLabel
     [NonCloned] List<RichItem>? items;
     [NonCloned] Laid[]? laid;
     [NonCloned] int laidCount;
-    [NonCloned] int[]? codepoints;
-    [NonCloned] int codepointCount;
+    [NonCloned] int[]? glyphs;
+    [NonCloned] int glyphCount;
+    [NonCloned] bool brokeInsideWord, paragraphRtl, hasRtlLetters;
+    [NonCloned] int laidDirection = -1;
+    [NonCloned] bool laidMirrored;
     [NonCloned] bool layoutValid;
     [NonCloned] float laidWidth, laidHeight, usedSize;
     [NonCloned] Vector2 laidFor;
@@ -52,7 +57,29 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     protected override void Awake()
     {
-        if (Localizer is { } l && text.Length > 0) SetLocalized(l(this, text));
+        if (source.Length == 0) source = text;
+        if (Localizer is { } l && source.Length > 0) SetLocalized(l(this, source));
+    }
+
+    /// <summary>The label this one is the drop shadow of, or none: a shadow lies under its label on purpose.</summary>
+    [NonCloned] public TextLabel? ShadowOf;
+
+    /// <summary>The text as it was given, before translation.</summary>
+    public string SourceText => source;
+
+    /// <summary>Shows <paramref name="shown"/> as the translation of <paramref name="sourceText"/> (what a change of language starts from).</summary>
+    public void SetTranslated(string sourceText, string shown)
+    {
+        source = sourceText ?? "";
+        SetLocalized(shown ?? "");
+    }
+
+    /// <summary>Translates the source text again (after a change of language).</summary>
+    public void Relocalize()
+    {
+        layoutValid = false;
+        if (source.Length == 0 || AttachedObject is not { IsTemplate: false }) return;
+        SetLocalized(Localizer is { } l ? l(this, source) : source);
     }
 
     void SetLocalized(string value)
@@ -65,10 +92,17 @@ public sealed class TextLabel : Graphic, ITextLabel
     struct Laid
     {
         public RichItemKind Kind;
+        /// <summary>The character (of a joined glyph: the first it shows), or the picture's number.</summary>
         public int Value;
+        /// <summary>The glyph number in its font; -1 for pictures and breaks.</summary>
+        public int Glyph;
         public int Font;
-        public float X, Baseline, Size, Width;
+        public float X, Baseline, Size, Width, OffsetX, OffsetY;
         public UiColor Color;
+        public BidiClass Class;
+        public byte Level;
+        /// <summary>Inside a joined right-to-left word: no line may break before it.</summary>
+        public bool Joined;
     }
 
     public string Text
@@ -77,6 +111,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         set
         {
             value ??= "";
+            source = value;
             if (Localizer is { } l && value.Length > 0 && AttachedObject is { IsTemplate: false }) value = l(this, value);
             SetLocalized(value);
         }
@@ -89,6 +124,16 @@ public sealed class TextLabel : Graphic, ITextLabel
     /// <summary>Shrinks the text (down to <see cref="MinFontSize"/>) until it fits the rectangle.</summary>
     public bool AutoSize { get => autoSize; set { autoSize = value; layoutValid = false; } }
     public float MinFontSize { get => minFontSize; set { minFontSize = value; layoutValid = false; } }
+
+    /// <summary>
+    /// Keeps <see cref="FontSize"/> while the text fits, and shrinks it (down to <see cref="MinFontSize"/>)
+    /// when it would not: wider than the box, breaking inside a word, or taller than the box by more
+    /// than <see cref="ShrinkSlack"/> of the font size (glyphs rarely fill the whole line height).
+    /// </summary>
+    public bool ShrinkToFit { get => shrinkToFit; set { shrinkToFit = value; layoutValid = false; } }
+
+    /// <summary>How much taller than its box a line may be, as a share of the font size, before <see cref="ShrinkToFit"/> shrinks it.</summary>
+    public const float ShrinkSlack = 0.2f;
     public float MaxFontSize { get => maxFontSize; set { maxFontSize = value; layoutValid = false; } }
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; layoutValid = false; } }
     public float CharacterSpacing { get => characterSpacing; set { characterSpacing = value; layoutValid = false; } }
@@ -104,6 +149,60 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     /// <summary>The width and height the text would take on one line per break, unwrapped.</summary>
     public Vector2 PreferredSize { get { Layout(); return new Vector2(preferredWidth, preferredHeight); } }
+
+    /// <summary>Characters of the text that no font of the label's stack can draw (left out, never a box).</summary>
+    public int MissingGlyphs
+    {
+        get
+        {
+            Layout();
+            int missing = 0;
+            for (int i = 0; i < laidCount; i++)
+            {
+                ref var l = ref laid![i];
+                if (l.Kind == RichItemKind.Glyph && l.Value > 32 && (l.Font < 0 || l.Glyph <= 0)) missing++;
+            }
+            return missing;
+        }
+    }
+
+    /// <summary>True when a line had to break inside a word (the word is wider than the box).</summary>
+    public bool BrokeInsideWord { get { Layout(); return brokeInsideWord; } }
+
+    /// <summary>True when the text reads right to left (it has right-to-left letters and starts with them, or the UI reads that way).</summary>
+    public bool IsRightToLeft { get { Layout(); return paragraphRtl; } }
+
+    /// <summary>
+    /// The rectangle the laid-out text covers in the label's space: from the left of its leftmost
+    /// line to the right of its rightmost, from the top of the first line to the bottom of the
+    /// last. Empty text gives an empty rectangle at the label's centre.
+    /// </summary>
+    public UiRect InkRect
+    {
+        get
+        {
+            Layout();
+            var rect = TextRect(out float ax, out float ay);
+            float x0 = float.MaxValue, x1 = float.MinValue;
+            for (int i = 0; i < laidCount; i++)
+            {
+                ref var l = ref laid![i];
+                if (l.Kind == RichItemKind.LineBreak || l.Kind == RichItemKind.Glyph && l.Value == ' ' || l.Width <= 0) continue;
+                x0 = MathF.Min(x0, l.X);
+                x1 = MathF.Max(x1, l.X + l.Width);
+            }
+            if (x0 > x1) return new UiRect(rect.Center.X, rect.Center.Y, 0, 0);
+            float top = verticalAlign switch
+            {
+                TextVerticalAlign.Top => rect.YMax,
+                TextVerticalAlign.Bottom => rect.Y + laidHeight,
+                _ => rect.YMax - (rect.Height - laidHeight) * 0.5f,
+            };
+            // Back from the widened layout rectangle to the label's own (see Aspect).
+            var c = rect.Center;
+            return UiRect.MinMax(c.X + (x0 - c.X) / ax, c.Y + (top - laidHeight - c.Y) / ay, c.X + (x1 - c.X) / ax, c.Y + (top - c.Y) / ay);
+        }
+    }
 
     /// <summary>The characters and pictures as laid out: kind, value, left x and baseline y in the label's space, size.</summary>
     public IEnumerable<(RichItemKind kind, int value, float x, float baseline, float size, UiColor color)> LaidItems
@@ -147,7 +246,9 @@ public sealed class TextLabel : Graphic, ITextLabel
     void Layout()
     {
         var rect = TextRect(out _, out _);
-        if (layoutValid && rect.Size == laidFor) return;
+        bool mirrored = UiDirection.RightToLeft && InMirroredBox();
+        if (layoutValid && rect.Size == laidFor && laidDirection == UiDirection.Version && mirrored == laidMirrored) return;
+        laidMirrored = mirrored;
         laidFor = rect.Size;
         layoutValid = true;
         items ??= new List<RichItem>();
@@ -158,43 +259,80 @@ public sealed class TextLabel : Graphic, ITextLabel
             while (true)
             {
                 LayoutAt(s, rect, stack);
-                bool fits = laidHeight <= rect.Height + 0.01f && (wrap ? laidWidth <= rect.Width + 0.01f || lineCount <= 1 : laidWidth <= rect.Width + 0.01f);
+                bool fits = laidHeight <= rect.Height + 0.01f && laidWidth <= rect.Width + 0.01f && !brokeInsideWord;
                 if (fits || s <= minFontSize) break;
                 s = MathF.Max(minFontSize, s - 1f);
+            }
+        }
+        else if (shrinkToFit)
+        {
+            float s = fontSize;
+            while (true)
+            {
+                LayoutAt(s, rect, stack);
+                bool fits = laidWidth <= rect.Width + 0.01f && laidHeight <= rect.Height + ShrinkSlack * s + 0.01f && !brokeInsideWord;
+                if (fits || s <= minFontSize) break;
+                s = MathF.Max(minFontSize, s - MathF.Max(1f, s * 0.04f));
             }
         }
         else LayoutAt(fontSize, rect, stack);
     }
 
+    // Scratch shared by every label's layout (the UI lays out on the main thread only).
+    static readonly List<ShapedGlyph> shapedScratch = new();
+    static int[] runScratch = new int[64];
+
+    void Add(ref int m, in Laid l)
+    {
+        if (m >= laid!.Length) Array.Resize(ref laid, laid.Length * 2);
+        laid[m++] = l;
+    }
+
     void LayoutAt(float size, UiRect rect, FontStack stack)
     {
         usedSize = size;
+        brokeInsideWord = false;
         RichText.Parse(text, size, UiColor.White, items!);
         var list = items!;
         int n = list.Count;
         if (laid is null || laid.Length < n) laid = new Laid[Math.Max(16, n)];
-        if (codepoints is null || codepoints.Length < n) codepoints = new int[Math.Max(16, n)];
         var primary = stack.Primary;
         float upm = primary.UnitsPerEm;
 
-        // Advances.
+        // Advances (and the joined forms of right-to-left words).
+        int m = 0;
+        bool anyRtl = false;
         for (int i = 0; i < n; i++)
         {
             var it = list[i];
-            ref var l = ref laid[i];
-            l.Kind = it.Kind;
-            l.Value = it.Value;
-            l.Size = it.Size;
-            l.Color = it.Color;
-            l.Font = -1;
-            l.Width = 0;
+            var l = new Laid { Kind = it.Kind, Value = it.Value, Size = it.Size, Color = it.Color, Font = -1, Glyph = -1, Class = BidiClass.ON };
             if (it.Kind == RichItemKind.Glyph)
             {
                 int f = stack.FontFor(it.Value);
+                if (TextShaper.IsJoining(it.Value))
+                {
+                    anyRtl = true;
+                    int j = i + 1;
+                    while (j < n && list[j].Kind == RichItemKind.Glyph && TextShaper.IsJoining(list[j].Value) && list[j].Size == it.Size
+                           && stack.FontFor(list[j].Value) == f) j++;
+                    if (f >= 0)
+                    {
+                        ShapeRun(ref m, i, j, f, stack);
+                        i = j - 1;
+                        continue;
+                    }
+                    l.Class = BidiClass.AL;
+                }
+                else
+                {
+                    l.Class = Bidi.ClassOf(it.Value);
+                    if (Bidi.IsRightToLeft(l.Class)) anyRtl = true;
+                }
                 l.Font = f;
                 if (f >= 0)
                 {
                     var ff = stack.Fonts[f];
+                    l.Glyph = ff.GlyphOf(it.Value);
                     l.Width = ff.Advance(it.Value) * it.Size / ff.UnitsPerEm + characterSpacing;
                 }
             }
@@ -205,7 +343,11 @@ public sealed class TextLabel : Graphic, ITextLabel
                 float tall = sp?.TextScale ?? 1f;
                 l.Width = it.Size * SpriteScale * tall * aspect + it.Size * 0.08f;
             }
+            else l.Class = BidiClass.B;
+            Add(ref m, l);
         }
+        n = m;
+        if (glyphs is null || glyphs.Length < n) glyphs = new int[Math.Max(16, laid.Length)];
 
         // Lines: greedy, breaking at spaces and around Chinese characters.
         Span<(int start, int end)> lines = n < 256 ? stackalloc (int, int)[n + 1] : new (int, int)[n + 1];
@@ -226,7 +368,15 @@ public sealed class TextLabel : Graphic, ITextLabel
             bool space = l.Kind == RichItemKind.Glyph && l.Value == ' ';
             if (wrap && !space && x + l.Width > width + 0.01f && i > lineStart)
             {
-                int cut = CanBreakBefore(i) ? i : lastBreak >= lineStart ? lastBreak : i;
+                int cut;
+                if (CanBreakBefore(i)) cut = i;
+                else if (lastBreak >= lineStart && lastBreak > lineStart) cut = lastBreak;
+                else
+                {
+                    // No place to break on this line: the word itself is wider than the box.
+                    cut = i;
+                    brokeInsideWord = true;
+                }
                 lines[lineN++] = (lineStart, cut);
                 lineStart = cut;
                 while (lineStart < i && laid[lineStart].Kind == RichItemKind.Glyph && laid[lineStart].Value == ' ') lineStart++;
@@ -240,26 +390,64 @@ public sealed class TextLabel : Graphic, ITextLabel
         }
         lines[lineN++] = (lineStart, n);
 
+        // Reading direction: text with right-to-left letters is ordered for display, and so is
+        // text without letters of either direction (numbers, arrows) in a right-to-left UI.
+        paragraphRtl = false;
+        hasRtlLetters = anyRtl;
+        if (!anyRtl && UiDirection.RightToLeft)
+        {
+            anyRtl = true;
+            for (int i = 0; i < n; i++)
+                if (laid[i].Class == BidiClass.L) { anyRtl = false; break; }
+        }
+        if (anyRtl)
+        {
+            paragraphRtl = UiDirection.RightToLeft;
+            if (!paragraphRtl)
+                for (int i = 0; i < n; i++)
+                {
+                    var c = laid[i].Class;
+                    if (c == BidiClass.L) break;
+                    if (Bidi.IsRightToLeft(c)) { paragraphRtl = true; break; }
+                }
+            ResolveLevels(n, paragraphRtl ? 1 : 0);
+            // Brackets and arrows inside right-to-left runs face the other way.
+            for (int i = 0; i < n; i++)
+            {
+                ref var l = ref laid[i];
+                if ((l.Level & 1) == 0 || l.Kind != RichItemKind.Glyph || l.Font < 0 || l.Class == BidiClass.AL) continue;
+                int mirror = Bidi.Mirror(l.Value);
+                if (mirror == l.Value) continue;
+                var ff = stack.Fonts[l.Font];
+                if (!ff.HasGlyph(mirror)) continue;
+                l.Value = mirror;
+                l.Glyph = ff.GlyphOf(mirror);
+            }
+        }
+
         // Vertical metrics per line.
         float asc = primary.Ascender / upm, desc = -primary.Descender / upm, gap = primary.LineGap / upm;
         float total = 0, widest = 0;
         Span<float> lineSize = lineN < 256 ? stackalloc float[lineN] : new float[lineN];
         Span<float> lineWidth = lineN < 256 ? stackalloc float[lineN] : new float[lineN];
+        Span<int> lineInk = lineN < 256 ? stackalloc int[lineN] : new int[lineN];
         for (int li = 0; li < lineN; li++)
         {
             var (s, e) = lines[li];
-            float m = 0, w = 0, wNoTrail = 0;
+            float mx = 0, w = 0, wNoTrail = 0;
+            int ink = s;
             for (int k = s; k < e; k++)
             {
-                if (laid[k].Kind != RichItemKind.LineBreak) m = MathF.Max(m, laid[k].Size);
+                if (laid[k].Kind != RichItemKind.LineBreak) mx = MathF.Max(mx, laid[k].Size);
                 w += laid[k].Width;
-                if (!(laid[k].Kind == RichItemKind.Glyph && laid[k].Value == ' ')) wNoTrail = w;
+                if (!(laid[k].Kind == RichItemKind.Glyph && laid[k].Value == ' ')) { wNoTrail = w; ink = k + 1; }
             }
-            if (m == 0) m = e < n ? laid[e].Size : size;
-            lineSize[li] = m;
+            if (mx == 0) mx = e < n ? laid[e].Size : size;
+            lineSize[li] = mx;
             lineWidth[li] = wNoTrail;
+            lineInk[li] = ink;
             widest = MathF.Max(widest, wNoTrail);
-            total += li + 1 < lineN ? (asc + desc + gap) * m * lineSpacing : (asc + desc) * m;
+            total += li + 1 < lineN ? (asc + desc + gap) * mx * lineSpacing : (asc + desc) * mx;
         }
         laidWidth = widest;
         laidHeight = total;
@@ -267,40 +455,123 @@ public sealed class TextLabel : Graphic, ITextLabel
         preferredWidth = widest;
         preferredHeight = total;
 
+        var effectiveAlign = align;
+        // Right-to-left text swaps its left and right alignment where its box is mirrored too
+        // (elsewhere the layout around it still reads from the left).
+        if (paragraphRtl && hasRtlLetters && laidMirrored)
+            effectiveAlign = align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, _ => align };
         float top = verticalAlign switch
         {
             TextVerticalAlign.Top => rect.YMax,
             TextVerticalAlign.Bottom => rect.Y + total,
             _ => rect.YMax - (rect.Height - total) * 0.5f,
         };
-        codepointCount = 0;
+        glyphCount = 0;
         laidCount = n;
+        Span<int> order = anyRtl ? (n <= 512 ? stackalloc int[n] : new int[n]) : default;
         for (int li = 0; li < lineN; li++)
         {
             var (s, e) = lines[li];
-            float m = lineSize[li];
-            float baseline = top - asc * m;
-            float x0 = align switch
+            float mx = lineSize[li];
+            float baseline = top - asc * mx;
+            float x0 = effectiveAlign switch
             {
                 TextAlign.Left => rect.X,
                 TextAlign.Right => rect.XMax - lineWidth[li],
                 _ => rect.X + (rect.Width - lineWidth[li]) * 0.5f,
             };
             float pen = x0;
-            for (int k = s; k < e; k++)
+            int ink = lineInk[li];
+            if (anyRtl && ink > s)
             {
-                ref var l = ref laid[k];
-                l.X = pen;
-                l.Baseline = baseline;
-                pen += l.Width;
-                if (l.Kind == RichItemKind.Glyph && l.Font >= 0 && l.Value > 32) codepoints[codepointCount++] = l.Value;
+                // Visual order of the line's ink; trailing spaces stay at its logical end.
+                var o = order[..(ink - s)];
+                VisualOrder(s, ink, o);
+                foreach (var k in o) Place(k, ref pen, baseline);
+                for (int k = ink; k < e; k++) Place(k, ref pen, baseline);
             }
-            // Leading spaces of wrapped lines were skipped: park them off the line.
-            top -= (asc + desc + gap) * m * lineSpacing;
+            else
+                for (int k = s; k < e; k++) Place(k, ref pen, baseline);
+            top -= (asc + desc + gap) * mx * lineSpacing;
         }
         // Items between lines that were skipped (spaces at a wrap) keep zero width on no line.
         for (int li = 0; li + 1 < lineN; li++)
             for (int k = lines[li].end; k < lines[li + 1].start; k++) laid[k].Kind = RichItemKind.LineBreak;
+        laidDirection = UiDirection.Version;
+    }
+
+    bool InMirroredBox()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t is RectTransform { MirrorInRightToLeft: true }) return true;
+        return false;
+    }
+
+    void Place(int k, ref float pen, float baseline)
+    {
+        ref var l = ref laid![k];
+        l.X = pen;
+        l.Baseline = baseline;
+        pen += l.Width;
+        if (l.Kind == RichItemKind.Glyph && l.Font >= 0 && l.Glyph > 0 && l.Value > 32) glyphs![glyphCount++] = l.Font << 20 | l.Glyph;
+    }
+
+    /// <summary>Shapes items [i, j) of one font as one right-to-left word, appending its glyphs in reading order.</summary>
+    void ShapeRun(ref int m, int i, int j, int f, FontStack stack)
+    {
+        var list = items!;
+        int len = j - i;
+        if (runScratch.Length < len) runScratch = new int[Math.Max(len, runScratch.Length * 2)];
+        for (int k = 0; k < len; k++) runScratch[k] = list[i + k].Value;
+        var file = stack.Fonts[f];
+        TextShaper.ShapeRightToLeft(file, runScratch.AsSpan(0, len), shapedScratch);
+        float size = list[i].Size;
+        float k0 = size / file.UnitsPerEm;
+        // HarfBuzz gives the glyphs left to right on screen; the line is built in reading order
+        // (right to left), which the reordering turns back.
+        for (int g = shapedScratch.Count - 1; g >= 0; g--)
+        {
+            var sg = shapedScratch[g];
+            var src = list[i + Math.Clamp(sg.Cluster, 0, len - 1)];
+            Add(ref m, new Laid
+            {
+                Kind = RichItemKind.Glyph, Value = src.Value, Glyph = sg.Glyph, Font = f, Size = size, Color = src.Color,
+                Width = sg.Advance * k0, OffsetX = sg.OffsetX * k0, OffsetY = sg.OffsetY * k0,
+                Class = BidiClass.AL, Joined = g != shapedScratch.Count - 1,
+            });
+        }
+    }
+
+    [NonCloned] BidiClass[]? classes;
+    [NonCloned] byte[]? levels;
+
+    void ResolveLevels(int n, int paragraphLevel)
+    {
+        if (classes is null || classes.Length < n) { classes = new BidiClass[laid!.Length]; levels = new byte[laid.Length]; }
+        for (int i = 0; i < n; i++) classes[i] = laid![i].Class;
+        int s = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            if (i < n && classes[i] != BidiClass.B) continue;
+            Bidi.ResolveLevels(classes.AsSpan(s, i - s), paragraphLevel, levels!.AsSpan(s, i - s));
+            if (i < n) levels![i] = (byte)paragraphLevel;
+            s = i + 1;
+        }
+        for (int i = 0; i < n; i++) laid![i].Level = levels![i];
+    }
+
+    void VisualOrder(int s, int e, Span<int> order)
+    {
+        int len = e - s;
+        Span<byte> lv = len <= 512 ? stackalloc byte[len] : new byte[len];
+        Span<bool> ws = len <= 512 ? stackalloc bool[len] : new bool[len];
+        for (int k = 0; k < len; k++)
+        {
+            lv[k] = laid![s + k].Level;
+            ws[k] = false;
+        }
+        Bidi.Reorder(lv, ws, paragraphRtl ? 1 : 0, order);
+        for (int k = 0; k < len; k++) order[k] += s;
     }
 
     /// <summary>Pictures are this many font sizes tall.</summary>
@@ -311,6 +582,7 @@ public sealed class TextLabel : Graphic, ITextLabel
     bool CanBreakBefore(int i)
     {
         ref var l = ref laid![i];
+        if (l.Joined) return false;
         if (l.Kind == RichItemKind.Sprite) return true;
         if (l.Kind != RichItemKind.Glyph) return false;
         int cp = l.Value;
@@ -339,7 +611,7 @@ public sealed class TextLabel : Graphic, ITextLabel
         {
             ref var l = ref laid![i];
             if (l.Kind == RichItemKind.Sprite) DrawSprite(list, s, ref l, color);
-            else if (l.Kind == RichItemKind.Glyph && l.Font >= 0 && l.Value > 32 && window)
+            else if (l.Kind == RichItemKind.Glyph && l.Font >= 0 && l.Glyph > 0 && l.Value > 32 && window)
                 DrawGlyph(list, s, ref l, color, stack, scale, changing);
         }
     }
@@ -357,16 +629,16 @@ public sealed class TextLabel : Graphic, ITextLabel
             atlas = GlyphCache.Find(file, em);
             if (atlas is null && changing) atlas = GlyphCache.Nearest(file, em);
             atlas ??= GlyphCache.Get(file, em);
-            atlas.Ensure(codepoints.AsSpan(0, codepointCount));
+            atlas.Ensure(glyphs.AsSpan(0, glyphCount), l.Font);
             atlasCache = atlas;
         }
-        else if (!atlas.TryGet(l.Value, out _)) atlas.Ensure(codepoints.AsSpan(0, codepointCount));
+        else if (!atlas.TryGet(l.Glyph, out _)) atlas.Ensure(glyphs.AsSpan(0, glyphCount), l.Font);
         atlas.LastUsedFrame = Time.FrameCount;
-        if (!atlas.TryGet(l.Value, out var g) || atlas.Texture is null) return;
+        if (!atlas.TryGet(l.Glyph, out var g) || atlas.Texture is null) return;
         // Atlas pixels to label units.
         float k = l.Size / atlas.EmPixels;
         float lineTop = l.Baseline + file.Ascender * atlas.PixelsPerUnit * k;
-        float x0 = l.X + g.OffsetX * k, y1 = lineTop - g.OffsetY * k;
+        float x0 = l.X + l.OffsetX + g.OffsetX * k, y1 = lineTop + l.OffsetY - g.OffsetY * k;
         float x1 = x0 + g.Width * k, y0 = y1 - g.Height * k;
         var ul = s[x0, y1];
         var lr = s[x1, y0];

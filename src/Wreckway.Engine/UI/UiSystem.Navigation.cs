@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Wreckway.Engine;
 
 /// <summary>What a keyboard or gamepad asks of the menus this frame.</summary>
-public enum NavigationCommand { None, Up, Down, Left, Right, Submit, Cancel }
+public enum NavigationCommand { None, Up, Down, Left, Right, Submit, Cancel, Next, Previous, PageNext, PagePrevious }
 
 /// <summary>
 /// Marks a button as the way back out of its panel: Esc on the keyboard or B on a gamepad presses
@@ -22,17 +22,39 @@ public interface ICancelHandler
     bool OnCancel();
 }
 
-/// <summary>Marks the control that takes the focus first when its panel comes to the front.</summary>
+/// <summary>
+/// A component above the focused control (or the control itself) that takes a move, Tab or page
+/// command first: true when it used it (a carousel turning to its next card, a screen changing its
+/// section), so the focus does not also move the usual way.
+/// </summary>
+public interface INavigationHandler
+{
+    bool OnNavigate(Selectable focused, NavigationCommand command);
+}
+
+/// <summary>
+/// Marks a screen that takes the keys whenever it is up, even while it has no control to use yet (a
+/// loading screen before its button shows, an advert counting down to its skip button): the screens
+/// below it get no focus and no key.
+/// </summary>
+public sealed class ModalScreen : Component
+{
+}
+
+/// <summary>Marks the control that takes the focus first when its panel comes to the front (while enabled: a carousel moves it along).</summary>
 public sealed class DefaultFocus : Component
 {
 }
 
 /// <summary>
 /// Menus without a mouse: the arrows, the d-pad or the left stick move a visible focus among the
-/// controls of the front-most panel (the front canvas that has a control one can use), Enter,
-/// Space or A press the focused control, Esc or B press the panel's <see cref="CancelButton"/>.
-/// A slider takes left and right itself. The focus shows once a key or button moved it and hides
-/// again when the mouse is used. Panels need nothing of their own for this.
+/// controls of the front-most panel (the front canvas that has a control one can use), Tab and
+/// Shift+Tab step through them in reading order, Page Down and Page Up or the pad's RB and LB do the
+/// same unless a screen takes them for its pages, Enter, Space or A press the focused control, Esc or
+/// B press the panel's <see cref="CancelButton"/>. A slider takes left and right itself. The focus
+/// shows once a key or button moved it and hides again when the mouse is used; with
+/// <see cref="FocusOnOpen"/> every screen that comes to the front shows it on its default control
+/// at once, unless the mouse was the last thing used. Panels need nothing of their own for this.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -43,12 +65,31 @@ public sealed partial class UiSystem
     NavigationCommand heldCommand;
     double heldSince, lastRepeat;
     Vector2 lastMouse;
+    bool mouseSeen, pointerLast;
+    // The focus was put on a screen's default control by itself and the player has not moved it yet.
+    bool autoFocused;
+    // Where the focus was on each screen when another came over it, so closing a pop-up gives it back.
+    readonly Dictionary<Canvas, Selectable> focusByScope = new();
+    Canvas? lastScope;
 
     /// <summary>Seconds a held direction waits before it repeats, and then between repeats.</summary>
     public const double RepeatDelay = 0.4, RepeatInterval = 0.12;
 
+    /// <summary>
+    /// A screen coming to the front shows its focus at once, on its <see cref="DefaultFocus"/> control
+    /// (or the top-most one), so a keyboard or pad player sees where they are; not while the mouse is
+    /// the device last used.
+    /// </summary>
+    public bool FocusOnOpen { get; set; }
+
+    /// <summary>True when the mouse moved or clicked after the last key or pad button.</summary>
+    public bool PointerLastUsed => pointerLast;
+
     /// <summary>Asked every frame: false keeps the keys for the game (while driving, say).</summary>
     public Func<bool>? NavigationAllowed { get; set; }
+
+    /// <summary>The front canvas the keys work in (as of the last frame the menus took the keys), or null.</summary>
+    public Canvas? FocusScope => focusScope is { IsDestroyed: false } ? focusScope : null;
 
     /// <summary>The control with the focus, or null.</summary>
     public Selectable? Focused => focused is { IsDestroyed: false } ? focused : null;
@@ -62,6 +103,7 @@ public sealed partial class UiSystem
     /// <summary>Gives a control the focus (and shows it).</summary>
     public void SetFocus(Selectable? s)
     {
+        autoFocused = false;
         if (ReferenceEquals(focused, s)) { focusVisible = s is not null; return; }
         var old = focused;
         focused = s;
@@ -73,12 +115,18 @@ public sealed partial class UiSystem
 
     void ProcessNavigation()
     {
-        var input = InputSystem.CurrentOrNull;
-        if (input is null) return;
+        // The menus read the keys whether or not anything else has asked for input yet.
+        var input = InputSystem.For(engine);
         // The mouse moved or clicked: the focus ring makes way for the pointer.
         var mouse = Pointer.Position;
-        if (mouse != lastMouse || Pointer.IsButtonDown(0)) focusVisible = false;
+        if ((mouseSeen && mouse != lastMouse) || Pointer.IsButtonDown(0))
+        {
+            focusVisible = false;
+            pointerLast = true;
+        }
         lastMouse = mouse;
+        mouseSeen = true;
+        if (input.DeviceKeyOrPadPressedThisFrame()) pointerLast = false;
         var command = ReadCommand(input);
         if (NavigationAllowed is { } allowed && !allowed())
         {
@@ -86,20 +134,60 @@ public sealed partial class UiSystem
             return;
         }
         FindScope();
+        if (!ReferenceEquals(focusScope, lastScope))
+        {
+            if (lastScope is { IsDestroyed: false } && focused is { IsDestroyed: false } f && f.Transform.IsChildOf(lastScope.Transform)) Remember(lastScope, f);
+            lastScope = focusScope;
+        }
         if (focused is not null && (focused.IsDestroyed || !candidates.Contains(focused)))
         {
             // A keyboard player who opened another panel (or closed one) keeps a focus there.
-            bool keep = focusVisible;
+            bool keep = focusVisible || (FocusOnOpen && !pointerLast);
             SetFocus(null);
-            if (keep) SetFocus(DefaultCandidate());
+            if (keep) FocusDefault();
+        }
+        else if (focused is null && FocusOnOpen && !pointerLast && candidates.Count > 0)
+        {
+            FocusDefault();
+        }
+        else if (autoFocused && focusVisible && DefaultCandidate() is { } better && !ReferenceEquals(better, focused)
+            && better.GetComponent<DefaultFocus>() is { Enabled: true })
+        {
+            // The screen built its content after it came up (a carousel's cards): its marked control takes over.
+            FocusDefault();
         }
         if (command == NavigationCommand.None) return;
         Navigate(command);
     }
 
+    void FocusDefault()
+    {
+        // Back on a screen the player had been on: the control they left it at.
+        if (focusScope is not null && focusByScope.TryGetValue(focusScope, out var was) && !was.IsDestroyed && candidates.Contains(was))
+        {
+            SetFocus(was);
+            return;
+        }
+        SetFocus(DefaultCandidate());
+        autoFocused = focused is not null;
+    }
+
+    void Remember(Canvas scope, Selectable s)
+    {
+        if (focusByScope.Count >= 16)
+        {
+            // Screens come and go: forget the ones destroyed since.
+            var gone = new List<Canvas>();
+            foreach (var k in focusByScope.Keys) if (k.IsDestroyed || focusByScope[k].IsDestroyed) gone.Add(k);
+            foreach (var k in gone) focusByScope.Remove(k);
+        }
+        focusByScope[scope] = s;
+    }
+
     /// <summary>Runs one command on the front panel, as the keys would (tests and scripts).</summary>
     public void Navigate(NavigationCommand command)
     {
+        autoFocused = false;
         if (candidates.Count == 0) FindScope();
         switch (command)
         {
@@ -114,6 +202,12 @@ public sealed partial class UiSystem
                 if (candidates.Count == 1) first.OnSubmit();
                 else SetFocus(first);
                 return;
+        }
+        if (Focused is { } at && focusVisible && Handled(at, command)) return;
+        if (command is NavigationCommand.Next or NavigationCommand.Previous or NavigationCommand.PageNext or NavigationCommand.PagePrevious)
+        {
+            Step(command is NavigationCommand.Next or NavigationCommand.PageNext ? 1 : -1);
+            return;
         }
         var dir = command switch
         {
@@ -131,6 +225,46 @@ public sealed partial class UiSystem
         var next = Nearest(from, dir);
         if (next is not null) SetFocus(next);
     }
+
+    /// <summary>Offers a command to the focused control and the components above it.</summary>
+    static bool Handled(Selectable from, NavigationCommand command)
+    {
+        for (var t = from.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is INavigationHandler h && comps[i].IsActiveAndEnabled && h.OnNavigate(from, command)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Tab and Shift+Tab: the next or previous control in reading order (top to bottom, then left to right), round at the ends.</summary>
+    void Step(int by)
+    {
+        if (candidates.Count == 0) return;
+        if (Focused is not { } from || !focusVisible)
+        {
+            SetFocus(Focused ?? DefaultCandidate());
+            return;
+        }
+        var order = scratch;
+        order.Clear();
+        order.AddRange(candidates);
+        order.Sort(ReadingOrder);
+        int i = order.IndexOf(from);
+        var next = order[((i < 0 ? 0 : i + by) % order.Count + order.Count) % order.Count];
+        order.Clear();
+        SetFocus(next);
+    }
+
+    static readonly Comparison<Selectable> ReadingOrder = (a, b) =>
+    {
+        var pa = Center(a);
+        var pb = Center(b);
+        // Controls within a few pixels of the same height read as one row.
+        if (MathF.Abs(pa.Y - pb.Y) > 4) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
+    };
 
     void Cancel()
     {
@@ -160,7 +294,13 @@ public sealed partial class UiSystem
         var k = input.Keyboard;
         var g = input.Gamepad;
         if (k.WasPressedThisFrame(Key.Escape) || g.WasPressedThisFrame(GamepadButton.East)) return NavigationCommand.Cancel;
-        if (k.WasPressedThisFrame(Key.Enter) || k.WasPressedThisFrame(Key.Space) || g.WasPressedThisFrame(GamepadButton.South)) return NavigationCommand.Submit;
+        // Alt+Enter belongs to the window (full screen).
+        bool alt = k.IsPressed(Key.LeftAlt) || k.IsPressed(Key.RightAlt);
+        if ((k.WasPressedThisFrame(Key.Enter) && !alt) || k.WasPressedThisFrame(Key.Space) || g.WasPressedThisFrame(GamepadButton.South)) return NavigationCommand.Submit;
+        if (k.WasPressedThisFrame(Key.Tab))
+            return k.IsPressed(Key.LeftShift) || k.IsPressed(Key.RightShift) ? NavigationCommand.Previous : NavigationCommand.Next;
+        if (k.WasPressedThisFrame(Key.PageDown) || g.WasPressedThisFrame(GamepadButton.RightShoulder)) return NavigationCommand.PageNext;
+        if (k.WasPressedThisFrame(Key.PageUp) || g.WasPressedThisFrame(GamepadButton.LeftShoulder)) return NavigationCommand.PagePrevious;
         var held = NavigationCommand.None;
         var stick = g.LeftStick;
         if (k.IsPressed(Key.UpArrow) || g.IsPressed(GamepadButton.DpadUp) || stick.Y > 0.6f) held = NavigationCommand.Up;
@@ -193,12 +333,24 @@ public sealed partial class UiSystem
             c.GameObject.GetComponentsInChildren(list);
             for (int k = 0; k < list.Count; k++)
                 if (Usable(list[k], c)) candidates.Add(list[k]);
-            if (candidates.Count > 0)
+            if (candidates.Count > 0 || IsModal(c))
             {
                 focusScope = c;
                 return;
             }
         }
+    }
+
+    readonly List<ModalScreen> modalScratch = new();
+
+    bool IsModal(Canvas c)
+    {
+        modalScratch.Clear();
+        c.GameObject.GetComponentsInChildren(modalScratch);
+        bool modal = false;
+        for (int i = 0; i < modalScratch.Count && !modal; i++) modal = modalScratch[i].IsActiveAndEnabled;
+        modalScratch.Clear();
+        return modal;
     }
 
     static bool Usable(Selectable s, Canvas scope)
@@ -229,7 +381,7 @@ public sealed partial class UiSystem
     {
         if (candidates.Count == 0) return null;
         for (int i = 0; i < candidates.Count; i++)
-            if (candidates[i].GetComponent<DefaultFocus>() is not null) return candidates[i];
+            if (candidates[i].GetComponent<DefaultFocus>() is { Enabled: true }) return candidates[i];
         // The top-most, then left-most control.
         Selectable best = candidates[0];
         var bc = Center(best);
@@ -292,7 +444,7 @@ public sealed partial class UiSystem
     /// <summary>The focus ring: four bars around the focused control, over everything.</summary>
     void DrawFocus()
     {
-        if (!FocusVisible || focused!.Transform is not RectTransform rt) return;
+        if (!FocusVisible || (focused!.focusFrame is { IsDestroyed: false } frame ? frame : focused.Transform) is not RectTransform rt) return;
         var r = rt.WorldRect;
         float t = MathF.Max(3f, MathF.Round(Platform.ScreenHeight / 270f));
         float g = t * 1.5f;

@@ -27,7 +27,7 @@ public sealed partial class UiSystem
     UiSystem(Engine engine)
     {
         this.engine = engine;
-        engine.AddSystem(FramePhase.EarlyUpdate, EarlyUpdate, -50);
+        engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.Ui, EarlyUpdate);
         engine.AddRenderer(RenderStage.Overlay, Render);
         if (Platform.HasWindow) Pointer = new RaylibPointer();
         Platform.WindowOpened += OnWindowOpened;
@@ -60,6 +60,18 @@ public sealed partial class UiSystem
 
     /// <summary>The draw list of the last frame drawn (or built by <see cref="BuildDrawList"/>).</summary>
     public UiDrawList DrawList => drawList;
+
+    /// <summary>Translates every label on the canvases again, hidden ones too (after a change of language).</summary>
+    public void RelocalizeAll()
+    {
+        var seen = new HashSet<TextLabel>();
+        foreach (var c in canvases.ToArray())
+        {
+            if (!c.IsRootCanvas || !EngineObject.Alive(c)) continue;
+            foreach (var l in c.GetComponentsInChildren<TextLabel>(includeInactive: true))
+                if (seen.Add(l)) l.Relocalize();
+        }
+    }
 
     internal void AddCanvas(Canvas c)
     {

@@ -4,7 +4,7 @@ using Wreckway.Engine;
 /// <summary>Hides its object when interstitials are off.</summary>
 public sealed class ADGGType : Component
 {
-    protected override void OnEnable() => TaskUtil.AsyncTask(0.01f, () =>
+    protected override void OnEnable() => TaskUtil.AsyncTask(this, 0.01f, () =>
     {
         if (!IsDestroyed && ADManager._instance is { ggtype: 0 }) GameObject.SetActive(false);
     });

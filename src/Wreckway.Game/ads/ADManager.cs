@@ -76,5 +76,5 @@ public sealed class ADManager : Component
     public void androidToast(string str) => UIManager.Instance.TryOpenPanel<ToastPanel>(UILayerType.ToolTip, 30).Say(str);
 
     /// <summary>The desktop has no maker's game centre: entry is reported on the next frame.</summary>
-    public void enterZelkGameCenter(Action succcb) => TaskUtil.AsyncTask(0.001f, succcb);
+    public void enterZelkGameCenter(Action succcb) => TaskUtil.AsyncTask(this, 0.001f, succcb);
 }

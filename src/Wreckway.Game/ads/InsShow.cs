@@ -14,7 +14,7 @@ public sealed class InsShow : Component
     {
         if (ShowOnEnable)
         {
-            if (IsDelay) TaskUtil.AsyncTask(DelayTime, () => ADManager._instance?.showInsert());
+            if (IsDelay) TaskUtil.AsyncTask(this, DelayTime, () => ADManager._instance?.showInsert());
             else ADManager._instance?.showInsert();
         }
         if (RefreshBanner) ADManager._instance?.showBanner();

@@ -28,6 +28,6 @@ public sealed class ToastPanel : BasePanel
         left -= Time.UnscaledDeltaTime;
         if (left > 0f) return;
         if (group is not null) group.TweenFade(0f, 0.3f).SetUpdate(true);
-        TaskUtil.AsyncTask(0.3f, () => { if (left <= 0f) UIManager.Instance.PopPanel<ToastPanel>(UILayerType.ToolTip)?.Hide(); });
+        TaskUtil.AsyncTask(this, 0.3f, () => { if (left <= 0f) UIManager.Instance.PopPanel<ToastPanel>(UILayerType.ToolTip)?.Hide(); });
     }
 }

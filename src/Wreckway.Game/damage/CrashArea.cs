@@ -29,8 +29,10 @@ public sealed class CrashArea
     /// <summary>Dents the area; every call adds its own registration on the hub, removed 0.22 s after it.</summary>
     public void Crash()
     {
-        Hub().AddUpdate(dent);
-        TaskUtil.AsyncTask(HoldSeconds, release);
+        var hub = Hub();
+        hub.AddUpdate(dent);
+        // The release belongs to the hub that holds the registration: it goes only with it.
+        TaskUtil.AsyncTask(hub, HoldSeconds, release);
     }
 
     /// <summary>The update hub; a scene started without the game manager (a developer scene) gets one here.</summary>

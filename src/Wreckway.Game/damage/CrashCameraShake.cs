@@ -32,7 +32,7 @@ public sealed class CrashCameraShake : Component
     {
         apply ??= Apply;
         engine = Engine.Current;
-        engine.AddSystem(FramePhase.PostLateUpdate, apply, order: 150); // after the camera brain
+        engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.CameraEffects, apply);
     }
 
     protected override void OnDisable()

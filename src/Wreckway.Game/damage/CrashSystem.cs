@@ -56,7 +56,7 @@ public sealed class CrashSystem : Component
 
     protected override void Awake()
     {
-        layer = LayerMask.GetMask("Ground", "NPC", "Glass");
+        layer = LayerMask.GetMask(GameLayers.GroundName, GameLayers.NPCName, GameLayers.GlassName);
         if (smokeObject is not null) smokeObject.SetActive(false);
         limites = new JointLimits[vehicleGates.Length];
         for (int i = 0; i < vehicleGates.Length; i++)
@@ -132,7 +132,7 @@ public sealed class CrashSystem : Component
             if (!crashed)
             {
                 crashed = true;
-                TaskUtil.AsyncTask(EffectPause, clearCrashed!);
+                TaskUtil.AsyncTask(this, EffectPause, clearCrashed!);
                 SpawnHitEffect(hit);
                 KnockOutWindows();
             }
@@ -141,7 +141,7 @@ public sealed class CrashSystem : Component
             {
                 area.Crash();
                 // Traffic dents and breaks like any car, but only the player's car scores the run.
-                if (GameObject.Layer != PhysicsLayers.NPC)
+                if (GameObject.Layer != GameLayers.NPC)
                 {
                     EventManager.Instance.TriggerEvent(EventNames.UpdateCrashUI, k);
                     var wrecked = SubMissionManager.Instance.vehicleBreakeArray;

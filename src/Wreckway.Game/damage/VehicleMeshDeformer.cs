@@ -39,7 +39,7 @@ public sealed class VehicleMeshDeformer : Component
     {
         meshRenderer = GetComponent<MeshRenderer>();
         meshCollider = GetComponent<MeshCollider>();
-        carLayer = LayerMask.NameToLayer("Car");
+        carLayer = LayerMask.NameToLayer(GameLayers.CarName);
         if (meshRenderer?.Mesh is null) return;
         deformingMesh = meshRenderer.MakeMeshUnique(MeshName);
         deformingMesh.Dynamic = true;

@@ -1,3 +1,5 @@
+using Wreckway.Engine;
+
 namespace UEngine;
 
 /// <summary>Where the game reads the local date and time from.</summary>
@@ -24,8 +26,9 @@ public sealed class ManualCalendar : ICalendar
 }
 
 /// <summary>
-/// The one place the game reads the local date and time: the run stamps of the profile, the
-/// daily reset, the promotion's minutes and the game centre's day all come from here.
+/// The one place the game reads the local date and time: the run stamps of the profile and the
+/// check of saved dates against now, the daily reset, the promotion's minutes, the game centre's
+/// day, and the stamps of set-aside profile and preference files all come from here.
 /// </summary>
 public static class GameCalendar
 {
@@ -38,8 +41,15 @@ public static class GameCalendar
         get => current ?? system;
         set
         {
-            if (current is null) SingletonRegistry.Track(static () => current = null);
+            if (current is null)
+                SingletonRegistry.Track(static () =>
+                {
+                    current = null;
+                    PlayerPrefs.LocalNow = null;
+                });
             current = value;
+            // The preferences stamp what they set aside by the same calendar.
+            PlayerPrefs.LocalNow = static () => Now;
         }
     }
 

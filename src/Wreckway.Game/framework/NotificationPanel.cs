@@ -25,6 +25,9 @@ public sealed class NotificationPanel : BasePanel
     /// <summary>Plays the list item pop-up sound; start-up points it at the game's sound (silent until then).</summary>
     public static Action? PlayPopUpSound;
 
+    // The sound is the game manager's of the running engine; a later engine sets its own.
+    static NotificationPanel() => Engine.EngineReplaced += () => PlayPopUpSound = null;
+
     public const float ItemWidth = 300f;
 
     public override void Show()
@@ -88,11 +91,11 @@ public sealed class NotificationPanel : BasePanel
                 rt.AnchoredPosition = new Vector2((w - ItemWidth * n) * 0.5f + ItemWidth * i + 200f, 0f);
                 rt.LocalScale = Vector3.Zero;
             }
-            await TaskUtil.WaitForSecond(0.4f);
+            await TaskUtil.WaitForSecond(this, 0.4f);
             for (int i = 0; i < n; i++)
             {
                 int index = i;
-                TaskUtil.AsyncTask(index * 0.25f, () => PopItem(index));
+                TaskUtil.AsyncTask(this, index * 0.25f, () => PopItem(index));
             }
         }
         catch (Exception e)
@@ -134,7 +137,7 @@ public sealed class NotificationPanel : BasePanel
         var box = panel!;
         Tweens.Complete(box);
         box.TweenScale(Vector3.Zero, 0.2f).SetUpdate(true);
-        TaskUtil.AsyncTask(0.21f, () =>
+        TaskUtil.AsyncTask(this, 0.21f, () =>
         {
             DestroyChild();
             infoTMP[mode].Text = "";

@@ -44,7 +44,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// <summary>How often the camera hand-over ran.</summary>
     public int RenderCameraSet { get; private set; }
 
-    /// <summary>Takes the display's resolution as the reference and sizes every open panel again.</summary>
+    /// <summary>Takes the display's resolution as the reference and sizes every open panel again (the fixed name, spelt as it is).</summary>
     public void ResetResolutin()
     {
         Scaler.ReferenceResolution = new Vector2(Platform.ScreenWidth, Platform.ScreenHeight);

@@ -4,10 +4,11 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>A push zone: every body that comes in is thrown away from it (and along <see cref="worldDir"/>), spinning.</summary>
+[LevelComponent]
 public sealed class AdditionalTriggerForce : Component
 {
-    public Vector3 worldDir;
-    public float velocity = 5f;
+    [LevelField] public Vector3 worldDir;
+    [LevelField] public float velocity = 5f;
     /// <summary>Looked at before each push and never set: the zone pushes on every entry.</summary>
     public int step;
 

@@ -3,7 +3,7 @@ using System.Reflection;
 using UEngine;
 using Wreckway.Engine;
 
-/// <summary>An object that jumps up and away from the first vehicle that hits it.</summary>
+/// <summary>An object that jumps up and away from the first vehicle that hits it (the fixed name, spelt as it is).</summary>
 public sealed class AdditonalForceForSelf : Component
 {
     public Rigidbody? rb;

@@ -9,6 +9,7 @@ using Wreckway.Engine;
 /// spot through its animation controller while it stands, and plays its hit reaction when struck.
 /// A vehicle running into it hits it.
 /// </summary>
+[LevelComponent]
 public sealed class Animal : Component
 {
     [NonCloned] public Rigidbody? rb;

@@ -5,11 +5,12 @@ using Wreckway.Engine;
 /// <summary>
 /// A pin: counted once when it tips past about 53 degrees or leaves its zone; the first vehicle
 /// that hits it shatters it into pieces (the invisible pin keeps its body and may still be counted);
-/// the pieces clear away by themselves (<see cref="PinDebris"/>).
+/// the pieces clear away by themselves (<see cref="PinDebris"/>). The fixed name, spelt as it is.
 /// </summary>
+[LevelComponent]
 public sealed class Bowllion : Component
 {
-    public GameObject? crashTemplate;
+    [LevelField] public GameObject? crashTemplate;
     bool isDown;
     [NonCloned] Rigidbody? rb;
     int forceStep;

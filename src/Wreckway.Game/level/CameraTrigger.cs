@@ -6,18 +6,24 @@ using Wreckway.Engine;
 /// A volume that cuts to a dramatic camera: the game freezes while the camera blends in, then runs in
 /// slow motion for <see cref="keepTime"/> seconds. It fires once per run.
 /// </summary>
+[LevelComponent]
 public sealed class CameraTrigger : Component
 {
-    public VirtualCameraBase? triggerCamera;
-    public float blendTime = 0.6f;
-    public float timeScale = 0.3f;
-    public float keepTime = 6f;
+    [LevelField] public VirtualCameraBase? triggerCamera;
+    [LevelField] public float blendTime = 0.6f;
+    [LevelField] public float timeScale = 0.3f;
+    [LevelField] public float keepTime = 6f;
     /// <summary>0 ready, 1 running, 2 done.</summary>
     public int step;
-    public string IgnoreTag = "";
-    public bool exitStop;
+    [LevelField] public string IgnoreTag = "";
+    [LevelField] public bool exitStop;
 
-    protected override void Start() => AimAtVehicle();
+    protected override void Start()
+    {
+        // A camera that rides along with the car keeps out of the scenery between them, like the chase camera.
+        if (triggerCamera is VirtualCamera follow && follow.ObstacleLayers == 0) ChaseView.KeepOutOfScenery(follow);
+        AimAtVehicle();
+    }
 
     void AimAtVehicle()
     {

@@ -3,10 +3,11 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>After the first entry and a delay, switches its own object on or off.</summary>
+[LevelComponent]
 public sealed class DelayActiveTrigger : Component
 {
-    public bool isActive;
-    public float delay = 1f;
+    [LevelField] public bool isActive;
+    [LevelField] public float delay = 1f;
     public int step;
 
     protected override void OnTriggerEnter(Collider other)
@@ -17,6 +18,6 @@ public sealed class DelayActiveTrigger : Component
         var go = GameObject;
         var scene = go.Scene;
         if (scene is not null) TaskUtil.AsyncTask(scene, Math.Max(0f, delay), () => { if (Alive(go)) go.SetActive(isActive); });
-        else TaskUtil.AsyncTask(Math.Max(0f, delay), () => { if (Alive(go)) go.SetActive(isActive); });
+        else TaskUtil.AsyncTask(this, Math.Max(0f, delay), () => { if (Alive(go)) go.SetActive(isActive); });
     }
 }

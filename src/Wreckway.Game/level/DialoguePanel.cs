@@ -78,7 +78,7 @@ public sealed class DialoguePanel : BasePanel
         globalMask?.Transform.TweenScale(0f, 0.4f).SetUpdate(true);
         await TaskUtil.WaitForSecond(this, 0.4f);
 
-        if (gm is not null && gm.cameras.Length > 1) CameraBrain.SoloCamera = gm.cameras[1];
+        if (gm is not null && gm.cameras.Length > GameCameras.Garage) CameraBrain.SoloCamera = gm.cameras[GameCameras.Garage];
         await TaskUtil.WaitForSecond(this, 1f);
 
         for (int n = 3; n >= 0; n--)

@@ -3,6 +3,7 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>A path cart that shuttles: it turns round 0.2 units before either end of its path.</summary>
+[LevelComponent]
 public sealed class DollyCartLoop : Component
 {
     public PathCart? dollyCart;

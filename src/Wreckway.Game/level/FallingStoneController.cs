@@ -4,9 +4,10 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>Drops stones on "TriggerStone" (the count as payload), each from its template's own place, thrown forward.</summary>
+[LevelComponent]
 public sealed class FallingStoneController : Component
 {
-    public GameObject[] stoneTemplates = Array.Empty<GameObject>();
+    [LevelField] public GameObject[] stoneTemplates = Array.Empty<GameObject>();
     [NonCloned] bool listening;
 
     [NonCloned] public readonly List<GameObject> stones = new();

@@ -5,10 +5,11 @@ using Wreckway.Engine;
 /// Hands the view back to the follow camera: when a cut-scene ends, or when the player's vehicle
 /// reaches this volume (after a slow-motion jump, say).
 /// </summary>
+[LevelComponent]
 public sealed class FollowCameraReturn : Component
 {
-    public TimelinePlayer? director;
-    public float blendTime = 0.8f;
+    [LevelField] public TimelinePlayer? director;
+    [LevelField] public float blendTime = 0.8f;
     [NonCloned] bool hooked;
 
     protected override void Start()
@@ -37,7 +38,7 @@ public sealed class FollowCameraReturn : Component
         var gm = GameManager.Instance;
         if (gm is null || gm.cameras.Length == 0) return;
         CameraBrain.SoloCamera = null;
-        if (CameraManager.Instance.currentTopCamera == gm.cameras[0] && gm.cameras[0].Priority == 20) return;
-        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, gm.cameras[0], blendTime);
+        if (CameraManager.Instance.currentTopCamera == gm.cameras[GameCameras.Follow] && gm.cameras[GameCameras.Follow].Priority == 20) return;
+        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, gm.cameras[GameCameras.Follow], blendTime);
     }
 }

@@ -5,14 +5,15 @@ using Wreckway.Engine;
 /// A patch of grass tufts drawn with the grass material: the blades lean away from the car (the point
 /// fed as "_Pos") and sway in the wind ("_WindDensity"). Built once, as one mesh, on the ground below.
 /// </summary>
+[LevelComponent]
 public sealed class GrassPatch : Component
 {
-    [JsonRange(0.1, 500)] public Vector2 size = new(10, 10);
-    [JsonRange(0, 5000)] public int tufts = 120;
-    [JsonRange(0.01, 20)] public float height = 0.7f;
-    public string color = "#5E9A3C";
-    public string color2 = "#8DBA4E";
-    public int seed = 1;
+    [LevelField, JsonRange(0.1, 500)] public Vector2 size = new(10, 10);
+    [LevelField, JsonRange(0, 5000)] public int tufts = 120;
+    [LevelField, JsonRange(0.01, 20)] public float height = 0.7f;
+    [LevelField] public string color = "#5E9A3C";
+    [LevelField] public string color2 = "#8DBA4E";
+    [LevelField] public int seed = 1;
     /// <summary>Wind strength given to the grass shader when the patch starts (0 leaves it as it is).</summary>
     public float windDensity = 1f;
 
@@ -37,7 +38,7 @@ public sealed class GrassPatch : Component
             float x = ((float)rng.NextDouble() - 0.5f) * size.X, z = ((float)rng.NextDouble() - 0.5f) * size.Y;
             float y = 0;
             var top = origin + new Vector3(x, 3f, z);
-            if (Physics.Raycast(top, -Vector3.UnitY, out var hit, 8f, LayerMask.GetMask("Ground"))) y = hit.Point.Y - origin.Y;
+            if (Physics.Raycast(top, -Vector3.UnitY, out var hit, 8f, LayerMask.GetMask(GameLayers.GroundName))) y = hit.Point.Y - origin.Y;
             float h = height * (0.7f + 0.6f * (float)rng.NextDouble());
             var tint = Color.Lerp(Color.Hex(color), Color.Hex(color2), (float)rng.NextDouble());
             var root = Color.Lerp(tint, Color.Black, 0.35f);

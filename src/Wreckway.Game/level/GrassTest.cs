@@ -3,6 +3,7 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>Tells the grass where the action is: the level controller's place, fed as "_Pos" every frame.</summary>
+[LevelComponent]
 public sealed class GrassTest : Component
 {
     public const string PosName = "_Pos";

@@ -18,6 +18,7 @@ public sealed class LabelShadow : Component
     protected override void LateUpdate()
     {
         if (source is null || own is null) return;
+        own.ShadowOf = source;
         if (!alphaKnown)
         {
             alpha = own.Alpha;

@@ -7,7 +7,7 @@ public static class LevelContacts
 {
     public const string TargetBoxTag = "TargetBox";
     public const string LevelCountTriggerTag = "LevelCountTrigger";
-    public const string CarLayer = "Car";
+    public const string CarLayer = GameLayers.CarName;
 
     /// <summary>The vehicle of a collider: a <see cref="Vehicle"/> on its object or a parent, or null.</summary>
     public static Vehicle? VehicleOf(Collider? c) => c is null ? null : c.GameObject.GetComponentInParent<Vehicle>();

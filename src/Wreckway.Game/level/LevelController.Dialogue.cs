@@ -5,7 +5,7 @@ using Wreckway.Engine;
 public sealed partial class LevelController
 {
     /// <summary>"title|line" of the cut-in before the start; empty counts 3, 2, 1 as usual.</summary>
-    public string openingDialogue = "";
+    [LevelField] public string openingDialogue = "";
 
     async Task OpeningDialogue()
     {
@@ -18,10 +18,10 @@ public sealed partial class LevelController
                 orbit.Follow = target;
                 orbit.LookAt = target;
             }
-            if (gm.cameras.Length > 1)
+            if (gm.cameras.Length > GameCameras.Garage)
             {
-                gm.cameras[1].Follow = target;
-                gm.cameras[1].LookAt = target;
+                gm.cameras[GameCameras.Garage].Follow = target;
+                gm.cameras[GameCameras.Garage].LookAt = target;
             }
         }
         var closed = new TaskCompletionSource();

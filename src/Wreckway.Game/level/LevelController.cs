@@ -9,18 +9,19 @@ using Wreckway.Engine;
 /// scoring service, unlocks and saves the next level and opens the results.
 /// Its timed work belongs to it: when the level is left, nothing it started runs on.
 /// </summary>
+[LevelComponent]
 public sealed partial class LevelController : Component
 {
-    public GradeMode mode;
+    [LevelField] public GradeMode mode;
     public Vehicle? vehicle;
-    public Transform[] spawnPoints = Array.Empty<Transform>();
-    public TimelinePlayer? trackStart;
-    [JsonRange(1, 3600)] public int levelSeconds = 30;
+    [LevelField] public Transform[] spawnPoints = Array.Empty<Transform>();
+    [LevelField] public TimelinePlayer? trackStart;
+    [LevelField, JsonRange(1, 3600)] public int levelSeconds = 30;
     public bool isLevelEnd;
     public bool isLevelPause;
     public int tempSeconds;
-    [JsonRange(0, 60)] public int levelEndWaitingTime;
-    [JsonRange(1, 500)] public float levelSpeed = 100f;
+    [LevelField, JsonRange(0, 60)] public int levelEndWaitingTime;
+    [LevelField, JsonRange(1, 500)] public float levelSpeed = 100f;
     public bool isReturnToMenu;
 
     /// <summary>A vehicle this far below its spawn point has left the level: the run fails.</summary>
@@ -118,7 +119,10 @@ public sealed partial class LevelController : Component
         spawnPosition = spawn.Position;
         vehicle.rb.IsKinematic = true;
         vehicle.Enabled = false;
-        if (gm.cameras.Length > 0) CameraManager.Instance.SetCamera(vehicle.Transform, gm.cameras[0], 0);
+        if (gm.cameras.Length > GameCameras.Follow) CameraManager.Instance.SetCamera(vehicle.Transform, gm.cameras[GameCameras.Follow], 0);
+        // Every level has the way back onto the road (R) and the camera views (F), whatever its document names.
+        if (GetComponent<VehicleReset>() is null) GameObject.AddComponent<VehicleReset>();
+        (GetComponent<VehicleCameraViews>() ?? GameObject.AddComponent<VehicleCameraViews>()).Attach(vehicle, gm.cameras.Length > GameCameras.Follow ? gm.cameras[GameCameras.Follow] as VirtualCamera : null);
 
         if (DataUtil.Instance.data.userGuide != 0)
         {
@@ -127,7 +131,7 @@ public sealed partial class LevelController : Component
         else
         {
             stage = Stage.Guide;
-            gm.SetCamera(0, vehicle.Transform, 0);
+            gm.SetCamera(GameCameras.Follow, vehicle.Transform, 0);
             UI.TryOpenPanel<UserGuidePanel>(UILayerType.Top, 0);
         }
     }
@@ -163,7 +167,7 @@ public sealed partial class LevelController : Component
         player.Stopped -= OnTrackStopped;
         if (IsDestroyed || stage != Stage.Intro) return;
         var gm = GameManager.Instance!;
-        if (gm.cameras.Length > 0) CameraManager.Instance.SetCamera(vehicle?.Transform, gm.cameras[0], 0);
+        if (gm.cameras.Length > GameCameras.Follow) CameraManager.Instance.SetCamera(vehicle?.Transform, gm.cameras[GameCameras.Follow], 0);
         LevelPrepTimeDown();
     }
 
@@ -183,8 +187,7 @@ public sealed partial class LevelController : Component
             for (int n = 3; n >= 1; n--)
             {
                 UI.TryOpenPanel<LevelHUDPanel>(UILayerType.Normal, 0).SetPrepTimeText(n);
-                due += 1;
-                await TaskUtil.WaitUntil(this, due);
+                due = await PrepSecond(due + 1);
             }
         }
         stage = Stage.Playing;
@@ -199,6 +202,27 @@ public sealed partial class LevelController : Component
         UI.TryGetPanel<LevelHUDPanel>(UILayerType.Normal)?.ShowHUD(true, 0);
         LevelGameTimeDown();
     }
+
+    /// <summary>
+    /// Waits for one second of the countdown to end at <paramref name="due"/>; a pause meanwhile (Esc during
+    /// the countdown) holds the countdown, which goes on where it was once the game continues.
+    /// Returns when the second really ended.
+    /// </summary>
+    async Task<double> PrepSecond(double due)
+    {
+        double held = PausedSeconds;
+        while (true)
+        {
+            double until = due + (PausedSeconds - held);
+            if (!isLevelPause && Time.RealTime + 1e-9 >= until) return until;
+            await TaskUtil.WaitUntil(this, isLevelPause ? Time.RealTime + 0.05 : until);
+        }
+    }
+
+    [NonCloned] double pausedBefore, pauseBegan;
+
+    /// <summary>Real seconds this run has spent paused so far, the pause going on now included.</summary>
+    public double PausedSeconds => pausedBefore + (isLevelPause ? Time.RealTime - pauseBegan : 0);
 
     static async void Forget(Task task)
     {
@@ -258,12 +282,12 @@ public sealed partial class LevelController : Component
             tempSeconds = clockCounter;
             ClockCheck();
         }
-        if (stage == Stage.Playing && !isLevelEnd) WatchPlay();
+        if ((stage == Stage.Playing || stage == Stage.Prep) && !isLevelEnd) WatchPlay();
     }
 
     [NonCloned] bool settingsUpLastFrame;
 
-    /// <summary>While driving: Esc or the pad's Start pauses and continues, and a vehicle that left the level fails the run.</summary>
+    /// <summary>During the countdown and while driving: Esc or the pad's Start pauses and continues, and a vehicle that left the level fails the run.</summary>
     void WatchPlay()
     {
         // With the settings open over the pause menu, Esc and B belong to the settings screen, also in the
@@ -298,18 +322,23 @@ public sealed partial class LevelController : Component
     public void OnLevelPause()
     {
         Log.Info("PauseTrigger");
+        // Left from the pause menu the game is at time scale 0, under which the loading screen would never
+        // let the menu in: time runs again before the switch.
+        GameManager.Instance!.SetTimeScale(1f);
         LevelManager.Instance.SwitchScene(SceneIndices.Menu, null, () =>
         {
             UI.TryOpenPanel<MainPanel>(UILayerType.Normal, 0);
             UI.PopPanel<VehicleControlPanel>(UILayerType.GamePlay)?.Hide();
             LeaveLevelPanels();
-            GameManager.Instance!.SetCamera(-1, null, 0);
+            GameManager.Instance!.SetCamera(GameCameras.AllOff, null, 0);
         }, true);
     }
 
     public void OnLevelPause(bool isPause)
     {
         Log.Info(string.Format("SetPause:{0}", isPause));
+        if (isPause && !isLevelPause) pauseBegan = Time.RealTime;
+        else if (!isPause && isLevelPause) pausedBefore += Time.RealTime - pauseBegan;
         isLevelPause = isPause;
     }
 
@@ -361,7 +390,7 @@ public sealed partial class LevelController : Component
             LeaveLevelPanels();
             UI.TryOpenPanel<MainPanel>(UILayerType.Normal, 0);
             var gm = GameManager.Instance!;
-            CameraManager.Instance.SetCamera(null, gm.cameras.Length > 0 ? gm.cameras[0] : null, 0);
+            CameraManager.Instance.SetCamera(null, gm.cameras.Length > GameCameras.Follow ? gm.cameras[GameCameras.Follow] : null, 0);
             SubMissionManager.Instance.Reset();
             gm.PlayMainBGM();
         }, true);

@@ -3,6 +3,7 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>Counts "AddLevelCount" into the score of the run.</summary>
+[LevelComponent]
 public sealed class LevelCountSubmiter : Component
 {
     public int count;

@@ -23,6 +23,8 @@ public sealed class LevelHUDPanel : BasePanel
     public TextLabel? levelTimeDown;
     public Button? pauseButton;
     public RectTransform? levelNotificationContainer;
+    /// <summary>The speedometer at the bottom and the route arrow under the clock; they come and go with the clock.</summary>
+    public DrivingReadout? drivingReadout;
 
     public const float InfoShownY = 150f, InfoHiddenY = -150f;
     public const float ClockShownY = -32f, ClockHiddenY = 32f;
@@ -101,6 +103,7 @@ public sealed class LevelHUDPanel : BasePanel
             levelTimeRect.TweenAnchorPosY(show ? ClockShownY : ClockHiddenY, 1f).SetUpdate(true);
         }
         if (pauseButton is not null) SlideX((RectTransform)pauseButton.Transform, show ? PauseShownX : PauseHiddenX, tweenTime);
+        drivingReadout?.Show(show);
         if (levelNotificationContainer is not null)
         {
             SlideX(levelNotificationContainer, show ? BadgesShownX : BadgesHiddenX, tweenTime);
@@ -131,13 +134,17 @@ public sealed class LevelHUDPanel : BasePanel
         var label = prepTimeDown;
         if (time != 0) label.GameObject.SetActive(true);
         else TaskUtil.AsyncTask(this, 1f, () => label.GameObject.SetActive(false));
-        label.Text = Number(time);
+        // The countdown ends on the go signal rather than a zero.
+        label.Text = time == 0 ? GoSignal : Number(time);
         var t = label.Transform;
         Tweens.Complete(t);
         t.TweenScale(prepScale, 0.6f).From(Vector3.Zero).SetEase(Ease.OutBounce).SetUpdate(true);
         var gm = GameManager.Instance;
         if (gm is not null && gm.timeAudios.Length >= 2) gm.PlayOneShot(gm.timeAudios[time == 0 ? 1 : 0]);
     }
+
+    /// <summary>What the countdown shows as the vehicle is released.</summary>
+    public const string GoSignal = "GO!";
 
     public void SetLevelTimeText(int time)
     {

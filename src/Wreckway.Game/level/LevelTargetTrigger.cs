@@ -1,6 +1,7 @@
 using Wreckway.Engine;
 
 /// <summary>The target zone: the first collider to enter it ends the level.</summary>
+[LevelComponent]
 public sealed class LevelTargetTrigger : Component
 {
     /// <summary>0 until the first entry, 1 after it, 2 once a collider has left after that.</summary>

@@ -23,7 +23,7 @@ public sealed class MissionPanel : BasePanel
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        if (gm is not null && gm.cameras.Length > 3) CameraManager.Instance.SetCamera(null, gm.cameras[3], 0.6f);
+        if (gm is not null && gm.cameras.Length > GameCameras.LevelSelect) CameraManager.Instance.SetCamera(null, gm.cameras[GameCameras.LevelSelect], 0.6f);
         if (modesBtn.Length > 0) modesBtn[0].onClick.AddListener(() => FlipArrow(1f));
         if (modesBtn.Length > 1) modesBtn[1].onClick.AddListener(() => FlipArrow(-1f));
         BuildCards();

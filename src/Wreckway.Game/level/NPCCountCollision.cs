@@ -3,6 +3,7 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>Counted once when the player's vehicle (a vehicle on the layer "Car") runs into it.</summary>
+[LevelComponent]
 public sealed class NPCCountCollision : Component
 {
     bool step;

@@ -1,6 +1,7 @@
 using Wreckway.Engine;
 
 /// <summary>A save point: fires once when reached, and can pop and vanish.</summary>
+[LevelComponent]
 public sealed class SavePointTrigger : Component
 {
     protected override void OnTriggerEnter(Collider other)

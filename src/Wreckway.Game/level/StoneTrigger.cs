@@ -9,12 +9,13 @@ using Wreckway.Engine;
 /// never set, so every entry brings a batch; level documents make it fire once by setting
 /// <see cref="once"/>.
 /// </summary>
+[LevelComponent]
 public sealed class StoneTrigger : Component
 {
     public bool isTriggered;
-    public GameObject[] stoneTemplates = Array.Empty<GameObject>();
-    [JsonRange(0, 100)] public int stoneCount = 3;
-    public Transform? generateTransform;
+    [LevelField] public GameObject[] stoneTemplates = Array.Empty<GameObject>();
+    [LevelField, JsonRange(0, 100)] public int stoneCount = 3;
+    [LevelField] public Transform? generateTransform;
     /// <summary>One batch per run, then the trigger is spent.</summary>
     public bool once = true;
     [NonCloned] bool spent;

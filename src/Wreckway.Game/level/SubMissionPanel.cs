@@ -229,7 +229,7 @@ public sealed class SubMissionPanel : BasePanel
         return true;
     }
 
-    /// <summary>Hook of the gift panel: the gift has been taken.</summary>
+    /// <summary>Hook of the gift panel: the gift has been taken (the fixed name, spelt as it is).</summary>
     public void AfterGetGif()
     {
         finger?.SetActive(false);

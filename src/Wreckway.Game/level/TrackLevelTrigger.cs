@@ -3,10 +3,11 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>On the first entry shows a cart riding its track while a cut-scene plays; the cut-scene's end hides the cart.</summary>
+[LevelComponent]
 public sealed class TrackLevelTrigger : Component
 {
-    public TimelinePlayer? director;
-    public PathCart? dollyCart;
+    [LevelField] public TimelinePlayer? director;
+    [LevelField] public PathCart? dollyCart;
     public int step;
 
     protected override void Start()

@@ -6,6 +6,7 @@ using Wreckway.Engine;
 /// The way back onto the road: "SOS" (the R key, the pad's top button) puts the player's vehicle back
 /// upright and still at the last save point it passed, or at its spawn point. Only while driving.
 /// </summary>
+[LevelComponent]
 public sealed class VehicleReset : Component
 {
     /// <summary>Height above the ground under the point that the vehicle is set down at: its wheels just clear the road.</summary>

@@ -3,6 +3,7 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>Counted once when it meets the object tagged "LevelCountTrigger" (one of the two a trigger volume).</summary>
+[LevelComponent]
 public sealed class Wall : Component
 {
     int step;

@@ -3,11 +3,12 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>Plays the water cut-scene through its own camera when the vehicle reaches the water.</summary>
+[LevelComponent]
 public sealed class WaterBreakSetting : Component
 {
     public LevelController? controller;
-    public TimelinePlayer? director;
-    public VirtualCameraBase? virtualCamera;
+    [LevelField] public TimelinePlayer? director;
+    [LevelField] public VirtualCameraBase? virtualCamera;
 
     protected override void Start() => EventManager.Instance.AddEvent(EventNames.OnWaterField, OnWaterField);
 

@@ -42,7 +42,7 @@ public sealed partial class LevelBuilder
                 if (!s.solid) continue;
                 // Solid scenery stands in the world like the ground it rests on: on its layer, so a car
                 // running into a rock, a wreck or a building takes damage from it.
-                var solid = new GameObject(s.block, solids.Transform) { Layer = PhysicsLayers.Ground };
+                var solid = new GameObject(s.block, solids.Transform) { Layer = GameLayers.Ground };
                 solid.Transform.SetLocalPositionAndRotation(pos, rot);
                 var box = solid.AddComponent<BoxCollider>();
                 box.Size = piece.ColliderSize;
@@ -239,7 +239,7 @@ public sealed partial class LevelBuilder
         {
             var block = o.components[i];
             var at = $"{path}.components[{i}]";
-            var type = LevelComponents.FindType(block.type) ?? throw new LevelBuildException(at + ".type", $"there is no component type named \"{block.type}\"");
+            var type = LevelComponents.LevelComponentType(block.type, at + ".type");
             // A template's own component of the type is configured rather than doubled.
             var c = go.GetComponent(type) ?? go.AddComponent(type);
             LevelComponents.SetFields(c, block.fields, at + ".fields", ByName);

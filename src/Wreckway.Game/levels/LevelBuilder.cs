@@ -34,7 +34,7 @@ public sealed partial class LevelBuilder
     /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
     public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root, bool playable = false)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var b = new LevelBuilder(doc, root);
         b.BuildAll();
         if (playable) CheckPlayable(b.built);
@@ -217,7 +217,7 @@ public sealed partial class LevelBuilder
         var go = Child(g.name, g.position, Quaternion.Identity);
         Name(go, g.name, path);
         go.Tag = g.surface;
-        go.Layer = ReadLayer(g.layer, PhysicsLayers.Ground, path + ".layer");
+        go.Layer = ReadLayer(g.layer, GameLayers.Ground, path + ".layer");
         var mesh = Primitives.Heightfield(grid, g.size, water ? (_, _) => color : Tint);
         Draw(go, mesh, water ? WaterMaterial : Matte, shadows: false);
         if (!g.solid) return;
@@ -254,7 +254,7 @@ public sealed partial class LevelBuilder
         var go = Child(road.name, Vector3.Zero, Quaternion.Identity);
         Name(go, road.name, path);
         go.Tag = road.surface;
-        go.Layer = PhysicsLayers.Ground;
+        go.Layer = GameLayers.Ground;
         var surface = Primitives.RoadStrip(centre, road.width, color, lift: 0.04f);
         Draw(go, surface, Matte, shadows: false);
         var marks = new MeshBuilder();

@@ -4,12 +4,17 @@ using Wreckway.Engine;
 
 /// <summary>
 /// Component blocks of level documents: the component type by name and its members set
-/// strictly. A member holding a scene object (an object, a transform, a component) takes the name
-/// of a level object or a list of names; any member can take {"asset": "address"} for an asset;
-/// the rest read as records do. Every fault names its JSON path.
+/// strictly. Only level components can be named: the game's classes marked
+/// <see cref="LevelComponentAttribute"/> with their <see cref="LevelFieldAttribute"/> members, and
+/// the platform components of <see cref="PlatformComponents"/> with the members listed there. A
+/// member holding a scene object (an object, a transform, a component) takes the name of a level
+/// object or a list of names; any member can take {"asset": "address"} for an asset; the rest read
+/// as records do. Every fault names its JSON path.
 /// </summary>
 public static class LevelComponents
 {
+    // Process-wide by design, outside both reset paths: the assemblies are the program's (the
+    // content adds its own once at start-up) and the caches hold facts of their types.
     static readonly List<Assembly> extra = new();
 
     /// <summary>Looks component names up in another assembly as well (after the game's and the platform's).</summary>
@@ -17,11 +22,27 @@ public static class LevelComponents
     {
         lock (extra)
             if (!extra.Contains(assembly)) extra.Add(assembly);
+        // A name looked up before may now find a level component in the new assembly.
+        lock (typeCache) typeCache.Clear();
     }
+
+    /// <summary>
+    /// The platform's components a level may place, with the members it may set (the platform
+    /// knows nothing of levels, so the game lists them here).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Type, string[]> PlatformComponents = new Dictionary<Type, string[]>
+    {
+        [typeof(VirtualCamera)] = new[] { "Priority", "FieldOfView", "FollowOffset", "FollowSpace", "Damping" },
+        [typeof(WaypointPath)] = new[] { "Waypoints" },
+        [typeof(PathCart)] = new[] { "Path", "PositionUnits", "Speed" },
+    };
+
+    /// <summary>True for a component a level document may place.</summary>
+    public static bool IsLevelComponent(Type t) => t.IsDefined(typeof(LevelComponentAttribute), inherit: false) || PlatformComponents.ContainsKey(t);
 
     static readonly Dictionary<string, Type?> typeCache = new();
 
-    /// <summary>The component type of that name in the game, then the platform; null when there is none.</summary>
+    /// <summary>The component type of that name in the game, then the platform (level components or not); null when there is none.</summary>
     public static Type? FindType(string name)
     {
         lock (typeCache)
@@ -29,41 +50,62 @@ public static class LevelComponents
             if (typeCache.TryGetValue(name, out var cached) && cached is not null) return cached;
             var assemblies = new List<Assembly> { typeof(LevelComponents).Assembly, typeof(Engine).Assembly };
             lock (extra) assemblies.AddRange(extra);
-            Type? found = null;
+            Type? found = null, unmarked = null;
             foreach (var a in assemblies)
             {
                 foreach (var t in a.GetTypes())
                     if (t.Name == name && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !typeof(Transform).IsAssignableFrom(t) && t.IsPublic)
                     {
-                        found = t;
-                        break;
+                        // A level component wins over an unmarked namesake further on.
+                        if (IsLevelComponent(t))
+                        {
+                            found = t;
+                            break;
+                        }
+                        unmarked ??= t;
                     }
                 if (found is not null) break;
             }
+            found ??= unmarked;
             typeCache[name] = found;
             return found;
         }
+    }
+
+    /// <summary>The level component a block's "type" names; a fault at <paramref name="path"/> when there is none of that name or it is not one a level may place.</summary>
+    public static Type LevelComponentType(string name, string path)
+    {
+        var t = FindType(name) ?? throw new LevelBuildException(path, $"there is no component type named \"{name}\"");
+        if (!IsLevelComponent(t)) throw new LevelBuildException(path, $"{t.Name} is not a level component: levels cannot place it");
+        return t;
     }
 
     sealed record Member(string Name, Type Type, Action<object, object?> Set);
 
     static readonly Dictionary<Type, Dictionary<string, Member>> memberCache = new();
 
+    /// <summary>The members a level may set on a level component.</summary>
     static Dictionary<string, Member> MembersOf(Type t)
     {
         lock (memberCache)
         {
             if (memberCache.TryGetValue(t, out var m)) return m;
             m = new Dictionary<string, Member>(StringComparer.Ordinal);
+            PlatformComponents.TryGetValue(t, out var listed);
+            bool Settable(MemberInfo member) => listed is not null ? listed.Contains(member.Name) : member.IsDefined(typeof(LevelFieldAttribute), inherit: true);
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
-                if (!f.IsInitOnly && !f.IsLiteral) m.TryAdd(f.Name, new Member(f.Name, f.FieldType, f.SetValue));
+                if (!f.IsInitOnly && !f.IsLiteral && Settable(f)) m.TryAdd(f.Name, new Member(f.Name, f.FieldType, f.SetValue));
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-                if (p.SetMethod?.IsPublic == true && p.GetIndexParameters().Length == 0 && p.DeclaringType != typeof(EngineObject))
+                if (p.SetMethod?.IsPublic == true && p.GetIndexParameters().Length == 0 && p.DeclaringType != typeof(EngineObject) && Settable(p))
                     m.TryAdd(p.Name, new Member(p.Name, p.PropertyType, (o, v) => p.SetValue(o, v)));
             memberCache[t] = m;
             return m;
         }
     }
+
+    /// <summary>True when the type has a public member of that name a level is not allowed to set.</summary>
+    static bool HasUnmarkedMember(Type t, string name) =>
+        t.GetField(name, BindingFlags.Instance | BindingFlags.Public) is not null || t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is not null;
 
     /// <summary>Sets the members of a component from a block's "fields" object.</summary>
     public static void SetFields(Component component, JsonElement fields, string path, Func<string, GameObject?> byName)
@@ -75,7 +117,9 @@ public static class LevelComponents
         {
             var at = path + "." + p.Name;
             if (!members.TryGetValue(p.Name, out var member))
-                throw new LevelBuildException(at, $"{component.GetType().Name} has no public field or property of that name");
+                throw new LevelBuildException(at, HasUnmarkedMember(component.GetType(), p.Name)
+                    ? $"{component.GetType().Name}.{p.Name} is not a level field: levels cannot set it"
+                    : $"{component.GetType().Name} has no public field or property of that name");
             var value = Read(p.Value, member.Type, at, byName);
             CheckRange(component.GetType(), p.Name, value, at);
             try

@@ -159,7 +159,7 @@ public sealed partial class DataUtil : Singleton<DataUtil>
     /// <summary>Moves a file (or whatever stands at its name) aside as name.broken-(time); null when it cannot be moved.</summary>
     static string? SetAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = GameCalendar.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".broken-" + stamp;
         try
         {
@@ -220,7 +220,7 @@ public sealed partial class DataUtil : Singleton<DataUtil>
 
         resData = JsonRecord.FromJson<GameData>(result.ToJsonString());
         resData.FitToCatalogues();
-        var mended = ProfileRanges.Mend(resData, DateTime.Now);
+        var mended = ProfileRanges.Mend(resData, GameCalendar.Now);
         repairsForPlayer += mended.Progress;
         data = resData;
         lastMergeChanged = removed.Count > 0 || added.Count > 0 || repairsForPlayer > 0 || mended.Dates > 0;

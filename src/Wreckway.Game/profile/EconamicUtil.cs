@@ -1,7 +1,7 @@
 using UEngine;
 using Wreckway.Engine;
 
-/// <summary>Coin formatting and the offline count.</summary>
+/// <summary>Coin formatting and the offline count (the fixed name, spelt as it is).</summary>
 public static class EconamicUtil
 {
     /// <summary>Set once at start-up from the time since the previous run.</summary>

@@ -44,7 +44,7 @@ public sealed class ProfileNotices : Singleton<ProfileNotices>
     {
         var n = Instance;
         n.menuUp = true;
-        if (n.pending.Count > 0) TaskUtil.AsyncTask(0.1f, n.Flush);
+        if (n.pending.Count > 0) TaskUtil.AsyncTask(UIManager.Instance.root, 0.1f, n.Flush);
     }
 
     int waits;
@@ -56,7 +56,7 @@ public sealed class ProfileNotices : Singleton<ProfileNotices>
         // The box listens from its first frame on; until then, look again shortly.
         if (box is null || !EventManager.Instance.eventDicT.ContainsKey(EventNames.UIMSG))
         {
-            if (++waits <= 100) TaskUtil.AsyncTask(0.1f, Flush);
+            if (++waits <= 100) TaskUtil.AsyncTask(UIManager.Instance.root, 0.1f, Flush);
             return;
         }
         // One box: the first title, the bodies one after another.

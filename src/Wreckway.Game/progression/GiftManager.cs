@@ -87,7 +87,7 @@ public sealed class GiftManager : Singleton<GiftManager>
         if (x < 0) Wallet.AddCoins(data, y);
         else
         {
-            TaskUtil.AsyncTask(0.1f, () => GameManager.Instance?.PlayOneShot(clips[1]));
+            if (gm is not null) TaskUtil.AsyncTask(gm, 0.1f, () => gm.PlayOneShot(clips[1]));
             if (data.vehicles[x]) Wallet.AddCoins(data, OwnedVehicleCoins);
             else data.vehicles[x] = true;
         }
@@ -117,16 +117,18 @@ public sealed class GiftManager : Singleton<GiftManager>
             var ownedBefore = data.vehicles.ToList();
             panel.LockBtns();
             int selected = panel.selectedGift;
+            // The reveal belongs to the UI, not to the gift box (see below).
+            var ui = UIManager.Instance.root;
             for (int i = 0; i < HandSize; i++)
             {
-                await TaskUtil.WaitForSecond(RevealStep);
+                await TaskUtil.WaitForSecond(ui, RevealStep);
                 if (i == selected) continue;
                 // The video was watched: the cards are the player's even if the gift box was closed meanwhile.
                 OnGetGift(i);
                 if (EngineObject.Alive(panel)) panel.FlipCard(i);
             }
             var summary = Summary(coinsBefore, ownedBefore);
-            await TaskUtil.WaitForSecond(1f);
+            await TaskUtil.WaitForSecond(ui, 1f);
             var box = UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip);
             if (box is null) return;
             // Confirming closes the gift box, if it is still open by then.

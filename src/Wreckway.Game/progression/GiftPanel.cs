@@ -93,7 +93,7 @@ public sealed class GiftPanel : BasePanel
         var back = card.GetChild(0);
         var front = card.GetChild(1);
         back.TweenScaleX(0f, FlipHalf).SetUpdate(true);
-        TaskUtil.AsyncTask(FlipHalf, () =>
+        TaskUtil.AsyncTask(this, FlipHalf, () =>
         {
             if (!front.IsDestroyed) front.TweenScaleX(1f, FlipHalf).SetUpdate(true);
         });
@@ -117,7 +117,8 @@ public sealed class GiftPanel : BasePanel
             EventManager.Instance.TriggerEvent(EventNames.GetGift, i);
             var summary = GiftManager.Summary(coins, owned);
             UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip)?.SetMode(2);
-            await TaskUtil.WaitForSecond(0.2f);
+            // The summary belongs to the UI: it is shown even if the gift box is closed meanwhile.
+            await TaskUtil.WaitForSecond(UIManager.Instance.root, 0.2f);
             EventManager.Instance.TriggerEvent(EventNames.UIMSG, "|" + summary);
         }
         catch (Exception e)

@@ -43,7 +43,7 @@ public sealed partial class MainPanel
         var panel = UIManager.Instance.TryOpenPanel<TaskPanel>(UILayerType.Normal, 3);
         panel.SetData(tasks.GetDailyData(), tasks.GetArchiveData());
         panel.ShowPage(daily);
-        TaskUtil.AsyncTask(1f, ShowIns);
+        TaskUtil.AsyncTask(this, 1f, ShowIns);
     }
 
     void OpenUserGift()
@@ -52,7 +52,7 @@ public sealed partial class MainPanel
         if (step > 2) return;
         var (coins, vehicle) = UserGiftPanel.Stages[step];
         UIManager.Instance.TryOpenPanel<UserGiftPanel>(UILayerType.Normal, 3).SetData(coins, vehicle);
-        TaskUtil.AsyncTask(1f, ShowIns);
+        TaskUtil.AsyncTask(this, 1f, ShowIns);
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed partial class MainPanel : BasePanel
     {
         VehicleManager.Instance.ResetModel();
         var gm = GameManager.Instance;
-        if (gm is not null && gm.cameras.Length > 2) CameraManager.Instance.SetCamera(null, gm.cameras[2], 0.6f);
+        if (gm is not null && gm.cameras.Length > GameCameras.MainMenu) CameraManager.Instance.SetCamera(null, gm.cameras[GameCameras.MainMenu], 0.6f);
         freeModeBtn?.onClick.AddListener(Platform.Quit);
         settingsBtn?.onClick.AddListener(() => SettingsPanel.Open());
         WireProgression();

@@ -20,7 +20,7 @@ public static class PanelMotion
         Tweens.Complete(t);
         var to = new Vector3(x ? 0f : t.LocalScale.X, y ? 0f : t.LocalScale.Y, t.LocalScale.Z);
         t.TweenScale(to, 0.2f).SetUpdate(true);
-        TaskUtil.AsyncTask(0.21f, () =>
+        TaskUtil.AsyncTask(panel, 0.21f, () =>
         {
             if (EngineObject.Alive(panel)) baseHide();
         });

@@ -29,7 +29,7 @@ public sealed class VehicleLibPanel : BasePanel
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        if (gm is not null && gm.cameras.Length > 1) CameraManager.Instance.SetCamera(null, gm.cameras[1], 0.6f);
+        if (gm is not null && gm.cameras.Length > GameCameras.Garage) CameraManager.Instance.SetCamera(null, gm.cameras[GameCameras.Garage], 0.6f);
         var vm = VehicleManager.Instance;
         vm.UpdateLibPanelData();
         buyBtn?.onClick.AddListener(vm.GetCurrentVehicle);
@@ -54,6 +54,8 @@ public sealed class VehicleLibPanel : BasePanel
             card.GetComponent<Button>()?.onClick.AddListener(() => VehicleManager.Instance.CurrentSelectedVehicleIndex = index);
             var name = card.Transform.Find("Name")?.GameObject.GetComponent<TextLabel>();
             if (name is not null) name.Text = infos[i].vehicleName ?? "";
+            // A keyboard or pad player starts on the car they drive.
+            if (i == DataUtil.Instance.data.currentVehicle) card.AddComponent<DefaultFocus>();
             cards.Add(card);
         }
         RefreshCards();

@@ -63,7 +63,7 @@ public sealed class VehicleManager : Singleton<VehicleManager>
             model.Transform.TweenPunchScale(new Vector3(0.1f, 0.1f, 0.1f), 0.3f, 10, 1f);
             var gm = GameManager.Instance;
             if (gm is not null)
-                for (int i = 1; i <= 3 && i < gm.cameras.Length; i++)
+                for (int i = GameCameras.Garage; i <= GameCameras.LevelSelect && i < gm.cameras.Length; i++)
                 {
                     gm.cameras[i].Follow = model.Transform;
                     gm.cameras[i].LookAt = model.Transform;

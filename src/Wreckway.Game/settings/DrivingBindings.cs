@@ -26,7 +26,8 @@ public static class DrivingBindings
         DriveControl.ReverseGear => "倒挡",
         DriveControl.Camera => "切换视角",
         DriveControl.SOS => "求救",
-        DriveControl.Pause => "暂停",
+        // Q leaves the level for the menu (Esc opens the pause menu): named as the pause menu's hint names it.
+        DriveControl.Pause => "返回主页",
         _ => c.ToString(),
     };
 
@@ -193,6 +194,13 @@ public static class DrivingBindings
     }
 
     static InputData? live;
+
+    // The live action set and the listeners are the running engine's.
+    static DrivingBindings() => Engine.EngineReplaced += () =>
+    {
+        live = null;
+        Changed = null;
+    };
 
     /// <summary>Puts the bindings on an action set (the game's own, when it is made) and remembers it for later changes.</summary>
     public static void ApplyTo(InputData data)

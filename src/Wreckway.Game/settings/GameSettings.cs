@@ -11,7 +11,7 @@ public enum CockpitMode { Automatic = 0, Always = 1, Never = 2 }
 /// </summary>
 public static class GameSettings
 {
-    public static readonly Setting Language = new("settings_language", (int)LanguageType.ZH, 0, 0, new[] { (int)LanguageType.ZH, (int)LanguageType.EN });
+    public static readonly Setting Language = new("settings_language", (int)LanguageType.ZH, 0, 0, LocalizationContent.OwnNames.Select(l => (int)l.type).ToArray());
     /// <summary>Music and effects volume in percent.</summary>
     public static readonly Setting MusicVolume = new("settings_music_volume", 100, 0, 100);
     public static readonly Setting EffectsVolume = new("settings_effects_volume", 100, 0, 100);
@@ -113,6 +113,23 @@ public static class GameSettings
         }
     }
 
+    static bool qualityTracked;
+
+    /// <summary>
+    /// The picture choices outlive engines (they are the machine's), so the game's reset puts them
+    /// back to the defaults: the next game reads them from its own settings again.
+    /// </summary>
+    static void TrackQuality()
+    {
+        if (qualityTracked) return;
+        qualityTracked = true;
+        SingletonRegistry.Track(static () =>
+        {
+            RenderQuality.Reset();
+            qualityTracked = false;
+        });
+    }
+
     public static void Apply(Setting s)
     {
         if (s == Language)
@@ -125,9 +142,9 @@ public static class GameSettings
         else if (s == WindowWidth || s == WindowHeight) Display.SetWindowSize(WindowWidth.Read(), WindowHeight.Read());
         else if (s == VSync) Display.VSync = VSync.Read() == 1;
         else if (s == FrameRateCap) Time.TargetFrameRate = FrameRateCap.Read();
-        else if (s == Shadows) RenderQuality.Shadows = (ShadowQuality)Shadows.Read();
-        else if (s == RenderScale) RenderQuality.RenderScale = RenderScale.Read() / 100f;
-        else if (s == Antialiasing) RenderQuality.Antialiasing = AntialiasingOn;
+        else if (s == Shadows) { TrackQuality(); RenderQuality.Shadows = (ShadowQuality)Shadows.Read(); }
+        else if (s == RenderScale) { TrackQuality(); RenderQuality.RenderScale = RenderScale.Read() / 100f; }
+        else if (s == Antialiasing) { TrackQuality(); RenderQuality.Antialiasing = AntialiasingOn; }
         else if (s == SteerSensitivity || s == SteerReturn) SteeringFeel.Set(SteerSensitivity.Read() / 100f, SteerReturn.Read() / 100f);
         else if (s == CameraDistance || s == CameraHeight || s == CameraFov) ApplyCamera();
     }
@@ -142,11 +159,15 @@ public static class GameSettings
         mixer.Group(GameAudio.UiGroup).Volume = effects;
     }
 
-    /// <summary>The chase camera (virtual camera 0 of the game manager) takes the distance, height and field of view.</summary>
+    /// <summary>
+    /// The chase camera (virtual camera 0 of the game manager) takes the distance, height and field of
+    /// view; with a trailer behind the car it stands back and up by the trailer's length, so the
+    /// trailer sits low in the picture and the road ahead stays in view.
+    /// </summary>
     public static void ApplyCamera()
     {
         if (FollowCamera() is not { } cam) return;
-        cam.FollowOffset = new System.Numerics.Vector3(0f, CameraHeight.Read() / 10f, -CameraDistance.Read() / 10f);
+        cam.FollowOffset = ChaseView.Offset(CameraDistance.Read() / 10f, CameraHeight.Read() / 10f);
         cam.FieldOfView = CameraFov.Read();
     }
 
@@ -154,7 +175,7 @@ public static class GameSettings
     {
         var gm = GameManager.Instance;
         if (gm is null || gm.IsDestroyed) return null;
-        if (gm.cameras.Length > 0) return gm.cameras[0] as VirtualCamera;
+        if (gm.cameras.Length > GameCameras.Follow) return gm.cameras[GameCameras.Follow] as VirtualCamera;
         foreach (var c in gm.GameObject.GetComponentsInChildren<VirtualCamera>()) return c;
         return null;
     }

@@ -22,10 +22,15 @@ public sealed class KeyHintLabel : Component
     protected override void OnEnable()
     {
         DrivingBindings.Changed += Refresh;
+        LocalizationManager.LanguageChanged += Refresh;
         Refresh();
     }
 
-    protected override void OnDisable() => DrivingBindings.Changed -= Refresh;
+    protected override void OnDisable()
+    {
+        DrivingBindings.Changed -= Refresh;
+        LocalizationManager.LanguageChanged -= Refresh;
+    }
 
     // After the label's own translation of its authored text.
     protected override void Start() => Refresh();
@@ -64,6 +69,7 @@ public sealed class KeyHintLabel : Component
     {
         label ??= GetComponent<TextLabel>();
         padShown = PadConnected;
-        if (label is not null) label.Text = Compose(format, controls, keyboardOnly);
+        // The format is the label's source: a change of language starts from it (and this composes again).
+        if (label is not null) label.SetTranslated(format, Compose(format, controls, keyboardOnly));
     }
 }

@@ -20,6 +20,9 @@ public static class MenuNavigation
         Driving = false;
         Guiding = false;
         SettingsPanel.ResetListening();
-        UiSystem.Current.NavigationAllowed = Allowed;
+        var ui = UiSystem.Current;
+        ui.NavigationAllowed = Allowed;
+        // Every screen shows where the keyboard or pad is, from the loading screen on.
+        ui.FocusOnOpen = true;
     }
 }

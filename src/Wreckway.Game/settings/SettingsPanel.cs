@@ -7,7 +7,7 @@ using Wreckway.Engine;
 /// for the keyboard and for the gamepad). Every change is stored and applied at once. Any panel
 /// opens it with <see cref="Open"/>; Esc, B or the close button take the player back.
 /// </summary>
-public sealed class SettingsPanel : BasePanel, ICancelHandler
+public sealed class SettingsPanel : BasePanel, ICancelHandler, INavigationHandler
 {
     public Button[] tabs = Array.Empty<Button>();
     public GameObject[] sections = Array.Empty<GameObject>();
@@ -139,18 +139,22 @@ public sealed class SettingsPanel : BasePanel, ICancelHandler
         UiSystem.Current.SetFocus(null);
     }
 
-    /// <summary>A tab with the focus shows its section; Page Up and Down or the shoulder buttons change section from anywhere.</summary>
+    /// <summary>A tab with the focus shows its section.</summary>
     void FollowTabFocus()
     {
         var ui = UiSystem.Current;
         int focusedTab = ui.Focused is Button b ? Array.IndexOf(tabs, b) : -1;
         if (focusedTab >= 0 && focusedTab != current) ShowSection(focusedTab);
-        var input = InputSystem.Current;
-        int by = input.Keyboard.WasPressedThisFrame(Key.PageDown) || input.Gamepad.WasPressedThisFrame(GamepadButton.RightShoulder) ? 1
-            : input.Keyboard.WasPressedThisFrame(Key.PageUp) || input.Gamepad.WasPressedThisFrame(GamepadButton.LeftShoulder) ? -1 : 0;
-        if (by == 0 || tabs.Length == 0) return;
+    }
+
+    /// <summary>Page Up and Down or the shoulder buttons change section from anywhere on the screen.</summary>
+    public bool OnNavigate(Selectable focused, NavigationCommand command)
+    {
+        int by = command switch { NavigationCommand.PageNext => 1, NavigationCommand.PagePrevious => -1, _ => 0 };
+        if (by == 0 || tabs.Length == 0 || listening is not null) return false;
         ShowSection((current + by + tabs.Length) % tabs.Length);
-        ui.SetFocus(tabs[current]);
+        UiSystem.Current.SetFocus(tabs[current]);
+        return true;
     }
 
     void StopListening()

@@ -9,7 +9,7 @@ using Wreckway.Engine;
 public sealed partial class GameManager : SingletonMono<GameManager>
 {
     public const string ButtonClipAddress = "Assets/Audio/UIFX/Impact Blanket Hit By Wooden Stick 01.wav";
-    public const string MainTrackAddress = "Assets/Audio/Music/MainTrack.wav";
+    public const string MainTrackAddress = GameAudio.MainTrack;
     public const string EndTrackAddress = "Assets/Audio/Music/结算界面背景乐.mp3";
 
     public VehicleFXData VehicleFXData = null!;
@@ -56,7 +56,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         cameraBlender ??= Camera.Main?.GetComponent<CameraBrain>();
         var data = DataUtil.Instance.data;
         EconamicUtil.addCount = (GameCalendar.Now - data.LatestOnlineTime).Minutes / 10;
-        LevelManager.Instance.SwitchScene(1, null, MenuReady, false);
+        LevelManager.Instance.SwitchScene(SceneIndices.Menu, null, MenuReady, false);
         var found = new List<VirtualCameraBase>();
         GameObject.GetComponentsInChildren(found);
         cameras = found.Where(c => c.Enabled).ToArray();
@@ -115,10 +115,10 @@ public sealed partial class GameManager : SingletonMono<GameManager>
         Log.Info("Move Camera to top:" + cameraBase.Name);
     }
 
-    /// <summary>Makes camera <paramref name="index"/> the solo camera (following the target if given); -1 drops every priority to 0.</summary>
+    /// <summary>Makes camera <paramref name="index"/> (of <see cref="GameCameras"/>) the solo camera (following the target if given); <see cref="GameCameras.AllOff"/> drops every priority to 0.</summary>
     public void SetCamera(int index, Transform? target, float blendTime)
     {
-        if (index == -1)
+        if (index == GameCameras.AllOff)
         {
             foreach (var c in cameras) c.Priority = 0;
             return;
@@ -155,7 +155,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
     {
         Tweens.Complete(bgmSource);
         Tweens.To(() => bgmSource.Volume, v => bgmSource.Volume = v, 0f, 0.2f, bgmSource).SetUpdate(true);
-        return TaskUtil.WaitForSecond(0.21f);
+        return TaskUtil.WaitForSecond(this, 0.21f);
     }
 
     public void PlayMainBGM() => PlayBGM(AssetManager.Instance.LoadAsset<AudioClip>(MainTrackAddress));
@@ -172,6 +172,7 @@ public sealed partial class GameManager : SingletonMono<GameManager>
 
     public void ResetResolution() => UIManager.Instance.ResetResolutin();
 
+    /// <summary>Announces the vehicle and the level of the next run (the map goes unused); the fixed name, spelt as it is.</summary>
     public void GamePlayLevleInit(int vehicleId, int map, int level)
     {
         EventManager.Instance.TriggerEvent(EventNames.SetVehicle, vehicleId);

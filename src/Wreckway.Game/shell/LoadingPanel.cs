@@ -100,6 +100,6 @@ public sealed class LoadingPanel : BasePanel
             Tweens.Complete(canvasGroup);
             canvasGroup.TweenFade(0f, 1f).SetUpdate(true);
         }
-        TaskUtil.AsyncTask(1f, () => { if (!IsDestroyed) base.Hide(); });
+        TaskUtil.AsyncTask(this, 1f, () => { if (!IsDestroyed) base.Hide(); });
     }
 }

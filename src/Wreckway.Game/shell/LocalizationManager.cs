@@ -25,12 +25,22 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     public LanguageType Language => data.language;
 
-    /// <summary>Changes the language for the rest of the run; labels on screen keep their text.</summary>
+    /// <summary>
+    /// Changes the language for the rest of the run, and the texts on screen with it: every label
+    /// shows its text again in the new language (a menu left open would otherwise stay in the old
+    /// one until it was opened anew), and the UI reads right to left in Arabic.
+    /// </summary>
     public void SwitchLanguage(LanguageType languageType)
     {
         data.language = languageType;
         Pick();
+        UiDirection.RightToLeft = LocalizationContent.IsRightToLeft(languageType);
+        if (Engine.CurrentOrNull is { } engine) UiSystem.For(engine).RelocalizeAll();
+        LanguageChanged?.Invoke();
     }
+
+    /// <summary>Raised after a change of language, once the labels show the new one: texts composed in code (key hints) compose again.</summary>
+    public static event Action? LanguageChanged;
 
     void Pick()
     {
@@ -105,7 +115,7 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         if (data.language == LanguageType.ZH) return originStr;
         // Texts shown again and again (a clock, say) are looked up once.
         if (shown.TryGetValue(originStr, out var known)) return known;
-        if (!TryGetText(originStr, out var text))
+        if (!TryGetText(originStr, out var text) && !TryGetTagged(originStr, out text))
         {
             if (reported.Add(originStr)) GetText(originStr);
             text = originStr;
@@ -116,6 +126,43 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     }
 
     readonly Dictionary<string, string> shown = new(StringComparer.Ordinal);
+
+    static readonly Regex Tag = new(@"<[^<>]*>|\n|\r", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// A text with tags in it ("&lt;sprite=4&gt;越野SUV", "&lt;size=50&gt;金币&lt;/size&gt;") or broken over lines
+    /// is translated by its words: each stretch between the tags on its own, the tags kept where they stand.
+    /// False when the text has no tags, or a stretch has no translation.
+    /// </summary>
+    bool TryGetTagged(string originStr, out string text)
+    {
+        text = originStr;
+        var tags = Tag.Matches(originStr);
+        if (tags.Count == 0) return false;
+        var sb = new System.Text.StringBuilder(originStr.Length * 2);
+        int at = 0;
+        for (int i = 0; i <= tags.Count; i++)
+        {
+            int end = i < tags.Count ? tags[i].Index : originStr.Length;
+            var words = originStr[at..end];
+            if (Localize.HasChinese(words))
+            {
+                // Spaces around the words stay as they are.
+                var core = words.Trim();
+                int lead = words.IndexOf(core, StringComparison.Ordinal);
+                if (!TryGetText(core, out var t)) return false;
+                sb.Append(words, 0, lead).Append(t).Append(words, lead + core.Length, words.Length - lead - core.Length);
+            }
+            else sb.Append(words);
+            if (i < tags.Count)
+            {
+                sb.Append(tags[i].Value);
+                at = tags[i].Index + tags[i].Length;
+            }
+        }
+        text = sb.ToString();
+        return true;
+    }
 
     static readonly Regex FormatHoles = new(@"\{(\d+)(?::[^}]*)?\}", RegexOptions.CultureInvariant);
 

@@ -29,7 +29,8 @@ public sealed class LocalizationTMPAdditional : Component
     public void SetText(string originStr)
     {
         if (tmp is null) return;
-        tmp.Text = Localize.HasChinese(originStr) ? LocalizationManager.Instance.GetText(originStr) : originStr;
+        // The label keeps the source text, so a change of language translates it again.
+        tmp.SetTranslated(originStr, Localize.HasChinese(originStr) ? LocalizationManager.Instance.GetText(originStr) : originStr);
         if (LocalizationManager.Instance.CurrentLocalizationTextAsset?.fontAsset is { } font) tmp.Fonts = font;
     }
 }

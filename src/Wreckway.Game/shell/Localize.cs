@@ -23,7 +23,9 @@ public static class Localize
     {
         if (!LocalizationManager.Exists) return s;
         var m = LocalizationManager.Instance;
-        if (m.CurrentLocalizationTextAsset?.fontAsset is { } font && !ReferenceEquals(label.Fonts, font)) label.Fonts = font;
+        // A language without a font of its own (Chinese) draws with the game's fonts.
+        var font = m.CurrentLocalizationTextAsset?.fontAsset ?? FontStack.Default;
+        if (!ReferenceEquals(label.Fonts, font)) label.Fonts = font;
         return HasChinese(s) ? m.Translate(s) : s;
     }
 }

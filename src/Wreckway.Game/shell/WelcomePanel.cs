@@ -13,7 +13,7 @@ public sealed class WelcomePanel : BasePanel
         startBtn?.onClick.AddListener(() =>
         {
             UIManager.Instance.PopPanel<WelcomePanel>(UILayerType.Top)?.Hide();
-            TaskUtil.AsyncTask(0.4f, () => UIManager.Instance.TryOpenPanel<MainPanel>(UILayerType.Normal, 0));
+            TaskUtil.AsyncTask(UIManager.Instance.root, 0.4f, () => UIManager.Instance.TryOpenPanel<MainPanel>(UILayerType.Normal, 0));
         });
         exitBtn?.onClick.AddListener(() =>
         {
@@ -26,6 +26,6 @@ public sealed class WelcomePanel : BasePanel
     {
         var p = Transform.Position;
         Transform.TweenMove(new Vector3(-1000f, p.Y, p.Z), 0.8f).SetUpdate(true);
-        TaskUtil.AsyncTask(0.8f, () => { if (!IsDestroyed) base.Hide(); });
+        TaskUtil.AsyncTask(this, 0.8f, () => { if (!IsDestroyed) base.Hide(); });
     }
 }

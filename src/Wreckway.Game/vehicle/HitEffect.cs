@@ -21,7 +21,7 @@ public sealed class HitEffect : Component
         var t = Transform;
         var contact = t.Position - new Vector3(0, Lift, 0);
         var normal = t.Forward;
-        floor = Physics.Raycast(contact + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var ground, 4f, LayerMask.GetMask("Ground"))
+        floor = Physics.Raycast(contact + new Vector3(0, 0.5f, 0), -Vector3.UnitY, out var ground, 4f, LayerMask.GetMask(GameLayers.GroundName))
             ? ground.Point.Y : contact.Y - 1.5f;
         var rand = new Random(unchecked((int)(contact.X * 1000f) ^ (int)(contact.Z * 733f)));
         for (int i = 0; i < t.ChildCount; i++)

@@ -8,12 +8,13 @@ using Wreckway.Engine;
 /// toward the next waypoint, and the vehicle disabled and braked when the level ends. It never
 /// brakes on the way: it slows only by coasting. (The name is the game's fixed one.)
 /// </summary>
+[LevelComponent]
 public sealed class NPCVirsualInput : Component
 {
-    public Transform[] points = Array.Empty<Transform>();
+    [LevelField] public Transform[] points = Array.Empty<Transform>();
     [NonCloned] public Vehicle? vehicle;
     /// <summary>Speed in m/s above which the throttle is lifted.</summary>
-    public float maxSpeed = 10f;
+    [LevelField] public float maxSpeed = 10f;
     /// <summary>Index of the next waypoint.</summary>
     public int step;
     [NonCloned] float angle;

@@ -5,7 +5,10 @@ using Wreckway.Engine;
 /// <summary>
 /// Drives the player's vehicle from the shared <see cref="PlayerInput"/>: movement sets throttle,
 /// gear and steering, the brake sets the brake flag, the gear keys pick a gear, and "SOS" and
-/// "Pause" go out on the event bus.
+/// "Pause" go out on the event bus. A stick steers the car directly; the steering keys (and the
+/// cockpit's buttons, which press them) only say which way, and <see cref="KeySteering"/> turns
+/// that into a steering input that builds up and lets go over a fraction of a second and asks
+/// for less lock the faster the car goes.
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -13,6 +16,8 @@ public sealed class VehicleController : Component
     public AssetRef<PlayerInput> playerInput = new(PlayerInput.Address);
 
     [NonCloned] PlayerInput? input;
+    [NonCloned] float keySteer;
+    [NonCloned] bool steerByKeys;
 
     /// <summary>The controller of the vehicle the player drives now (the cockpit reads its gear).</summary>
     public static VehicleController? Current { get; private set; }
@@ -53,14 +58,24 @@ public sealed class VehicleController : Component
         var car = vehicle!;
         car.IsSpeedUp = v.Y > 0f;
         if (v.Y > 0f) car.gear = Gear.Forward;
-        car.angle = v.X;
+        keySteer = v.X;
+        steerByKeys = input?.data.Move.ActiveControl?.Device == KeySteering.KeyboardDevice;
+        if (!steerByKeys) car.angle = v.X;
+    }
+
+    protected override void Update()
+    {
+        if (!steerByKeys || vehicle is null) return;
+        var car = vehicle;
+        car.angle = KeySteering.Step(car.angle, keySteer, car.Velocity.Length() * 3.6f, Time.DeltaTime,
+            SteeringFeel.Sensitivity, SteeringFeel.ReturnSpeed);
     }
 
     void OnStop(bool b) => vehicle!.IsStop = b;
 
     void OnSwitchGear(Gear g) => vehicle!.gear = g;
 
-    void OnSOS() => EventManager.Instance.TriggerEvent("SOS");
+    void OnSOS() => EventManager.Instance.TriggerEvent(EventNames.SOS);
 
-    void OnPause() => EventManager.Instance.TriggerEvent("Pause");
+    void OnPause() => EventManager.Instance.TriggerEvent(EventNames.Pause);
 }

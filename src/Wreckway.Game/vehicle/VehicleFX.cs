@@ -11,13 +11,13 @@ using Wreckway.Engine;
 public sealed class VehicleFX : Component
 {
     public const string DesertTag = "Desert", WaterTag = "Water", SnowTag = "Snow";
-    public const string WaterSoundAddress = "Assets/Audio/BGM/WaterFX.mp3";
+    public const string WaterSoundAddress = GameAudio.WaterAmbience;
     static readonly Vector3 FxOffset = new(0f, -0.213f, 0.195f);
     static readonly Vector3 LeftFxRotation = new(-90f, 180f, 0f), RightFxRotation = new(-90f, 0f, 0f);
 
     [NonCloned] Vehicle? vehicle;
     [NonCloned] public List<Transform> wheelCastPoints = new(); // built before the first frame
-    public int sensorLayer = (1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Water) | (1 << PhysicsLayers.Default);
+    public int sensorLayer = (1 << GameLayers.Ground) | (1 << PhysicsLayers.Water) | (1 << PhysicsLayers.Default);
     [NonCloned] float radius;
     [NonCloned] GameObject?[] groundFxs = Array.Empty<GameObject?>();
     [NonCloned] bool isAudioPlay;

@@ -143,23 +143,23 @@ public class ContactTests
     public void LayerMatrix_IgnoredPair_FallsThrough(bool ignore, bool fallsThrough)
     {
         using var s = new PhysicsScene();
-        s.Ground(layer: PhysicsLayers.Ground);
-        s.World.IgnoreLayerCollision(PhysicsLayers.Ground, PhysicsLayers.Prop, ignore);
-        var crate = s.Box(new Vector3(0, 1, 0), Vector3.One, 1f, layer: PhysicsLayers.Prop);
+        s.Ground(layer: TestLayers.Ground);
+        s.World.IgnoreLayerCollision(TestLayers.Ground, TestLayers.Prop, ignore);
+        var crate = s.Box(new Vector3(0, 1, 0), Vector3.One, 1f, layer: TestLayers.Prop);
         s.Seconds(1.5f);
         Assert.Equal(fallsThrough, crate.Transform.Position.Y < -1f);
-        Assert.Equal(ignore, s.World.GetIgnoreLayerCollision(PhysicsLayers.Prop, PhysicsLayers.Ground));
+        Assert.Equal(ignore, s.World.GetIgnoreLayerCollision(TestLayers.Prop, TestLayers.Ground));
     }
 
     [Fact]
     public void LayerMatrix_ChangedAtRunTime_StopsCollidingAtOnce()
     {
         using var s = new PhysicsScene();
-        s.Ground(layer: PhysicsLayers.Ground);
-        var crate = s.Box(new Vector3(0, 1, 0), Vector3.One, 1f, layer: PhysicsLayers.Prop);
+        s.Ground(layer: TestLayers.Ground);
+        var crate = s.Box(new Vector3(0, 1, 0), Vector3.One, 1f, layer: TestLayers.Prop);
         s.Seconds(1f);
         Assert.True(crate.Transform.Position.Y > 0.4f);
-        s.World.IgnoreLayerCollision(PhysicsLayers.Ground, PhysicsLayers.Prop);
+        s.World.IgnoreLayerCollision(TestLayers.Ground, TestLayers.Prop);
         crate.WakeUp();
         s.Seconds(1f);
         Assert.True(crate.Transform.Position.Y < -1f, $"crate at {crate.Transform.Position}");
@@ -169,9 +169,9 @@ public class ContactTests
     public void Collider_LayerChanged_FollowsTheMatrix()
     {
         using var s = new PhysicsScene();
-        s.Ground(layer: PhysicsLayers.Ground);
-        s.World.IgnoreLayerCollision(PhysicsLayers.Ground, PhysicsLayers.Water);
-        var crate = s.Box(new Vector3(0, 1, 0), Vector3.One, 1f, layer: PhysicsLayers.Prop);
+        s.Ground(layer: TestLayers.Ground);
+        s.World.IgnoreLayerCollision(TestLayers.Ground, PhysicsLayers.Water);
+        var crate = s.Box(new Vector3(0, 1, 0), Vector3.One, 1f, layer: TestLayers.Prop);
         s.Seconds(1f);
         crate.GameObject.Layer = PhysicsLayers.Water;
         crate.WakeUp();

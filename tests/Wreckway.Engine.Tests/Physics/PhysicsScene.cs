@@ -19,7 +19,7 @@ internal sealed class PhysicsScene : IDisposable
     public const float Dt = 0.02f;
 
     /// <summary>A static box whose top face is at y = 0 (tilted by <paramref name="slopeDegrees"/> about X, nose down toward +Z).</summary>
-    public GameObject Ground(float size = 200f, float slopeDegrees = 0f, PhysicMaterial? material = null, int layer = PhysicsLayers.Ground)
+    public GameObject Ground(float size = 200f, float slopeDegrees = 0f, PhysicMaterial? material = null, int layer = TestLayers.Ground)
     {
         var go = new GameObject("Ground") { Layer = layer };
         var rot = Quat.Euler(slopeDegrees, 0, 0);

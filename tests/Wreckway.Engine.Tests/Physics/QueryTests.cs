@@ -10,12 +10,12 @@ public class QueryTests
     static PhysicsScene Range()
     {
         var s = new PhysicsScene();
-        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        var wall = new GameObject("Wall") { Layer = TestLayers.Ground };
         wall.Transform.Position = new Vector3(5.5f, 0, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(1, 4, 4);
-        var crate = s.Box(new Vector3(10.5f, 0, 0), Vector3.One, 1f, "Crate", layer: PhysicsLayers.Prop);
+        var crate = s.Box(new Vector3(10.5f, 0, 0), Vector3.One, 1f, "Crate", layer: TestLayers.Prop);
         crate.UseGravity = false;
-        var zone = new GameObject("Zone") { Layer = PhysicsLayers.Trigger };
+        var zone = new GameObject("Zone") { Layer = TestLayers.Trigger };
         zone.Transform.Position = new Vector3(2.5f, 0, 0);
         var t = zone.AddComponent<BoxCollider>();
         t.Size = new Vector3(1, 4, 4);
@@ -27,10 +27,10 @@ public class QueryTests
     [Theory]
     [InlineData(PhysicsLayers.AllLayers, 100f, QueryTriggerInteraction.Ignore, "Wall", 5f)]
     [InlineData(PhysicsLayers.AllLayers, 100f, QueryTriggerInteraction.Collide, "Zone", 2f)]
-    [InlineData(1 << PhysicsLayers.Prop, 100f, QueryTriggerInteraction.Collide, "Crate", 10f)]
-    [InlineData(1 << PhysicsLayers.Ground, 4.9f, QueryTriggerInteraction.Ignore, null, 0f)]
-    [InlineData(1 << PhysicsLayers.Prop, 9.9f, QueryTriggerInteraction.Ignore, null, 0f)]
-    [InlineData(1 << PhysicsLayers.Car, 100f, QueryTriggerInteraction.Collide, null, 0f)]
+    [InlineData(1 << TestLayers.Prop, 100f, QueryTriggerInteraction.Collide, "Crate", 10f)]
+    [InlineData(1 << TestLayers.Ground, 4.9f, QueryTriggerInteraction.Ignore, null, 0f)]
+    [InlineData(1 << TestLayers.Prop, 9.9f, QueryTriggerInteraction.Ignore, null, 0f)]
+    [InlineData(1 << TestLayers.Car, 100f, QueryTriggerInteraction.Collide, null, 0f)]
     public void Raycast_MaskAndMaxDistance_FindTheExpectedCollider(int mask, float max, QueryTriggerInteraction triggers, string? expected, float distance)
     {
         using var s = Range();
@@ -60,10 +60,10 @@ public class QueryTests
     public void SphereCast_AlongTheRange_StopsAtTheFirstSurface(float radius, float max, string? expected, float distance)
     {
         using var s = Range();
-        bool hit = s.World.SphereCast(new Vector3(-3, 0, 0), radius, Vector3.UnitX, out var h, max + 3f, 1 << PhysicsLayers.Ground);
+        bool hit = s.World.SphereCast(new Vector3(-3, 0, 0), radius, Vector3.UnitX, out var h, max + 3f, 1 << TestLayers.Ground);
         if (expected is null)
         {
-            bool shortHit = s.World.SphereCast(new Vector3(-3, 0, 0), radius, Vector3.UnitX, out _, max, 1 << PhysicsLayers.Ground);
+            bool shortHit = s.World.SphereCast(new Vector3(-3, 0, 0), radius, Vector3.UnitX, out _, max, 1 << TestLayers.Ground);
             Assert.False(shortHit);
             return;
         }
@@ -176,7 +176,7 @@ public class QueryAllocationTests
         using var s = new PhysicsScene();
         s.Ground(size: 20f);
         s.Host.Step();
-        Assert.Equal(expected, s.World.CheckBounds(new Vector3(-1, bottom, -1), new Vector3(1, top, 1), 1 << PhysicsLayers.Ground));
-        Assert.False(s.World.CheckBounds(new Vector3(-1, bottom, -1), new Vector3(1, top, 1), 1 << PhysicsLayers.NPC));
+        Assert.Equal(expected, s.World.CheckBounds(new Vector3(-1, bottom, -1), new Vector3(1, top, 1), 1 << TestLayers.Ground));
+        Assert.False(s.World.CheckBounds(new Vector3(-1, bottom, -1), new Vector3(1, top, 1), 1 << TestLayers.NPC));
     }
 }

@@ -15,7 +15,7 @@ internal sealed class TestCar
 
     public TestCar(Vector3 position, Quaternion rotation, float mass = 1200f)
     {
-        var root = new GameObject("Car") { Layer = PhysicsLayers.Car };
+        var root = new GameObject("Car") { Layer = TestLayers.Car };
         root.Transform.SetPositionAndRotation(position, rotation);
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.8f, 0.6f, 4.2f);
@@ -27,7 +27,7 @@ internal sealed class TestCar
         string[] names = { "FL", "FR", "RL", "RR" };
         for (int i = 0; i < 4; i++)
         {
-            var go = new GameObject(names[i], root.Transform) { Layer = PhysicsLayers.Wheel };
+            var go = new GameObject(names[i], root.Transform) { Layer = TestLayers.Wheel };
             go.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0f, i < 2 ? 1.3f : -1.3f);
             var w = go.AddComponent<WheelCollider>();
             w.Radius = 0.35f;

@@ -261,7 +261,7 @@ public class WheelColliderTests
                 int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
                 tris.AddRange(new[] { a, c, b, b, c, d });
             }
-        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground };
+        var track = new GameObject("Track") { Layer = TestLayers.Ground };
         track.AddComponent<MeshCollider>().SetMesh(verts, tris.ToArray());
         var car = new TestCar(new Vector3(0, 1.0f, -250), Quaternion.Identity);
         s.Seconds(1f);

@@ -22,6 +22,24 @@ public sealed class ParticleSystemTests : IDisposable
         return p;
     }
 
+    [Fact]
+    public void Destroy_AnEffect_LeavesItsParticlesToTheNextOfItsSize()
+    {
+        // Hits spawn effects and clear them away: the next one of the same size must not make its particles anew.
+        const int Size = 3000;
+        var first = Effect(e => e.MaxParticles = Size);
+        host.Step();
+        EngineObject.Destroy(first.GameObject);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = new GameObject("Next").AddComponent<ParticleSystem>();
+        second.MaxParticles = Size;
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(made < Size * 16, $"the second effect allocated {made} B; {Size} particles take far more");
+        // And it works like a fresh one: nothing left over from the first.
+        Assert.Equal(0, second.ParticleCount);
+    }
+
     [Theory]
     [InlineData(10f, 1.0, 10)]
     [InlineData(30f, 0.5, 15)]

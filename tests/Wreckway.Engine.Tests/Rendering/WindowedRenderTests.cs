@@ -164,6 +164,41 @@ public sealed class WindowedRenderTests : IDisposable
     }
 
     [WindowedFact]
+    public void Renderer_MovingCasterLeavingAStillShadow_CopiesBackOnlyItsPatchAndTheStillShadowStays()
+    {
+        // The moving map is the still map with the moving casters drawn over: each frame only the
+        // patches they covered are copied back. The green box starts in the still red box's shadow
+        // and drives off: the red shadow must be whole again and the green one gone from where it was.
+        MeshRenderer? green = null;
+        long copiedBefore = 0, copiedAfter = 0;
+        var away = AwayFromTheSun();
+        var pic = Render(() =>
+        {
+            Stage(shadows: true);
+            green = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.G > 0.7f && r.Material.BaseColor.R < 0.2f);
+            foreach (var r in RenderRegistry.Renderers) r.Static = r != green; // the ground and the red box
+            green.Transform.Position = away * 1.6f + new Vector3(0, 0.5f, 0);
+        }, frames: 8, everyFrame: frame =>
+        {
+            if (frame == 3) copiedBefore = WorldRenderer.ShadowTexelsCopied;
+            if (frame is >= 3 and <= 6) green!.Transform.Position += new Vector3(away.Z, 0, -away.X) * 2.5f;
+            if (frame == 7) copiedAfter = WorldRenderer.ShadowTexelsCopied;
+        });
+        var (shadowed, lit) = GroundInAndBesideTheShadow(pic);
+        Assert.True(shadowed < lit * 0.8f, $"the still box's shadow should be whole again: {shadowed} vs {lit}");
+        var whereGreenWas = pic.Luma(Screen(away * 3.4f + new Vector3(away.Z, 0, -away.X) * 1.2f));
+        Assert.True(MathF.Abs(whereGreenWas - lit) < 0.05f, $"the moving box's old shadow should be gone: {whereGreenWas} vs {lit}");
+        long size = WorldRenderer.ShadowMapSizeFor(RenderQuality.Shadows);
+        Assert.True(copiedAfter - copiedBefore < size * size / 4, $"four frames of a moving box copied {copiedAfter - copiedBefore} texels back, a whole map is {size * size}");
+    }
+
+    static Vector3 AwayFromTheSun()
+    {
+        var d = Vector3.Transform(Vector3.UnitZ, SunRotation);
+        return Vector3.Normalize(new Vector3(d.X, 0, d.Z));
+    }
+
+    [WindowedFact]
     public void Renderer_StillScenery_IsDrawnOnceWhileTheCameraStaysNear_AndAgainWhenItGoesFar()
     {
         long drawsNear = 0, before = 0;
@@ -350,6 +385,66 @@ public sealed class WindowedRenderTests : IDisposable
         Assert.Equal(1280, width);
         Assert.False(WindowedHost.Capture(path)); // no window any more
         Assert.False(Platform.HasWindow);
+    }
+
+    /// <summary>The columns of the picture that have bright ink, left to right.</summary>
+    static bool[] InkColumns(Picture pic)
+    {
+        var cols = new bool[pic.Width];
+        for (int x = 0; x < pic.Width; x++)
+            for (int y = 0; y < pic.Height && !cols[x]; y++)
+                cols[x] = pic.Luma(new Vector2(x, y)) > 0.5f;
+        return cols;
+    }
+
+    /// <summary>Gaps of at least two empty columns between the first and last inked ones.</summary>
+    static int Gaps(bool[] cols)
+    {
+        int first = Array.IndexOf(cols, true), last = Array.LastIndexOf(cols, true), gaps = 0, run = 0;
+        for (int x = first; x >= 0 && x <= last; x++)
+        {
+            if (!cols[x]) run++;
+            else { if (run >= 2) gaps++; run = 0; }
+        }
+        return gaps;
+    }
+
+    /// <summary>White text on black, big, in the middle of the window (the UI is drawn over a camera's picture).</summary>
+    bool[] Ink(string text, FontStack? fonts = null)
+    {
+        var pic = Render(() =>
+        {
+            camera = MainCamera(new Vector3(0, 4, -8), Vector3.Zero);
+            var canvasGo = GameObject.Create<RectTransform>("Canvas");
+            canvasGo.AddComponent<Canvas>();
+            canvasGo.AddComponent<CanvasScaler>();
+            var back = (RectTransform)GameObject.Create<RectTransform>("Back", canvasGo.Transform).Transform;
+            back.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            back.GameObject.AddComponent<Image>().Color = new UiColor(0, 0, 0, 1);
+            var rt = (RectTransform)GameObject.Create<RectTransform>("Text", canvasGo.Transform).Transform;
+            rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1600, 400));
+            var l = rt.GameObject.AddComponent<TextLabel>();
+            l.FontSize = 100;
+            l.Align = TextAlign.Center;
+            l.VerticalAlign = TextVerticalAlign.Middle;
+            if (fonts is not null) l.Fonts = fonts;
+            l.Text = text;
+        });
+        return InkColumns(pic);
+    }
+
+    [WindowedFact]
+    public void Text_LatinChineseAndArabic_DrawEveryGlyph_AndArabicLettersJoin()
+    {
+        var arabic = new FontStack(FontFile.Load("fonts/NotoSansArabic-Regular.ttf"), FontFile.Load("fonts/DejaVuSans.ttf"));
+        var latin = Ink("Garage");
+        Assert.True(latin.Count(c => c) > 100, "Latin text left no ink");
+        Assert.True(Gaps(latin) >= 3, "Latin letters stand apart");
+        Assert.True(Ink("车库").Count(c => c) > 100, "Chinese text left no ink");
+        var joined = Ink("بيت", arabic);
+        Assert.True(joined.Count(c => c) > 100, "Arabic text left no ink");
+        Assert.Equal(0, Gaps(joined)); // the joined word is one stroke
+        Assert.True(Gaps(Ink("ب ي ت", arabic)) >= 2, "the same letters apart stand apart");
     }
 
     Vector2 Screen(Vector3 world)

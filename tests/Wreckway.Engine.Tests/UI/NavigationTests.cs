@@ -185,4 +185,176 @@ public class NavigationTests
         Assert.Empty(m.Pressed);
         Assert.Null(m.Ui.Focused);
     }
+    [Fact]
+    public void KeysReachTheMenus_WhenNothingElseAskedForInput()
+    {
+        // The game's menus are the first to want the keys: the UI makes the input system itself.
+        using var f = new UiFixture();
+        var pressed = new List<string>();
+        var img = f.Box("Start", new Vector2(960, 300), new Vector2(200, 80));
+        img.GameObject.AddComponent<Button>().onClick.AddListener(() => pressed.Add("Start"));
+        f.Host.Step();
+        var input = InputSystem.CurrentOrNull;
+        Assert.NotNull(input);
+        var keys = new VirtualInputSource();
+        input!.Source = keys;
+        keys.Tap(Key.Enter);
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Equal(new[] { "Start" }, pressed);
+    }
+
+    [Fact]
+    public void FocusOnOpen_EachScreenShowsItsDefaultControl_NotAfterTheMouseWasUsed()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        m.Button("Close", new Vector2(1800, 1000), size: new Vector2(80, 80));
+        var get = m.Button("Get", new Vector2(960, 300));
+        get.GameObject.AddComponent<DefaultFocus>();
+        m.F.Host.Step();
+        Assert.Same(get, m.Ui.Focused);
+        Assert.True(m.Ui.FocusVisible);
+        m.Tap(Key.Enter);
+        Assert.Equal(new[] { "Get" }, m.Pressed);
+
+        // A pop-up over it: its top-most control takes the focus at once.
+        var front = m.F.Panel("Front", "Normal", 3);
+        var ok = m.Button("Ok", new Vector2(960, 700), front.Transform);
+        m.Button("Later", new Vector2(960, 500), front.Transform);
+        m.F.Host.Step();
+        Assert.Same(ok, m.Ui.Focused);
+        Assert.True(m.Ui.FocusVisible);
+
+        // Closed again: the screen below gets back the control it had.
+        m.Tap(Key.DownArrow);
+        Assert.Equal("Later", m.Ui.Focused?.Name);
+        var popup = m.F.Panel("Popup", "Normal", 4);
+        m.Button("Skip", new Vector2(960, 540), popup.Transform);
+        m.F.Host.Step();
+        Assert.Equal("Skip", m.Ui.Focused?.Name);
+        popup.GameObject.SetActive(false);
+        m.F.Host.Step();
+        Assert.Equal("Later", m.Ui.Focused?.Name);
+        Assert.True(m.Ui.FocusVisible);
+
+        // A mouse player gets no ring on the next screen; the first key shows it where it belongs.
+        m.F.MoveTo(new Vector2(100, 100));
+        front.GameObject.SetActive(false);
+        m.F.Host.Step();
+        Assert.False(m.Ui.FocusVisible);
+        m.Tap(Key.DownArrow);
+        Assert.True(m.Ui.FocusVisible);
+    }
+
+    [Fact]
+    public void FocusOnOpen_AMarkedControlBuiltAFrameLater_TakesTheFocusUntilThePlayerMovesIt()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        m.Button("Back", new Vector2(200, 1000));
+        m.F.Host.Step();
+        Assert.Equal("Back", m.Ui.Focused?.Name);
+        // The screen's cards come a frame late (built before their first frame): the marked one takes over.
+        var card = m.Button("Card", new Vector2(960, 500));
+        card.GameObject.AddComponent<DefaultFocus>();
+        m.F.Host.Step();
+        Assert.Same(card, m.Ui.Focused);
+        // Once the player moved, nothing takes the focus away.
+        m.Tap(Key.UpArrow);
+        Assert.Equal("Back", m.Ui.Focused?.Name);
+        var later = m.Button("Later", new Vector2(960, 300));
+        later.GameObject.AddComponent<DefaultFocus>();
+        m.F.Host.Step();
+        Assert.Equal("Back", m.Ui.Focused?.Name);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "B", "C", "D", "A", "B" })]
+    [InlineData(true, new[] { "D", "C", "B", "A", "D" })]
+    public void Tab_StepsInReadingOrderRoundTheEnds_ShiftTabBackwards(bool shift, string[] expected)
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        m.Button("A", new Vector2(300, 800));
+        m.Button("B", new Vector2(900, 802)); // the same row as A, a little off
+        m.Button("C", new Vector2(300, 500));
+        m.Button("D", new Vector2(900, 200));
+        m.F.Host.Step();
+        Assert.Equal("A", m.Ui.Focused?.Name);
+        var seen = new List<string>();
+        if (shift) m.Keys.Press(Key.LeftShift);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            m.Tap(Key.Tab);
+            seen.Add(m.Ui.Focused!.Name);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    sealed class Pager : Component, INavigationHandler
+    {
+        public readonly List<NavigationCommand> Seen = new();
+
+        public bool OnNavigate(Selectable focused, NavigationCommand command)
+        {
+            if (command is not (NavigationCommand.PageNext or NavigationCommand.PagePrevious or NavigationCommand.Right)) return false;
+            Seen.Add(command);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void AHandlerAboveTheFocus_TakesItsCommandsFirst_OthersMoveTheFocusAsUsual()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        var group = UiFixture.Rect("Group", m.F.Root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var pager = group.GameObject.AddComponent<Pager>();
+        var a = m.Button("A", new Vector2(300, 800), group);
+        var b = m.Button("B", new Vector2(900, 800), group);
+        var c = m.Button("C", new Vector2(300, 400), group);
+        m.F.Host.Step();
+        Assert.Same(a, m.Ui.Focused);
+        m.Tap(Key.RightArrow);
+        m.Keys.Press(GamepadButton.RightShoulder);
+        m.F.Host.Step();
+        m.Keys.Release(GamepadButton.RightShoulder);
+        m.F.Host.Step();
+        m.Tap(Key.PageUp);
+        Assert.Equal(new[] { NavigationCommand.Right, NavigationCommand.PageNext, NavigationCommand.PagePrevious }, pager.Seen);
+        Assert.Same(a, m.Ui.Focused);
+        m.Tap(Key.DownArrow);
+        Assert.Same(c, m.Ui.Focused);
+
+        // Without a handler the pages step like Tab.
+        pager.Enabled = false;
+        m.Tap(Key.PageDown);
+        Assert.Same(a, m.Ui.Focused); // from the last control round to the first
+
+        m.Keys.Press(GamepadButton.RightShoulder);
+        m.F.Host.Step();
+        Assert.Same(b, m.Ui.Focused);
+    }
+    [Fact]
+    public void AModalScreenWithNothingToPressYet_KeepsTheKeysFromTheScreensBelow()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        m.Button("Menu", new Vector2(300, 800));
+        var loading = m.F.Panel("Loading", "Top", 0);
+        loading.GameObject.AddComponent<ModalScreen>();
+        var start = m.Button("Start", new Vector2(960, 300), loading.Transform);
+        start.GameObject.SetActive(false); // shows once the load is in
+        m.F.Host.Step();
+        Assert.Null(m.Ui.Focused);
+        m.Tap(Key.Enter);
+        m.Tap(Key.DownArrow);
+        Assert.Empty(m.Pressed);
+        start.GameObject.SetActive(true);
+        m.F.Host.Step();
+        Assert.Same(start, m.Ui.Focused);
+        m.Tap(Key.Enter);
+        Assert.Equal(new[] { "Start" }, m.Pressed);
+    }
 }

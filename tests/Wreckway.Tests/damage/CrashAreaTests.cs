@@ -87,7 +87,7 @@ public class CrashAreaTests
     public void BreakableObject_FirstTouchByAVehicle_DentsEveryArea()
     {
         using var w = new VehicleWorld();
-        var rock = new GameObject("Rock") { Layer = PhysicsLayers.Prop };
+        var rock = new GameObject("Rock") { Layer = GameLayers.Prop };
         rock.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 1f);
         rock.Transform.Position = new Vector3(0, 1f, 12f);
         rock.AddComponent<BrealCrash>();

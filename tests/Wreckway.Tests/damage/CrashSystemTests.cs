@@ -68,6 +68,24 @@ public class CrashSystemTests
         Assert.True(w.World.Vehicle.Enabled);
     }
 
+    /// <summary>The pause after a crash belongs to the vehicle's crash system: a vehicle gone mid-pause leaves no wait running.</summary>
+    [Fact]
+    public void AVehicleRemovedAfterACrash_LeavesNoRealTimeWaitBehind()
+    {
+        using var w = new CrashWorld();
+        w.World.Settle(1);
+        int before = w.World.Engine.PendingRealtimeWaits;
+        w.Launch(50f);
+        Assert.NotNull(w.World.RunUntil(() => w.Events.Count > 0, 3));
+        Assert.True(w.Crash.Crashed);
+
+        EngineObject.Destroy(w.World.Vehicle.GameObject);
+        // Past the dents' hold on the hub, well inside the crash pause.
+        w.World.Run(0.4);
+
+        Assert.Equal(before, w.World.Engine.PendingRealtimeWaits);
+    }
+
     [Theory]
     [InlineData("rock")]
     [InlineData("wreck")]
@@ -90,7 +108,7 @@ public class CrashSystemTests
     public void TrafficCarIntoTheWall_DentsLikeAnyCar_ButScoresNothingForThePlayersRun()
     {
         using var w = new CrashWorld();
-        w.Crash.GameObject.Layer = PhysicsLayers.NPC;
+        w.Crash.GameObject.Layer = GameLayers.NPC;
         w.World.Settle(1);
         w.Launch(50f);
         w.World.Run(1.5);
@@ -131,7 +149,7 @@ public class CrashSystemTests
         int door = Array.FindIndex(w.Crash.capsouleRays1, t => t.LocalPosition.X < -0.5f && MathF.Abs(t.LocalPosition.Z - 0.2f) < 0.4f);
         var start = w.Crash.capsouleRays0[door].Position;
         var end = w.Crash.capsouleRays1[door].Position;
-        var post = new GameObject("Post") { Layer = PhysicsLayers.Ground };
+        var post = new GameObject("Post") { Layer = GameLayers.Ground };
         post.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 1.5f, 0.3f);
         post.Transform.Position = end + Vec.Normalized(end - start) * 0.25f;
         w.World.Frame(); // the post joins the world
@@ -156,7 +174,7 @@ public class CrashSystemTests
     {
         using var w = new CrashWorld(slopeDegrees: 10f, wall: false);
         w.World.Settle(1.5);
-        var post = new GameObject("Post") { Layer = PhysicsLayers.Ground };
+        var post = new GameObject("Post") { Layer = GameLayers.Ground };
         post.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
         // A post just past the end of each sweep segment in turn, the body moving along the segment.
         for (int b = 0; b < w.Crash.SegmentCount && w.World.Vehicle.Enabled; b++)
@@ -197,7 +215,7 @@ public class CrashSystemTests
         crash.capsouleRays1 = crash.capsouleRays1[..(pairs - 3)];
         car.Transform.Position = new Vector3(6f, 0.02f, 0);
         holder.SetActive(true);
-        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        var wall = new GameObject("Wall") { Layer = GameLayers.Ground };
         wall.AddComponent<BoxCollider>().Size = new Vector3(4f, 3f, 1f);
         wall.Transform.Position = new Vector3(6f, 1.5f, 10f);
         game.Run(1);

@@ -18,7 +18,7 @@ sealed class CrashWorld : IDisposable
         World = new VehicleWorld(vehicleIndex, slopeDegrees, levelSpeed: 50f);
         if (wall)
         {
-            Wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+            Wall = new GameObject("Wall") { Layer = GameLayers.Ground };
             Wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 1f);
             Wall.Transform.Position = new Vector3(0, 2f, WallZ + 0.5f);
         }

@@ -11,7 +11,7 @@ public class VehicleMeshDeformerTests
     /// <summary>A static 2 m slab of 0.5 m squares, top at y = 0, dentable.</summary>
     static VehicleMeshDeformer Slab(Vector3 at)
     {
-        var go = new GameObject("Slab") { Layer = PhysicsLayers.Ground };
+        var go = new GameObject("Slab") { Layer = GameLayers.Ground };
         go.Transform.Position = at;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshRefine.Subdivide(Primitives.Box(new Vector3(2f, 0.2f, 2f)), 0.5f);
@@ -73,13 +73,13 @@ public class VehicleMeshDeformerTests
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.Car, true)]
+    [InlineData(GameLayers.Car, true)]
     [InlineData(PhysicsLayers.Default, false)]
-    [InlineData(PhysicsLayers.Prop, false)]
+    [InlineData(GameLayers.Prop, false)]
     public void BodyDroppedOnIt_OnlyTheCarLayerDents(int layer, bool dents)
     {
         using var game = new GameFixture(1f / 30f);
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
         var d = Slab(Vector3.Zero);
         var before = (Vector3[])d.vertices.Clone();

@@ -40,6 +40,36 @@ public sealed class GuideAndHudTests : LevelFixture
     }
 
     [Fact]
+    public void GuideArrows_ShowOnlyWhileTheCockpitControlTheyPointAtIsOnScreen()
+    {
+        var keys = InputSystem.Current.UseVirtualDevices();
+        BootToMenu(guideSeen: false);
+        StartLevel();
+        Host.RunSeconds(0.5);
+        var guide = Panel<UserGuidePanel>(UILayerType.Top)!;
+        var cockpit = Panel<VehicleControlPanel>(UILayerType.GamePlay)!;
+        Image Arrow() => guide.pages[guide.CurrentIndex].Transform.Find("Arrow")!.GameObject.GetComponent<Image>()!;
+        // The mouse in use: the cockpit's pedals are up and the first page's arrow points at them.
+        Pointer.Position = new System.Numerics.Vector2(400, 400);
+        Host.Frames(2);
+        Pointer.Position = new System.Numerics.Vector2(420, 410);
+        Host.Frames(2);
+        Assert.True(cockpit.engineBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(Arrow().Enabled);
+        // A key turns the page: the cockpit hides its buttons for a keyboard player, and the arrow goes with them.
+        keys.Tap(Key.Enter);
+        Host.Frames(3);
+        Assert.Equal(1, guide.CurrentIndex);
+        Assert.False(cockpit.lBtn!.GameObject.ActiveInHierarchy);
+        Assert.False(Arrow().Enabled);
+        // The lever always shows the gear: its page keeps its arrow.
+        keys.Tap(Key.Enter);
+        Host.Frames(3);
+        Assert.Equal(2, guide.CurrentIndex);
+        Assert.True(Arrow().Enabled);
+    }
+
+    [Fact]
     public void PrepNumberZero_GoesASecondLater_EvenOverANewThree()
     {
         IntroSeconds = 0;

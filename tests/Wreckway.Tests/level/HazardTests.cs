@@ -10,9 +10,9 @@ public sealed class HazardTests : GameFixture
 {
     public HazardTests() : base(1f / 50f)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         Rand.Seed(3);
-        var floor = new GameObject("Floor") { Layer = PhysicsLayers.Ground };
+        var floor = new GameObject("Floor") { Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
     }
@@ -32,7 +32,7 @@ public sealed class HazardTests : GameFixture
 
     static Collider Loose(string name, Vector3 at)
     {
-        var go = new GameObject(name) { Layer = PhysicsLayers.Prop };
+        var go = new GameObject(name) { Layer = GameLayers.Prop };
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
         go.AddComponent<Rigidbody>().Mass = 10;
@@ -41,7 +41,7 @@ public sealed class HazardTests : GameFixture
 
     static Vehicle Car(Vector3 at, Vector3 velocity)
     {
-        var go = new GameObject("Car") { Layer = PhysicsLayers.Car };
+        var go = new GameObject("Car") { Layer = GameLayers.Car };
         go.Transform.Position = at;
         go.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
         var rb = go.AddComponent<Rigidbody>();
@@ -162,7 +162,7 @@ public sealed class HazardTests : GameFixture
     [Fact]
     public void Glass_StillUntilACarComes_ThenLooseAndSolid()
     {
-        var pane = new GameObject("Glass") { Layer = PhysicsLayers.Prop };
+        var pane = new GameObject("Glass") { Layer = GameLayers.Prop };
         pane.Transform.Position = new Vector3(0, 1.5f, 0);
         var box = pane.AddComponent<BoxCollider>();
         box.Size = new Vector3(3, 3, 0.1f);

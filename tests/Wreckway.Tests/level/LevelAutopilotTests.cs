@@ -64,7 +64,7 @@ public sealed class LevelAutopilotTests : GameFixture
         // After a spin the car can end up nose to the side of a ramp, its next waypoint over the far
         // side: pushing on with the wheels turned holds it there till the clock runs out.
         using var world = new GameTests.Vehicles.VehicleWorld();
-        var block = new GameObject("RampSide") { Layer = PhysicsLayers.Ground };
+        var block = new GameObject("RampSide") { Layer = GameLayers.Ground };
         block.AddComponent<BoxCollider>().Size = new Vector3(12f, 1.2f, 2f);
         block.Transform.Position = new Vector3(0, 0.6f, 3.6f);
         var route = new GameObject("Route").AddComponent<LevelRoute>();

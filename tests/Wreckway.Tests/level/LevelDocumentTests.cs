@@ -70,6 +70,13 @@ public sealed class LevelDocumentTests : GameFixture
         { """{"objects": [{"name": "A", "parent": "B"}]}""", "$.objects[0].parent", "no level object is named \"B\"" },
         { """{"objects": [{"name": "A", "components": [{"type": "NoSuchComponent"}]}]}""", "$.objects[0].components[0].type", "no component type" },
         { """{"objects": [{"name": "A", "components": [{"type": "LevelProbe", "fields": {"speeed": 2}}]}]}""", "$.objects[0].components[0].fields.speeed", "LevelProbe has no public field or property" },
+        // Only level components, and only their level fields.
+        { """{"objects": [{"name": "A", "components": [{"type": "UnmarkedProbe"}]}]}""", "$.objects[0].components[0].type", "UnmarkedProbe is not a level component" },
+        { """{"objects": [{"name": "A", "components": [{"type": "CrashSystem"}]}]}""", "$.objects[0].components[0].type", "CrashSystem is not a level component" },
+        { """{"objects": [{"name": "A", "components": [{"type": "Rigidbody"}]}]}""", "$.objects[0].components[0].type", "Rigidbody is not a level component" },
+        { """{"objects": [{"name": "A", "components": [{"type": "LevelProbe", "fields": {"unmarked": 1}}]}]}""", "$.objects[0].components[0].fields.unmarked", "LevelProbe.unmarked is not a level field" },
+        { """{"objects": [{"name": "A", "components": [{"type": "LevelController", "fields": {"isLevelEnd": true}}]}]}""", "$.objects[0].components[0].fields.isLevelEnd", "LevelController.isLevelEnd is not a level field" },
+        { """{"objects": [{"name": "A", "components": [{"type": "VirtualCamera", "fields": {"Enabled": false}}]}]}""", "$.objects[0].components[0].fields.Enabled", "VirtualCamera.Enabled is not a level field" },
         { """{"objects": [{"name": "A", "components": [{"type": "LevelProbe", "fields": {"count": 1.5}}]}]}""", "$.objects[0].components[0].fields.count", "32-bit integer" },
         { """{"objects": [{"name": "A", "components": [{"type": "LevelProbe", "fields": {"mode": "Fourth"}}]}]}""", "$.objects[0].components[0].fields.mode", "enum" },
         { """{"objects": [{"name": "A", "components": [{"type": "LevelProbe", "fields": {"target": "Nowhere"}}]}]}""", "$.objects[0].components[0].fields.target", "no level object is named \"Nowhere\"" },
@@ -183,7 +190,7 @@ public sealed class LevelDocumentTests : GameFixture
         Assert.Equal("Desert", root.Transform.Find("Dunes")!.GameObject.Tag);
         var road = root.Transform.Find("Track")!.GameObject;
         Assert.Equal("Snow", road.Tag);
-        Assert.Equal(PhysicsLayers.Ground, road.Layer);
+        Assert.Equal(GameLayers.Ground, road.Layer);
         Assert.NotNull(road.GetComponent<MeshCollider>());
     }
 }

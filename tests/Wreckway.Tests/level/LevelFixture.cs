@@ -35,8 +35,8 @@ public class LevelFixture : ShellFixture
 
     void BuildLevel(Scene scene)
     {
-        PhysicsLayers.EnsureDefined();
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        GameLayers.Define();
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 100);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 300);
         var spawn = new GameObject("Spawn");

@@ -12,10 +12,10 @@ public sealed class LevelObjectTests : GameFixture
 
     public LevelObjectTests() : base(1f / 50f)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
         Rand.Seed(7);
-        var floor = new GameObject("Floor") { Layer = PhysicsLayers.Ground };
+        var floor = new GameObject("Floor") { Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(80, 1, 80);
         EventManager.Instance.AddEvent(EventNames.AddLevelCount, () => counts++);
@@ -23,7 +23,7 @@ public sealed class LevelObjectTests : GameFixture
 
     static GameObject Zone(string name, Vector3 at, Vector3 size, string tag)
     {
-        var z = new GameObject(name) { Tag = tag, Layer = PhysicsLayers.Trigger };
+        var z = new GameObject(name) { Tag = tag, Layer = GameLayers.Trigger };
         z.Transform.Position = at;
         var box = z.AddComponent<BoxCollider>();
         box.Size = size;
@@ -31,7 +31,7 @@ public sealed class LevelObjectTests : GameFixture
         return z;
     }
 
-    static Vehicle Car(Vector3 at, Vector3 velocity, int layer = PhysicsLayers.Car)
+    static Vehicle Car(Vector3 at, Vector3 velocity, int layer = GameLayers.Car)
     {
         var go = new GameObject("Car") { Layer = layer };
         go.Transform.Position = at;
@@ -45,7 +45,7 @@ public sealed class LevelObjectTests : GameFixture
 
     Bowllion Pin(Vector3 at)
     {
-        var go = new GameObject("Pin") { Layer = PhysicsLayers.Prop };
+        var go = new GameObject("Pin") { Layer = GameLayers.Prop };
         go.Transform.Position = at;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Box(0.8f, 2.4f, 0.8f);
@@ -162,7 +162,7 @@ public sealed class LevelObjectTests : GameFixture
     {
         var zone = Zone("Count", new Vector3(0, 0.5f, 5), new Vector3(4, 1, 2), LevelContacts.LevelCountTriggerTag);
         Zone("Plain", new Vector3(0, 0.5f, 9), new Vector3(4, 1, 2), "Untagged");
-        var block = new GameObject("Block") { Layer = PhysicsLayers.Prop };
+        var block = new GameObject("Block") { Layer = GameLayers.Prop };
         block.Transform.Position = new Vector3(0, 0.6f, 0);
         block.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 1.2f, 1.2f);
         var rb = block.AddComponent<Rigidbody>();
@@ -182,11 +182,11 @@ public sealed class LevelObjectTests : GameFixture
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.Car, 1)]
-    [InlineData(PhysicsLayers.NPC, 0)] // another NPC vehicle
+    [InlineData(GameLayers.Car, 1)]
+    [InlineData(GameLayers.NPC, 0)] // another NPC vehicle
     public void NpcCounted_OnlyByTheVehicleOnTheCarLayer_Once(int layer, int expected)
     {
-        var npc = new GameObject("Npc") { Layer = PhysicsLayers.NPC };
+        var npc = new GameObject("Npc") { Layer = GameLayers.NPC };
         npc.Transform.Position = new Vector3(0, 0.65f, 0);
         npc.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.2f, 4f);
         npc.AddComponent<Rigidbody>().Mass = 1000;

@@ -1,21 +1,31 @@
 using Wreckway.Engine;
 
-/// <summary>A component only the level document tests place: one member of each kind a block can set.</summary>
+/// <summary>A component only the level document tests place: one member of each kind a block can set, and one it cannot.</summary>
+[LevelComponent]
 public sealed class LevelProbe : Component
 {
-    public int count;
-    public float speed;
-    public string label = "";
-    public GradeLikeMode mode;
-    public System.Numerics.Vector3 offset;
-    public Transform? target;
-    public GameObject? other;
-    public TimelinePlayer? timeline;
-    public Transform[] points = Array.Empty<Transform>();
-    public List<Collider> volumes = new();
-    public GameObject? template;
+    [LevelField] public int count;
+    [LevelField] public float speed;
+    [LevelField] public string label = "";
+    [LevelField] public GradeLikeMode mode;
+    [LevelField] public System.Numerics.Vector3 offset;
+    [LevelField] public Transform? target;
+    [LevelField] public GameObject? other;
+    [LevelField] public TimelinePlayer? timeline;
+    [LevelField] public Transform[] points = Array.Empty<Transform>();
+    [LevelField] public List<Collider> volumes = new();
+    [LevelField] public GameObject? template;
 
-    public int Level { get; set; }
+    [LevelField] public int Level { get; set; }
+
+    /// <summary>Public but not a level field: a document naming it is a fault.</summary>
+    public int unmarked;
+}
+
+/// <summary>A public component that is not a level component: levels cannot place it.</summary>
+public sealed class UnmarkedProbe : Component
+{
+    public int count;
 }
 
 public enum GradeLikeMode

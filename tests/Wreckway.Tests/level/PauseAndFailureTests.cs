@@ -27,8 +27,6 @@ public sealed class PauseAndFailureTests : LevelFixture
         ADManager._instance!.ggtype = 1;
         var level = StartLevel();
         Assert.Null(Panel<PausePanel>());
-        Tap(Key.Escape); // during the countdown: nothing
-        Assert.Null(Panel<PausePanel>());
         RunUntilPlaying();
         Host.RunSeconds(1.5);
         Tap(Key.Escape);
@@ -46,6 +44,54 @@ public sealed class PauseAndFailureTests : LevelFixture
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(level.IsLevelPause);
         Host.RunSeconds(0.3);
+        Assert.Null(Panel<PausePanel>());
+    }
+
+    [Fact]
+    public void EscapeDuringTheCountdown_PausesIt_ItGoesOnWhereItWasAfterContinue()
+    {
+        BootToMenu();
+        var level = StartLevel();
+        Assert.True(Host.RunUntil(() => Hud?.prepTimeDown?.Text == "2", 10));
+        Tap(Key.Escape);
+        Assert.NotNull(Panel<PausePanel>());
+        Assert.Equal(0f, Time.TimeScale);
+        Host.RunSeconds(4);
+        // Held on its number, the vehicle still waiting at the start.
+        Assert.Equal("2", Hud!.prepTimeDown!.Text);
+        Assert.Equal(LevelController.Stage.Prep, level.CurrentStage);
+        Assert.True(level.vehicle!.rb.IsKinematic);
+        Tap(Key.Escape);
+        Assert.Equal(1f, Time.TimeScale);
+        Host.RunSeconds(1.1);
+        Assert.Equal("1", Hud!.prepTimeDown!.Text);
+        Assert.True(Host.RunUntil(() => level.CurrentStage == LevelController.Stage.Playing, 2));
+        Assert.Equal(LevelHUDPanel.GoSignal, Hud!.prepTimeDown!.Text);
+        Assert.False(level.vehicle!.rb.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // from the pause menu, while driving
+    [InlineData(true, true)]   // from the pause menu opened during the countdown
+    [InlineData(false, false)] // while driving
+    public void QuitKey_ReachesTheMenuWithinThreeSeconds_EvenFromThePause(bool paused, bool duringCountdown)
+    {
+        BootToMenu();
+        var level = StartLevel();
+        if (duringCountdown) Assert.True(Host.RunUntil(() => level.CurrentStage == LevelController.Stage.Prep, 10));
+        else RunUntilPlaying();
+        if (paused)
+        {
+            Tap(Key.Escape);
+            Assert.Equal(0f, Time.TimeScale);
+        }
+        Tap(Key.Q); // the leave key acts on its release
+        double from = Time.RealTime;
+        Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null && Panel<LoadingPanel>(UILayerType.Top) is null, 10), "the menu never came");
+        Assert.True(Time.RealTime - from < 3.0, $"the menu took {Time.RealTime - from:0.0} s");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal("Menu", Engine.ActiveScene.Name);
+        Host.RunSeconds(0.5);
         Assert.Null(Panel<PausePanel>());
     }
 

@@ -10,7 +10,7 @@ public sealed class StagingTests : GameFixture
 {
     public StagingTests() : base(1f / 50f)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
     }
 
     public override void Dispose()

@@ -64,13 +64,13 @@ public sealed class TrafficRollOutTests : GameFixture
                 for (float s = 0; s <= reach; s += 2f)
                 {
                     var at = last + dir * s;
-                    if (!Physics.Raycast(at + Vector3.UnitY * 3f, -Vector3.UnitY, out var ground, 6f, 1 << PhysicsLayers.Ground))
+                    if (!Physics.Raycast(at + Vector3.UnitY * 3f, -Vector3.UnitY, out var ground, 6f, 1 << GameLayers.Ground))
                     {
                         faults.Add($"{level} {npc.Name}: off the ground {s:0} m after its last waypoint, at {at}");
                         break;
                     }
                 }
-                if (Physics.SphereCast(last + Vector3.UnitY * 1f, 0.9f, dir, out var hit, reach, ~((1 << PhysicsLayers.Ground) | (1 << PhysicsLayers.Trigger)))
+                if (Physics.SphereCast(last + Vector3.UnitY * 1f, 0.9f, dir, out var hit, reach, ~((1 << GameLayers.Ground) | (1 << GameLayers.Trigger)))
                     && !own.Contains(hit.Collider) && !hit.Collider.IsTrigger)
                     faults.Add($"{level} {npc.Name}: rolls into {hit.Collider.GameObject.Name} {hit.Distance:0} m after its last waypoint");
             }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using UEngine;
 using Wreckway.Engine;
 using Xunit;
 
@@ -197,6 +198,41 @@ public sealed class ProfileFaultTests : GameFixture
         data.LatestOnlineTime = DateTime.Now.AddDays(1);
         DataUtil.Instance.SaveData();
         Assert.Equal(1, raised);
+    }
+
+    /// <summary>
+    /// The saved run dates are held against the game's calendar, not the machine's clock: a profile
+    /// saved at 10:00 on a calendar that reads 12:00 is fine, one that reads 08:00 is ahead of it.
+    /// (future-dates.json was saved on 1 January 2199 at 10:00.)
+    /// </summary>
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(8, true)]
+    public void SavedRunDates_AreCheckedAgainstTheGameCalendar(int calendarHour, bool ahead)
+    {
+        var now = new DateTime(2199, 1, 1, calendarHour, 0, 0);
+        GameCalendar.UseManual(now);
+        File.WriteAllBytes(DataFile, File.ReadAllBytes(Fixture("future-dates.json")));
+
+        var data = DataUtil.Instance.data;
+
+        Assert.Equal(ahead, Logged.Any(l => l.Contains("later than now")));
+        Assert.Equal(ahead ? now : new DateTime(2199, 1, 1, 10, 0, 0), data.LatestOnlineTime);
+    }
+
+    [Fact]
+    public void BrokenProfileAndPreferences_AreSetAsideUnderTheGameCalendarsTime()
+    {
+        GameCalendar.UseManual(new DateTime(2031, 5, 6, 7, 8, 9));
+        File.WriteAllBytes(DataFile, File.ReadAllBytes(Fixture("quote-byte.json")));
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{ not json");
+
+        _ = DataUtil.Instance.data;
+        PlayerPrefs.Reload();
+        _ = PlayerPrefs.GetInt("any");
+
+        Assert.True(File.Exists(DataFile + ".broken-20310506-070809"), string.Join(", ", Directory.GetFiles(DataDir)));
+        Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json.broken-20310506-070809")), string.Join(", ", Directory.GetFiles(DataDir)));
     }
 }
 

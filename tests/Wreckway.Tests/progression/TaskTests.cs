@@ -17,6 +17,22 @@ public sealed class TaskTests : ProgressionFixture
         return panel;
     }
 
+    /// <summary>The interstitial the task screen brings a second later belongs to the menu: a menu left meanwhile brings none.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void OpeningTasks_TheInterstitialASecondLater_ComesOnlyWhileTheMenuIsThere(bool leaveMenu, bool shown)
+    {
+        ADManager._instance!.ggtype = 1;
+        Panel<MainPanel>()!.OpenTasks(daily: true);
+        Host.Step();
+        if (leaveMenu) UIManager.Instance.PopPanel<MainPanel>(UILayerType.Normal)?.Hide();
+
+        Host.RunSeconds(1.5);
+
+        Assert.Equal(shown, UIManager.Instance.TryGetPanel<InterstitialPanel>(UILayerType.ToolTip) is not null);
+    }
+
     static Transform[] Rows(RectTransform c) => Enumerable.Range(0, c.ChildCount).Select(c.GetChild).ToArray();
 
     static string Progress(Transform row) => row.GetChild(0).GetChild(2).GameObject.GetComponent<TextLabel>()!.Text;

@@ -81,9 +81,11 @@ public sealed class CockpitTests : IDisposable
         var left = panel.lBtn!;
         Assert.Equal("<Keyboard>/j", left.GetComponent<OnScreenButton>()!.controlPath);
         Assert.Equal("J", left.Transform.Find(VehicleControlPanel.KeyHintName)!.Find("Text")!.GetComponent<TextLabel>()!.Text);
-        // the button still steers
+        // the button still steers, building up to full lock like the key it presses
         left.GetComponent<OnScreenButton>()!.OnPointerDown();
         Frames(2);
+        Assert.InRange(world.Vehicle.angle, -0.99f, -0.01f);
+        Frames(10);
         Assert.Equal(-1f, world.Vehicle.angle);
     }
 }

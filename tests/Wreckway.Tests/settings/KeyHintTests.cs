@@ -46,6 +46,18 @@ public sealed class KeyHintTests : GameFixture
     }
 
     [Fact]
+    public void Hints_OnScreen_ChangeLanguageWithTheRest()
+    {
+        var pausePanel = UIManager.Instance.PushPanel<PausePanel>(UILayerType.Normal, 3);
+        Host.Frames(2);
+        Assert.Equal("Esc 继续 · R 重新开始 · Q 返回主页", Text(pausePanel, "Card/Hint"));
+        LocalizationManager.Instance.SwitchLanguage(LanguageType.DE);
+        Assert.Equal("Esc weiter · R Neustart · Q Hauptmenü", Text(pausePanel, "Card/Hint"));
+        LocalizationManager.Instance.SwitchLanguage(LanguageType.ZH);
+        Assert.Equal("Esc 继续 · R 重新开始 · Q 返回主页", Text(pausePanel, "Card/Hint"));
+    }
+
+    [Fact]
     public void PauseMenu_TheSosKeyRestarts_AsItsHintSays()
     {
         DrivingBindings.Set(DriveControl.SOS, BindingDevice.Keyboard, InputControl.ForKey(Key.T));

@@ -86,7 +86,7 @@ public sealed class SettingsTests
     {
         { GameSettings.MusicVolume.Key, 250, 100 },
         { GameSettings.FrameRateCap.Key, 45, 30 },
-        { GameSettings.Language.Key, 7, 0 },
+        { GameSettings.Language.Key, 9, 0 }, // one past the last language
         { GameSettings.Shadows.Key, -1, 2 },
         { GameSettings.CameraFov.Key, 500, 55 },
     };

@@ -81,8 +81,70 @@ public sealed class EnglishCoverageTests
         var undrawable = en.Where(e => !font.Covers(e, out _)).ToList();
         Assert.True(undrawable.Count == 0, "English texts with characters no font has: " + string.Join(", ", undrawable));
 
-        var untranslated = zh.Select((z, i) => (z, e: en[i])).Where(p => p.e.Length == 0 || p.e == p.z).Select(p => p.z).ToList();
+        // Language names are written in their own language everywhere.
+        var ownNames = LocalizationContent.OwnNames.Select(l => l.name).ToHashSet();
+        var untranslated = zh.Select((z, i) => (z, e: en[i])).Where(p => p.e.Length == 0 || p.e == p.z && !ownNames.Contains(p.z)).Select(p => p.z).ToList();
         Assert.True(untranslated.Count == 0, "English entries that are empty or the Chinese text itself: " + string.Join(", ", untranslated));
+    }
+
+    public static TheoryData<string> TranslatedCodes()
+    {
+        var d = new TheoryData<string>();
+        foreach (var (_, code) in LocalizationContent.Translated) d.Add(code);
+        return d;
+    }
+
+    /// <summary>
+    /// Each other language has a line for every Chinese text and none for texts the game no longer
+    /// has, and each line keeps the holes, tags and line breaks of its Chinese text. The failure
+    /// lists the lines to add to content/records/localization/translations/CODE.json.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TranslatedCodes))]
+    public void EveryLanguage_HasEveryLine_WithItsHolesAndTags(string code)
+    {
+        var folder = Path.Combine(RepoRoot, "content", LocalizationContent.Folder);
+        var pairs = LocalizationContent.ReadAll(folder);
+        var type = LocalizationContent.Translated.Single(t => t.code == code).type;
+        var lines = LocalizationContent.ReadTranslations(folder)[type];
+        var chinese = pairs.Select(p => p.zh).ToHashSet();
+        var missing = pairs.Where(p => !lines.ContainsKey(p.zh)).Select(p => $"    [\"{p.zh}\", \"\"],   // {p.en} ({p.file})").Distinct().ToList();
+        Assert.True(missing.Count == 0, $"{code}.json has no line for:\n" + string.Join("\n", missing));
+        var stale = lines.Keys.Where(z => !chinese.Contains(z)).ToList();
+        Assert.True(stale.Count == 0, $"{code}.json translates texts the game no longer has: " + string.Join(", ", stale));
+        var ownNames = LocalizationContent.OwnNames.Select(l => l.name).ToHashSet();
+        var broken = new List<string>();
+        foreach (var (zh, text) in lines)
+        {
+            static string Marks(string s) => string.Join(" ", Regex.Matches(s, @"\{[^}]*\}|<[^>]*>|\n").Select(m => m.Value).Order(StringComparer.Ordinal));
+            if (Marks(zh) != Marks(text)) broken.Add($"\"{zh}\" -> \"{text}\": holes, tags or line breaks differ");
+            if (text.Trim().Length == 0 || Localize.HasChinese(text) && !ownNames.Contains(text)) broken.Add($"\"{zh}\" -> \"{text}\": not translated");
+        }
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    /// <summary>Every line of every table, laid out with the font its language draws with, has a glyph for every character.</summary>
+    [Fact]
+    public void EveryLineOfEveryTable_HasEveryGlyphInItsFont()
+    {
+        using var host = new HeadlessHost();
+        var folder = Path.Combine(RepoRoot, "content", LocalizationContent.Folder);
+        var data = LocalizationContent.Build(LocalizationContent.ReadAll(folder), LocalizationContent.ReadTranslations(folder));
+        Assert.Equal(9, data.LocalizationTextAssetArray.textAssets.Count);
+        var rt = (RectTransform)GameObject.Create<RectTransform>("Line").Transform;
+        rt.SizeDelta = new System.Numerics.Vector2(4000, 400);
+        var label = rt.GameObject.AddComponent<TextLabel>();
+        var missing = new List<string>();
+        foreach (var table in data.LocalizationTextAssetArray.textAssets)
+        {
+            label.Fonts = table.fontAsset ?? FontStack.Default;
+            foreach (var line in table.textInfo)
+            {
+                label.Text = line.text;
+                if (label.MissingGlyphs > 0) missing.Add($"{table.type}: \"{line.text}\"");
+            }
+        }
+        Assert.True(missing.Count == 0, "lines with characters their font lacks:\n" + string.Join("\n", missing));
     }
 
     /// <summary>Exact entries, and entries with "{n}" holes for texts formatted in code.</summary>

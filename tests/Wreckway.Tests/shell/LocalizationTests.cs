@@ -69,12 +69,19 @@ public sealed class LocalizationTests : GameFixture
     }
 
     [Fact]
-    public void SwitchLanguage_LabelsMadeLaterAreInEnglishWithTheEnglishFont_LabelsShownKeepTheirText()
+    public void SwitchLanguage_LabelsShownAndMadeLater_AreInEnglishWithTheEnglishFont_AndBackInChinese()
     {
         var enFont = new FontStack(FontFile.Load("fonts/DejaVuSans.ttf"));
         var m = Tables(LanguageType.ZH, new[] { Zh }, new[] { En }, enFont);
         Assert.Null(m.CurrentLocalizationTextAsset?.fontAsset);
-        var before = MakeLabel("开始");
+        var canvas = GameObject.Create<RectTransform>("Canvas");
+        canvas.AddComponent<Canvas>();
+        var before = MakeLabel("开始", canvas.Transform);
+        var given = MakeLabel("开始", canvas.Transform);
+        given.GetComponent<LocalizationTMPAdditional>()!.Text = "车库";
+        var hidden = MakeLabel("设置", canvas.Transform);
+        hidden.GameObject.SetActive(false);
+        Host.Step();
         Assert.Equal("开始", before.Text);
 
         m.SwitchLanguage(LanguageType.EN);
@@ -83,23 +90,60 @@ public sealed class LocalizationTests : GameFixture
         var after = MakeLabel("开始");
         Assert.Equal("Start", after.Text);
         Assert.Same(enFont, after.Fonts);
-        Assert.Equal("开始", before.Text);
-        Assert.NotSame(enFont, before.Fonts);
+        // What is on screen changes at once, hidden labels and texts given through the component too.
+        Assert.Equal("Start", before.Text);
+        Assert.Same(enFont, before.Fonts);
+        Assert.Equal("Garage 7", given.Text);
+        Assert.Equal("Settings", hidden.Text);
 
         // Text given later through the component is translated too, and remembered as given.
         var hook = after.GetComponent<LocalizationTMPAdditional>()!;
         hook.Text = "退出";
         Assert.Equal("退出", hook.Text);
         Assert.Equal("Quit", after.Text);
+
+        m.SwitchLanguage(LanguageType.ZH);
+        Assert.Equal("开始", before.Text);
+        Assert.Equal("车库", given.Text);
+        Assert.Same(FontStack.Default, before.Fonts);
     }
 
-    static TextLabel MakeLabel(string authored)
+    static TextLabel MakeLabel(string authored, Transform? parent = null)
     {
         var template = GameObject.CreateTemplate<RectTransform>("Label");
         template.AddComponent<TextLabel>().Text = authored;
         template.AddComponent<LocalizationTMPAdditional>();
         Assert.Equal(authored, template.GetComponent<TextLabel>()!.Text); // templates keep their authored text
-        return EngineObject.Instantiate(template).GetComponent<TextLabel>()!;
+        var label = EngineObject.Instantiate(template).GetComponent<TextLabel>()!;
+        if (parent is not null) label.Transform.SetParent(parent, false);
+        return label;
+    }
+
+    [Theory]
+    [InlineData("<sprite=4>越野SUV", "<sprite=4>SUV")]                      // a picture in front
+    [InlineData("<size=50>车库</size> 7", "<size=50>Garage</size> 7")]     // sizes around
+    [InlineData("<sprite=0> 开始 <sprite=1>", "<sprite=0> Start <sprite=1>")] // spaces kept
+    [InlineData("开始\n退出", "Start\nQuit")]                               // broken over lines
+    [InlineData("<sprite=4>没有这个文本", "<sprite=4>没有这个文本")]        // no entry: kept and logged
+    public void Translate_TextWithTags_IsTranslatedByItsWords(string shown, string expected)
+    {
+        var m = Tables(LanguageType.EN, new[] { new[] { "越野SUV", "车库", "开始", "退出" } }, new[] { new[] { "SUV", "Garage", "Start", "Quit" } });
+        Assert.Equal(expected, m.Translate(shown));
+        Assert.Equal(expected == shown ? 1 : 0, MissingLines());
+    }
+
+    [Theory]
+    [InlineData(LanguageType.AR, true)]
+    [InlineData(LanguageType.EN, false)]
+    [InlineData(LanguageType.ZH, false)]
+    public void SwitchLanguage_Arabic_TurnsTheUiRightToLeft(LanguageType language, bool rtl)
+    {
+        try
+        {
+            LocalizationManager.Instance.SwitchLanguage(language);
+            Assert.Equal(rtl, UiDirection.RightToLeft);
+        }
+        finally { UiDirection.RightToLeft = false; }
     }
 
     [Fact]

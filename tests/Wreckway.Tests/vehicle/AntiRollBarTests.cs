@@ -20,11 +20,11 @@ public class AntiRollBarTests
 
         public Rig(float? leftTravel, float? rightTravel, bool enabled)
         {
-            PhysicsLayers.EnsureDefined();
+            GameLayers.Define();
             var world = PhysicsWorld.Current;
             world.SolveMode = SolveMode.Deterministic;
             world.Gravity = Vector3.Zero;
-            var root = new GameObject("Axle") { Layer = PhysicsLayers.Car };
+            var root = new GameObject("Axle") { Layer = GameLayers.Car };
             Body = root.AddComponent<Rigidbody>();
             Body.Mass = Mass;
             Body.CenterOfMass = new Vector3(0, NodeY, 0);
@@ -51,7 +51,7 @@ public class AntiRollBarTests
         /// <summary>A block under one wheel, high enough to leave it at a travel (0 compressed, 1 extended).</summary>
         static void Floor(float x, float travel)
         {
-            var go = new GameObject("Floor") { Layer = PhysicsLayers.Ground };
+            var go = new GameObject("Floor") { Layer = GameLayers.Ground };
             var box = go.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.6f, 1f, 1f);
             go.Transform.Position = new Vector3(x, NodeY - Radius - travel * Travel - 0.5f, 0);

@@ -80,7 +80,7 @@ public class DrivingFeelTests
     public void RampClip_OneSideUp_TipsButDoesNotSlideOnItsSide(int index, float rampEdgeX, float kmh)
     {
         using var w = new VehicleWorld(index, levelSpeed: kmh + 5);
-        var ramp = new GameObject("Ramp") { Layer = PhysicsLayers.Ground };
+        var ramp = new GameObject("Ramp") { Layer = GameLayers.Ground };
         var profile = new[] { new Vector3(0, 0, 0), new Vector3(0, 1.1f, 7f), new Vector3(0, 1.1f, 8.5f), new Vector3(0, 0, 8.5f) };
         var verts = new List<Vector3>();
         foreach (float x in new[] { -2.5f, 2.5f }) foreach (var p in profile) verts.Add(p + new Vector3(x, 0, 0));
@@ -111,7 +111,7 @@ public class DrivingFeelTests
     {
         using var w = new VehicleWorld();
         const float wallZ = 140f;
-        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        var wall = new GameObject("Wall") { Layer = GameLayers.Ground };
         wall.AddComponent<BoxCollider>().Size = new Vector3(30f, 4f, 1f);
         wall.Transform.Position = new Vector3(0, 2f, wallZ);
         w.Settle(1);

@@ -48,7 +48,7 @@ public class DrivingInputTests
         rig.Car.gear = Gear.Empty;
         rig.Car.angle = 0.5f;
         rig.Devices.Press(Key.W);
-        rig.Frames();
+        rig.Frames(6); // the steering left over comes back to straight over its time
 
         Assert.Equal(new[] { new Vector2(0, 1), new Vector2(0, 1) }, rig.Moves); // started, then performed
         Assert.True(rig.Car.isSpeedUp);
@@ -66,7 +66,7 @@ public class DrivingInputTests
 
     public static TheoryData<string, float, float, bool, float> MoveCases => new()
     {
-        // controls held, stick x, stick y -> throttle, steering input
+        // controls held, stick x, stick y -> throttle, steering input (the keys' once built up)
         { "W D", 0f, 0f, true, 1f },
         { "D", 0f, 0f, false, 1f },
         { "W A", 0f, 0f, true, -1f },
@@ -82,11 +82,82 @@ public class DrivingInputTests
         using var rig = new Rig();
         foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) rig.Devices.Press(Enum.Parse<Key>(k));
         if (stickX != 0f || stickY != 0f) rig.Devices.SetStick(GamepadStick.Left, new Vector2(stickX, stickY));
-        rig.Frames();
+        rig.Frames(15);
 
         Assert.Equal(throttle, rig.Car.isSpeedUp);
         Assert.Equal(steer, rig.Car.angle);
         Assert.Equal(Gear.Forward, rig.Car.gear);
+    }
+
+    [Theory]
+    // steering feel (sensitivity, return speed) -> frames at 30 a second to full lock, and back to straight
+    [InlineData(1f, 1f, 9, 6)]
+    [InlineData(2f, 1f, 5, 6)]
+    [InlineData(1f, 0.5f, 9, 11)]
+    public void SteeringKey_HeldThenReleased_BuildsUpOverItsTimeAndComesBack(float sensitivity, float returnSpeed, int framesIn, int framesOut)
+    {
+        using var rig = new Rig();
+        SteeringFeel.Set(sensitivity, returnSpeed);
+        try
+        {
+            rig.Devices.Press(Key.D);
+            var steer = new List<float>();
+            for (int i = 0; i < 20; i++)
+            {
+                rig.Frames();
+                steer.Add(rig.Car.angle);
+            }
+            Assert.InRange(steer[0], 0.01f, 0.25f * sensitivity);                // a key press is no jump to full lock
+            for (int i = 1; i < steer.Count; i++) Assert.True(steer[i] >= steer[i - 1]); // and it only builds up
+            Assert.True(steer[framesIn - 2] < 1f, $"full lock too soon: {string.Join(", ", steer)}");
+            Assert.Equal(1f, steer[framesIn - 1], 3);
+
+            rig.Devices.Release(Key.D);
+            var back = new List<float>();
+            for (int i = 0; i < 20; i++)
+            {
+                rig.Frames();
+                back.Add(rig.Car.angle);
+            }
+            Assert.True(back[framesOut - 2] > 0f, $"straight too soon: {string.Join(", ", back)}");
+            Assert.Equal(0f, back[framesOut - 1], 3);
+        }
+        finally
+        {
+            SteeringFeel.Set(1f, 1f);
+        }
+    }
+
+    [Theory]
+    // km/h -> the input the held key settles at
+    [InlineData(10f, 1f)]
+    [InlineData(60f, 0.7f)]
+    [InlineData(100f, 0.4f)]
+    [InlineData(140f, 0.4f)]
+    public void SteeringKey_AtSpeed_AsksForLessLock(float kmh, float settles)
+    {
+        using var rig = new Rig();
+        rig.Devices.Press(Key.D);
+        for (int i = 0; i < 20; i++)
+        {
+            // Held at the speed, whatever the steering does to it.
+            rig.Car.rb.Velocity = rig.Car.Transform.Forward * (kmh / 3.6f);
+            rig.Frames();
+        }
+        Assert.InRange(rig.Car.angle, settles - 0.02f, settles + 0.02f);
+    }
+
+    [Fact]
+    public void Stick_SteersAtOnce_WhateverTheSpeed()
+    {
+        using var rig = new Rig();
+        rig.Car.rb.Velocity = rig.Car.Transform.Forward * (100f / 3.6f);
+        rig.Devices.SetStick(GamepadStick.Left, new Vector2(0.6f, 0f));
+        rig.Frames();
+        Assert.Equal(0.6f, rig.Car.angle);
+        rig.Devices.SetStick(GamepadStick.Left, Vector2.Zero);
+        rig.Frames();
+        Assert.Equal(0f, rig.Car.angle);
     }
 
     [Fact]

@@ -206,7 +206,7 @@ public class DrivingPhysicsTests
     {
         using var w = new VehicleWorld(levelSpeed: 140f);
         const float wallZ = 420f, thickness = 1f;
-        var wall = new GameObject("Wall") { Layer = PhysicsLayers.Ground };
+        var wall = new GameObject("Wall") { Layer = GameLayers.Ground };
         var box = wall.AddComponent<BoxCollider>();
         box.Size = new Vector3(30f, 4f, thickness);
         wall.Transform.Position = new Vector3(0, 2f, wallZ);

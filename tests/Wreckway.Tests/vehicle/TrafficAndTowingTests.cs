@@ -100,7 +100,7 @@ public class TrafficAndTowingTests
         var traffic = EngineObject.Instantiate(w.Engine.Assets.Load<GameObject>(TrafficDesigns.TemplateAddress(TrafficDesigns.BusKey)),
             new Vector3(8f, 0.02f, 0f), Quaternion.Identity).GetComponent<Vehicle>()!;
         Assert.Null(traffic.GetComponent<VehicleController>());
-        Assert.Equal(PhysicsLayers.NPC, traffic.GameObject.Layer);
+        Assert.Equal(GameLayers.NPC, traffic.GameObject.Layer);
         traffic.GetComponent<NPCVirsualInput>()!.points = Array.Empty<Transform>();
         w.Settle(1);
 

@@ -14,10 +14,10 @@ sealed class VehicleWorld : GameFixture
 
     public VehicleWorld(int vehicleIndex = 0, float slopeDegrees = 0f, float levelSpeed = LevelSpeed, string? templateAddress = null) : base(1f / 30f)
     {
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         Physics = PhysicsWorld.Current;
         Physics.SolveMode = SolveMode.Deterministic;
-        Ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        Ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         var box = Ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(400f, 2f, 4000f);
         box.Center = new Vector3(0, -1f, 1500f);

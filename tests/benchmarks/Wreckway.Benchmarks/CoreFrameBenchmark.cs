@@ -33,12 +33,14 @@ internal static class CoreFrameBenchmark
             frameComps[i] = go.AddComponent<PerFrame>();
             stepComps[i] = go.AddComponent<PerStep>();
         }
-        // Warm up for over a second of wall time so both loops run fully optimised code.
+        // Warm up for over a second of wall time so both run fully optimised code: the direct loop is
+        // a method of its own, called here as it is measured, so it is compiled at its last tier before
+        // it is timed (a loop inside this method would run in the first tier's code).
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1.5)
         {
             host.Frames(100);
-            for (int i = 0; i < objects; i++) { stepComps[i].Work(); frameComps[i].Work(); }
+            DirectFrames(stepComps, frameComps, 100);
         }
 
         var engineTimes = new List<double>();
@@ -54,27 +56,33 @@ internal static class CoreFrameBenchmark
             engineTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
 
             sw.Restart();
-            for (int f = 0; f < frames; f++)
-            {
-                for (int i = 0; i < objects; i++) stepComps[i].Work();
-                for (int i = 0; i < objects; i++) frameComps[i].Work();
-            }
+            DirectFrames(stepComps, frameComps, frames);
             sw.Stop();
             plainTimes.Add(sw.Elapsed.TotalMilliseconds / frames);
         }
         double engine = Median(engineTimes), plain = Median(plainTimes);
         Console.WriteLine($"core-frame: {objects} objects x (per-frame + per-step), {frames} frames x {rounds} rounds");
-        Console.WriteLine($"  engine frame   {engine * 1000:F1} us (median)");
-        Console.WriteLine($"  direct calls   {plain * 1000:F1} us (median)");
+        Console.WriteLine($"  engine frame   {engine * 1000:F1} us (median; rounds {string.Join(" ", engineTimes.Select(t => (t * 1000).ToString("F1")))})");
+        Console.WriteLine($"  direct calls   {plain * 1000:F1} us (median; rounds {string.Join(" ", plainTimes.Select(t => (t * 1000).ToString("F1")))})");
         Console.WriteLine($"  ratio          {engine / plain:F2}x (goal <= 2x)");
         Console.WriteLine($"  allocated      {(double)allocated / (frames * rounds):F2} bytes per frame (goal 0)");
         return 0;
     }
 
+    /// <summary>What the engine's frames do for these components, called directly: each step, then each frame.</summary>
+    static void DirectFrames(PerStep[] stepComps, PerFrame[] frameComps, int frames)
+    {
+        for (int f = 0; f < frames; f++)
+        {
+            for (int i = 0; i < stepComps.Length; i++) stepComps[i].Work();
+            for (int i = 0; i < frameComps.Length; i++) frameComps[i].Work();
+        }
+    }
+
     static double Median(List<double> xs)
     {
-        xs.Sort();
-        return xs[xs.Count / 2];
+        var sorted = xs.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 }
 

@@ -30,23 +30,27 @@ internal static class CrashBenchmark
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
         bool pileUpOnly = args.Contains("pileup");
         Console.WriteLine($"8 crash vehicles + 4 traffic vehicles, {Props} dentable props, {Frames} frames of {Frame:0.0000} s, single-threaded");
-        double bestOn = double.MaxValue, bestOff = double.MaxValue;
+        var onRounds = new Rounds(higherIsBetter: false);
+        var offRounds = new Rounds(higherIsBetter: false);
+        var ratioRounds = new Rounds(higherIsBetter: false);
         Steady? on = null, off = null;
         for (int round = 0; round < rounds && !pileUpOnly; round++)
         {
             var o = RunSteady(crash: false);
             var c = RunSteady(crash: true);
             Console.WriteLine($"round {round}: crash on {c.Ms:F0} ms, off {o.Ms:F0} ms, ratio {c.Ms / o.Ms:F3}");
-            if (round == 0 && rounds > 1) continue;
-            if (c.Ms < bestOn) { bestOn = c.Ms; on = c; }
-            if (o.Ms < bestOff) { bestOff = o.Ms; off = o; }
+            onRounds.Add(c.Ms);
+            offRounds.Add(o.Ms);
+            ratioRounds.Add(c.Ms / o.Ms);
+            on = c;
+            off = o;
         }
         double sim = Frames * Frame;
         if (!pileUpOnly)
         {
-            Console.WriteLine($"crash on:  {bestOn / sim:F1} ms per simulated second ({1000.0 * sim / bestOn:F0}x real time)");
-            Console.WriteLine($"crash off: {bestOff / sim:F1} ms per simulated second ({1000.0 * sim / bestOff:F0}x real time)");
-            Console.WriteLine($"ratio on / off: {bestOn / bestOff:F3} (goal <= 1.15)");
+            Console.WriteLine($"crash on, ms a run:  {onRounds.Summary()}; median {onRounds.Median / sim:F1} ms per simulated second ({1000.0 * sim / onRounds.Median:F0}x real time), worst {1000.0 * sim / onRounds.Worst:F0}x");
+            Console.WriteLine($"crash off, ms a run: {offRounds.Summary()}; median {offRounds.Median / sim:F1} ms per simulated second ({1000.0 * sim / offRounds.Median:F0}x real time), worst {1000.0 * sim / offRounds.Worst:F0}x");
+            Console.WriteLine($"ratio on / off, each round in the same round: {ratioRounds.Summary("F3")} (goal <= 1.15)");
             Console.WriteLine($"allocated per physics step while nothing is hit ({on!.Steps} steps): crash on {on.Bytes / (double)on.Steps:F1} B, off {off!.Bytes / (double)off.Steps:F1} B (goal 0)");
             Console.WriteLine($"crash events during the steady run: {on.Events} (should be 0)");
         }
@@ -62,12 +66,12 @@ internal static class CrashBenchmark
     {
         var host = new HeadlessHost(frame);
         GameContent.Register(host.Engine);
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         new GameObject("Hub").AddComponent<PublicMono>();
         var world = PhysicsWorld.Of(host.Engine);
         world.Multithreaded = false;
         world.SolveMode = SolveMode.Deterministic;
-        var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+        var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(1000f, 2f, 1000f);
         box.Center = new Vector3(0, -1f, 0);
@@ -102,7 +106,7 @@ internal static class CrashBenchmark
             if (i >= 8)
             {
                 // Traffic: no crash damage or engine sound of its own, on the traffic's layer.
-                SetLayer(v.Transform, PhysicsLayers.NPC);
+                SetLayer(v.Transform, GameLayers.NPC);
                 v.GetComponent<CrashSystem>()!.Enabled = false;
                 v.GetComponent<VehicleAudio>()!.Enabled = false;
                 traffic.Add(v);
@@ -151,7 +155,7 @@ internal static class CrashBenchmark
             var car = Car(host, i, at, 0f);
             car.Transform.Rotation = Quat.LookRotation(Vec.Normalized(-at with { Y = 0 }));
             // Every other one on the traffic's layer: crash systems feel the ground, traffic and glass, not other player cars.
-            if (i % 2 == 1) SetLayer(car.Transform, PhysicsLayers.NPC);
+            if (i % 2 == 1) SetLayer(car.Transform, GameLayers.NPC);
             cars.Add(car);
         }
         for (int i = 0; i < 30; i++) host.Step();

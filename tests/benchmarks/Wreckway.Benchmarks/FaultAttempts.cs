@@ -407,8 +407,8 @@ internal static class FaultAttempts
             var key = Path.GetFileNameWithoutExtension(rel);
             // Traffic vehicles have records of their own but no player template to drive here.
             if (VehicleDesigns.All.FirstOrDefault(d => d.Key == key) is not { } design) return;
-            PhysicsLayers.EnsureDefined();
-            var ground = new GameObject("Ground") { Layer = PhysicsLayers.Ground };
+            GameLayers.Define();
+            var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
             var box = ground.AddComponent<BoxCollider>();
             box.Size = new System.Numerics.Vector3(400f, 2f, 400f);
             box.Center = new System.Numerics.Vector3(0, -1f, 0);

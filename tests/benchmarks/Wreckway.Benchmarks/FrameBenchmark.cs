@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using UEngine;
 using Wreckway.Engine;
+using Rl = Raylib_cs;
 
 /// <summary>
 /// The real scenes as a player sees them: the game runs in a 1280x720 window on the frame clock
@@ -10,7 +11,10 @@ using Wreckway.Engine;
 /// (update, drawing and the buffer swap), CPU time per frame over every thread of the process
 /// (the software renderer's threads included; steadier than wall time on a shared machine), the
 /// share of frames over 33 ms, bytes allocated per frame over every thread, and resident memory.
-/// Options: --frames N, --real-clock (the wall clock instead of the frame clock), --warmup N, --shadows off|low|high, --scale 0.5..1, --msaa, --shot FILE.
+/// Options: --frames N, --real-clock (the wall clock instead of the frame clock), --warmup N, --shadows off|low|high, --scale 0.5..1, --msaa, --shot FILE,
+/// --size WxH (the window; the virtual display must be at least as large), --passes, --floor (see <see cref="FloorReplay"/>), --floor-shot FILE (the floor's last frame), --alloc-types (what the game's thread allocates, sampled by type), --alloc-by (bytes by component, system and drawer).
+/// The last line gives median and p95 frame times, what our code and what the physics library allocated a frame on the
+/// game's thread (alloc-ours=, alloc-physics=) and, with --floor, the floor's median and the ratio to it.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- frame-menu
 /// </summary>
 internal static class FrameBenchmark
@@ -124,13 +128,35 @@ internal static class FrameBenchmark
         RenderQuality.Antialiasing = msaa;
         string? shot = Option(args, "--shot");
         var passes = args.Contains("--passes") ? new PassClock() : null;
+        var floor = args.Contains("--floor") ? new FloorReplay() : null;
+        int width = 1280, height = 720;
+        if (Option(args, "--size") is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out width) || !int.TryParse(parts[1], out height) || width < 64 || height < 64)
+            {
+                Console.WriteLine($"{name}: --size takes WIDTHxHEIGHT, as 1920x1080");
+                return 2;
+            }
+        }
+        const int FloorBlock = 30;
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        var byCaller = args.Contains("--alloc-by") ? new Dictionary<string, long>() : null;
+        bool countingCallers = false;
+        if (byCaller is not null)
+            Engine.AllocationWatch = (who, bytes) =>
+            {
+                if (!countingCallers || bytes <= 0) return;
+                var key = who is Component c ? c.GetType().Name + " on " + c.GameObject.Name : who.GetType().FullName ?? "?";
+                byCaller[key] = byCaller.GetValueOrDefault(key) + bytes;
+            };
+        if (types is not null && OperatingSystem.IsLinux()) types.Thread = (ulong)GetTid();
 
         var times = new List<double>(frames);
         long triangles = 0, shadowTriangles = 0, meshes = 0;
-        var physicsStart = new AllocationProbe();
         using var host = new WindowedHost(new WindowedHostOptions
         {
-            Title = "Wreckway - " + name, FixedTimeStep = !realClock, Resizable = false, Antialiasing = msaa,
+            Title = "Wreckway - " + name, FixedTimeStep = !realClock, Resizable = false, Antialiasing = msaa, Width = width, Height = height,
         });
         var scene = make();
         var watch = Stopwatch.StartNew();
@@ -140,13 +166,13 @@ internal static class FrameBenchmark
         long allocStart = 0, allocEnd = 0, mainStart = 0, mainEnd = 0;
         bool timedOut = false;
         long keptStart = 0, keptEnd = 0, stillStart = 0, stillEnd = 0;
+        long mainLast = 0, mainOurs = 0, physicsLast = 0, physicsBytes = 0;
+        var oursByFrame = new List<long>(frames);
+        int drawnWidth = 0, drawnHeight = 0;
+        bool skipNext = false;
         host.Run(h =>
         {
-            // Fixed-step systems run in the order they were added: the physics world, made while the
-            // scene is built, lands between these two, which count what its steps allocate.
-            h.Engine.AddFixedStepSystem(physicsStart);
             scene.Build(h);
-            h.Engine.AddFixedStepSystem(new AllocationProbe { start = physicsStart });
             h.FrameDrawn += _ =>
             {
                 double now = watch.Elapsed.TotalMilliseconds;
@@ -167,16 +193,32 @@ internal static class FrameBenchmark
                         cpuStart = CpuTime();
                         allocStart = GC.GetTotalAllocatedBytes(true);
                         mainStart = GC.GetAllocatedBytesForCurrentThread();
-                        physicsStart.counting = true;
                         keptStart = WorldRenderer.ShadowMapsKept;
                         stillStart = WorldRenderer.StillShadowDraws;
                         passes?.Start();
+                        if (floor is not null) WorldRenderer.Recorder = floor;
+                        if (types is not null) types.Counting = true;
+                        countingCallers = true;
+                        mainLast = GC.GetAllocatedBytesForCurrentThread();
+                        physicsLast = PhysicsWorld.LibraryStepBytes;
                     }
                 }
                 else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
+                else if (skipNext)
+                {
+                    // The frame after a floor block: the host closed an empty frame in it.
+                    skipNext = false;
+                    if (floor is not null) WorldRenderer.Recorder = floor;
+                }
                 else
                 {
                     times.Add(now - last);
+                    long mainNow = GC.GetAllocatedBytesForCurrentThread();
+                    mainOurs += mainNow - mainLast;
+                    physicsBytes += PhysicsWorld.LibraryStepBytes - physicsLast;
+                    oursByFrame.Add(mainNow - mainLast - (PhysicsWorld.LibraryStepBytes - physicsLast));
+                    drawnWidth = Rl.Raylib.GetRenderWidth();
+                    drawnHeight = Rl.Raylib.GetRenderHeight();
                     triangles += WorldRenderer.DrawnTriangles;
                     shadowTriangles += WorldRenderer.ShadowTriangles;
                     meshes += WorldRenderer.DrawnMeshes;
@@ -186,15 +228,30 @@ internal static class FrameBenchmark
                         allocEnd = GC.GetTotalAllocatedBytes(true);
                         mainEnd = GC.GetAllocatedBytesForCurrentThread();
                         cpuEnd = CpuTime();
-                        physicsStart.counting = false;
                         keptEnd = WorldRenderer.ShadowMapsKept;
                         stillEnd = WorldRenderer.StillShadowDraws;
                         passes?.Stop();
+                        if (types is not null) types.Counting = false;
+                        countingCallers = false;
+                        WorldRenderer.Recorder = null;
+                        if (floor is not null)
+                        {
+                            if (Option(args, "--floor-shot") is { } floorShot) floor.ShotPath = Path.GetFullPath(floorShot);
+                            floor.ReplayRecorded();
+                        }
                         if (shot is not null) WindowedHost.Capture(shot);
                         else Platform.Quit();
                     }
+                    else if (floor is not null && floor.FramesRecorded >= FloorBlock)
+                    {
+                        WorldRenderer.Recorder = null;
+                        floor.ReplayRecorded();
+                        skipNext = true;
+                    }
                 }
                 last = watch.Elapsed.TotalMilliseconds;
+                mainLast = GC.GetAllocatedBytesForCurrentThread();
+                physicsLast = PhysicsWorld.LibraryStepBytes;
             };
         });
         if (failure?.Invoke() is { } why) { Console.WriteLine(why); return 1; }
@@ -211,15 +268,41 @@ internal static class FrameBenchmark
         double over = 100.0 * times.Count(t => t > 33.0) / times.Count;
         double cpu = (cpuEnd - cpuStart).TotalMilliseconds / times.Count;
         double alloc = (double)(allocEnd - allocStart) / times.Count;
-        Console.WriteLine($"{name}: 1280x720, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"{name}: {drawnWidth}x{drawnHeight}, shadows {RenderQuality.Shadows}, scale {RenderQuality.RenderScale:0.##}, multisampling {(msaa ? "4x" : "off")}, {times.Count} frames after {warmup} warm-up, {Environment.ProcessorCount} cores");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsStart.bytes} in {physicsStart.steps} physics steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames, still scenery's map drawn in {stillEnd - stillStart}"));
+            $"  allocated {allocEnd - allocStart} bytes in {times.Count} frames, {mainEnd - mainStart} of them on the game's thread, {physicsBytes} of those inside the physics library's steps; {GC.CollectionCount(0)} collections in all; shadow map kept from the frame before in {keptEnd - keptStart} frames, still scenery's map drawn in {stillEnd - stillStart}"));
         Console.WriteLine($"  a frame: {meshes / times.Count} meshes and {triangles / times.Count} triangles in view, {shadowTriangles / times.Count} triangles drawn into the shadow maps");
         if (passes is not null) Console.WriteLine(passes.Report());
+        if (types is not null) Console.WriteLine("  the game's thread, sampled by type:\n" + types.Report());
+        if (byCaller is not null)
+        {
+            Engine.AllocationWatch = null;
+            Console.WriteLine("  allocated a frame by component callback, system or drawer:");
+            foreach (var (key, bytes) in byCaller.OrderByDescending(kv => kv.Value).Take(20))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes / (double)times.Count,9:F1} B  {key}"));
+        }
+        double physicsPerFrame = (double)physicsBytes / times.Count;
+        double oursPerFrame = (mainOurs - physicsBytes - (floor?.GrowthBytes ?? 0)) / (double)times.Count;
+        string floorPart = "";
+        if (floor is not null && floor.Times.Count > 0)
+        {
+            var ft = floor.Times.ToArray();
+            Array.Sort(ft);
+            double floorMedian = ft[ft.Length / 2], floorP95 = ft[Math.Min(ft.Length - 1, (int)Math.Ceiling(ft.Length * 0.95) - 1)];
+            floorPart = string.Create(CultureInfo.InvariantCulture, $" floor={floorMedian:F2} floor-p95={floorP95:F2} ratio={median / floorMedian:F2}");
+            Console.WriteLine($"  floor: the same {ft.Length} frames drawn again through raw raylib calls, in blocks of {FloorBlock} between the game's");
+        }
+        oursByFrame.Sort();
+        int framesAllocating = oursByFrame.Count(b => b > 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} rss={rss:F0}"));
+            $"  our code allocated in {framesAllocating} of {oursByFrame.Count} frames (hits, pieces, effects), median {oursByFrame[oursByFrame.Count / 2]} B, largest {oursByFrame[^1]} B"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: {drawnWidth}x{drawnHeight} median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} alloc-ours={oursPerFrame:F0} alloc-physics={physicsPerFrame:F0} alloc-ours-frames={framesAllocating}/{oursByFrame.Count} rss={rss:F0}{floorPart}"));
         return 0;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
 
     static TimeSpan CpuTime()
     {
@@ -242,24 +325,4 @@ internal static partial class BenchmarkCatalog
     static void Register_FrameMenu() => Program.Add("frame-menu", FrameBenchmark.Menu);
     static void Register_FrameSandbox() => Program.Add("frame-sandbox", FrameBenchmark.Sandbox);
     static void Register_FrameLevel() => Program.Add("frame-level", FrameBenchmark.Level);
-}
-
-/// <summary>Counts the bytes the game's thread allocates between a probe and the one after it in the fixed step.</summary>
-sealed class AllocationProbe : IFixedStepSystem
-{
-    public AllocationProbe? start;
-    public long mark, bytes;
-    public int steps;
-    public bool counting;
-
-    public void Step(float dt)
-    {
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        if (start is null) mark = now;
-        else if (start.counting)
-        {
-            start.bytes += now - start.mark;
-            start.steps++;
-        }
-    }
 }

@@ -7,7 +7,8 @@ using Wreckway.Engine;
 // Reports the wall time against the simulated time of the run (the level's own duration), the same for the
 // process's CPU time (steadier on a shared machine), and the bytes allocated per frame while driving,
 // measured over the driving frames from two seconds after the release.
-// Run: dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- level-run [N] [rounds] (N from 0, as in the catalogue)
+// Run: dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- level-run [N] [rounds] [--alloc-types] (N from 0, as in the catalogue)
+// --alloc-types lists what the game's thread allocated while driving, sampled by type.
 #pragma warning disable CS0436 // the harness's Program, not the game's
 internal static partial class BenchmarkCatalog
 {
@@ -23,14 +24,16 @@ internal static class LevelRunBenchmark
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
         var data = Path.Combine(Path.GetTempPath(), "wreckway-level-run-" + Environment.ProcessId);
         Log.EchoToConsole = false;
-        double bestRatio = 0, bestCpuRatio = 0;
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        var ratios = new Rounds(higherIsBetter: true);
+        var cpuRatios = new Rounds(higherIsBetter: true);
         for (int round = 0; round < rounds; round++)
         {
             if (Directory.Exists(data)) Directory.Delete(data, true);
             Directory.CreateDirectory(data);
             PersistentData.Override(data);
             SingletonRegistry.ResetAll();
-            var result = RunOnce(level);
+            var result = RunOnce(level, types);
             if (result is null)
             {
                 Console.WriteLine($"round {round}: the run did not reach the results");
@@ -39,7 +42,7 @@ internal static class LevelRunBenchmark
             var (wall, cpu, simulated, driving, frames, line) = result.Value;
             double ratio = simulated / wall;
             Console.WriteLine($"round {round}: {line}");
-            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 30x), of it {driving:F1} s driving; CPU {cpu:F2} s ({simulated / cpu:F0}x)");
+            Console.WriteLine($"  wall {wall:F2} s for {simulated:F1} s of game ({ratio:F0}x real time; goal >= 50x, cold round included), of it {driving:F1} s driving; CPU {cpu:F2} s ({simulated / cpu:F0}x)");
             if (frames.Count > 0)
             {
                 var sorted = frames.Order().ToList();
@@ -47,19 +50,22 @@ internal static class LevelRunBenchmark
                 Console.WriteLine($"  allocated while driving, {frames.Count} frames: mean {frames.Average():F1} B, median {sorted[sorted.Count / 2]} B, " +
                     $"frames with none {quiet} ({100.0 * quiet / frames.Count:F0}%), largest {sorted[^1]} B (goal 0 in steady driving)");
             }
-            if (round > 0 || rounds == 1)
-            {
-                bestRatio = Math.Max(bestRatio, ratio);
-                bestCpuRatio = Math.Max(bestCpuRatio, simulated / cpu);
-            }
+            ratios.Add(ratio);
+            cpuRatios.Add(simulated / cpu);
         }
-        Console.WriteLine($"level-run {level} best: {bestRatio:F0}x real time, {bestCpuRatio:F0}x on CPU time");
+        Console.WriteLine($"level-run {level}: times real time {ratios.Summary(unit: "x")}; on CPU time {cpuRatios.Summary(unit: "x")}");
+        if (types is not null) Console.WriteLine("  the game's thread while driving, sampled by type:\n" + types.Report());
+        Console.WriteLine($"level-run {level}: median={ratios.Median:F0}x worst={ratios.Worst:F0}x cold={ratios.First:F0}x");
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
 
-    static (double wall, double cpu, double simulated, double driving, List<long> frames, string line)? RunOnce(int level)
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    static extern int GetTid();
+
+    static (double wall, double cpu, double simulated, double driving, List<long> frames, string line)? RunOnce(int level, AllocationTypes? types)
     {
+        if (types is not null && OperatingSystem.IsLinux()) types.Thread = (ulong)GetTid();
         var cpuStart = CpuTime();
         var watch = Stopwatch.StartNew();
         using var host = new HeadlessHost(1f / 30f);
@@ -77,6 +83,7 @@ internal static class LevelRunBenchmark
             bool driving = controller is { IsDestroyed: false, CurrentStage: LevelController.Stage.Playing };
             if (driving && released < 0) released = Time.RealTime;
             bool measuring = driving && Time.RealTime - released > 2;
+            if (types is not null) types.Counting = measuring;
             if (measuring) allocStart = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             if (measuring) frames.Add(GC.GetAllocatedBytesForCurrentThread() - allocStart);

@@ -30,7 +30,9 @@ internal static class PhysicsBenchmark
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
         var (verts, tris) = Track();
         Console.WriteLine($"track: {tris.Length / 3} triangles; {Cars} cars, {Props} props; {Steps} steps of {Dt} s; single-threaded");
-        double bestOurs = double.MaxValue, bestBare = double.MaxValue;
+        var oursRounds = new Rounds(higherIsBetter: false);
+        var bareRounds = new Rounds(higherIsBetter: false);
+        var ratioRounds = new Rounds(higherIsBetter: false);
         long oursAlloc = 0, bareAlloc = 0, layerAlloc = 0;
         int oursAwake = 0, bareAwake = 0;
         for (int round = 0; round < rounds; round++)
@@ -38,16 +40,18 @@ internal static class PhysicsBenchmark
             var (bt, ba, bw) = RunBare(verts, tris);
             var (ot, oa, la, ow) = RunOurs(verts, tris);
             Console.WriteLine($"round {round}: ours {ot:F0} ms, bare {bt:F0} ms, ratio {ot / bt:F2}");
-            if (round == 0 && rounds > 1) continue; // warm-up
-            bestOurs = Math.Min(bestOurs, ot);
-            bestBare = Math.Min(bestBare, bt);
+            oursRounds.Add(ot);
+            bareRounds.Add(bt);
+            ratioRounds.Add(ot / bt);
             oursAlloc = oa; bareAlloc = ba; layerAlloc = la; oursAwake = ow; bareAwake = bw;
         }
-        double perSimSecondOurs = bestOurs / (Steps * Dt);
-        double perSimSecondBare = bestBare / (Steps * Dt);
-        Console.WriteLine($"ours: {perSimSecondOurs:F1} ms per simulated second ({1000.0 / perSimSecondOurs:F0}x real time), {oursAwake} bodies awake at the end");
-        Console.WriteLine($"bare: {perSimSecondBare:F1} ms per simulated second ({1000.0 / perSimSecondBare:F0}x real time), {bareAwake} bodies awake at the end");
-        Console.WriteLine($"ratio ours / bare: {bestOurs / bestBare:F2}");
+        double perSimSecondOurs = oursRounds.Median / (Steps * Dt);
+        double perSimSecondBare = bareRounds.Median / (Steps * Dt);
+        Console.WriteLine($"ours, ms a run: {oursRounds.Summary()}; worst {1000.0 * Steps * Dt / oursRounds.Worst:F0}x real time");
+        Console.WriteLine($"bare, ms a run: {bareRounds.Summary()}; worst {1000.0 * Steps * Dt / bareRounds.Worst:F0}x real time");
+        Console.WriteLine($"ours: {perSimSecondOurs:F1} ms per simulated second, median round ({1000.0 / perSimSecondOurs:F0}x real time), {oursAwake} bodies awake at the end");
+        Console.WriteLine($"bare: {perSimSecondBare:F1} ms per simulated second, median round ({1000.0 / perSimSecondBare:F0}x real time), {bareAwake} bodies awake at the end");
+        Console.WriteLine($"ratio ours / bare, each round in the same round: {ratioRounds.Summary("F2")}");
         Console.WriteLine($"allocated per step, steady state (last 500 steps): whole engine step {oursAlloc / 500.0:F1} B, bare world step {bareAlloc / 500.0:F1} B, our layer outside the library's step {layerAlloc / 500.0:F1} B");
         return 0;
     }
@@ -89,7 +93,7 @@ internal static class PhysicsBenchmark
     {
         using var host = new HeadlessHost(Dt);
         var world = PhysicsWorld.Of(host.Engine);
-        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground };
+        var track = new GameObject("Track") { Layer = GameLayers.Ground };
         track.AddComponent<MeshCollider>().SetMesh(verts, tris);
         var cars = new List<WheelCollider[]>();
         var bodies = new List<Rigidbody>();
@@ -101,7 +105,7 @@ internal static class PhysicsBenchmark
         for (int i = 0; i < Props; i++)
         {
             var p = PropStart(i, out int kind);
-            var go = new GameObject("Prop") { Layer = PhysicsLayers.Prop };
+            var go = new GameObject("Prop") { Layer = GameLayers.Prop };
             go.Transform.Position = p;
             if (kind == 0) go.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
             else if (kind == 1) go.AddComponent<SphereCollider>().Radius = 0.3f;
@@ -159,7 +163,7 @@ internal static class PhysicsBenchmark
 
     static WheelCollider[] Car(Vector3 at)
     {
-        var root = new GameObject("Car") { Layer = PhysicsLayers.Car };
+        var root = new GameObject("Car") { Layer = GameLayers.Car };
         root.Transform.Position = at;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.8f, 0.6f, 4.2f);
@@ -170,7 +174,7 @@ internal static class PhysicsBenchmark
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {
-            var go = new GameObject("Wheel", root.Transform) { Layer = PhysicsLayers.Wheel };
+            var go = new GameObject("Wheel", root.Transform) { Layer = GameLayers.Wheel };
             go.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.8f : 0.8f, 0f, i < 2 ? 1.3f : -1.3f);
             var w = go.AddComponent<WheelCollider>();
             w.Radius = 0.35f;

@@ -7,8 +7,11 @@ using Rl = Raylib_cs;
 /// Start-up: runs the built game (Release) with `--dev startup-timing` a few times in a window
 /// (use xvfb-run where there is no display), each run followed by an empty raylib window started
 /// the same way (a `dotnet` process opening a window of the same size and flags and presenting
-/// one cleared frame). Reports the medians of seconds from process start to the first frame on
-/// screen for both, their ratio, the menu scene's arrival and where the game's first frame went.
+/// one cleared frame, with the sound device opened as the game opens it). Reports the medians of
+/// seconds from process start to the first frame on screen for both, their ratio, the menu scene's
+/// arrival counted from the press of the start button (the loading screen holds that button back
+/// for a second of its own, which is no start-up work), where the game's first frame went, and how
+/// long each process took to end after it asked to quit (window, sound device and all).
 /// </summary>
 internal static partial class StartupBenchmark
 {
@@ -21,10 +24,13 @@ internal static partial class StartupBenchmark
         var menu = new List<double>();
         var empty = new List<double>();
         var parts = new List<double[]>();
+        var afterButton = new List<double>();
+        var gameExit = new List<double>();
+        var emptyExit = new List<double>();
         var data = Path.Combine(Path.GetTempPath(), "wreckway-startup-" + Environment.ProcessId);
         for (int i = 0; i < runs; i++)
         {
-            var output = RunProcess($"\"{game}\" --dev startup-timing", data);
+            var (output, exitedAt) = RunProcess($"\"{game}\" --dev startup-timing", data);
             var m = Line().Match(output);
             if (!m.Success)
             {
@@ -36,7 +42,13 @@ internal static partial class StartupBenchmark
             menu.Add(Number(m.Groups[2]));
             var b = Breakdown().Match(output);
             if (b.Success) parts.Add(new[] { Number(b.Groups[1]), Number(b.Groups[2]), Number(b.Groups[3]), Number(b.Groups[4]) });
-            var baseline = RunProcess($"\"{self}\" startup-empty-window", data);
+            var q = Quit().Match(output);
+            if (q.Success)
+            {
+                afterButton.Add(Number(q.Groups[2]));
+                gameExit.Add(exitedAt - Number(q.Groups[3]));
+            }
+            var (baseline, emptyExitedAt) = RunProcess($"\"{self}\" startup-empty-window", data);
             var e = EmptyLine().Match(baseline);
             if (!e.Success)
             {
@@ -45,17 +57,20 @@ internal static partial class StartupBenchmark
                 return 1;
             }
             empty.Add(Number(e.Groups[1]));
+            emptyExit.Add(emptyExitedAt - Number(e.Groups[2]));
         }
         double l = Median(loading), w = Median(empty);
         Console.WriteLine($"startup: {game}");
-        Console.WriteLine($"startup over {runs} runs (median): loading screen first frame {l:F2} s (goal < 1.5 s), menu scene in {Median(menu):F2} s (goal < 3 s)");
-        Console.WriteLine($"  empty raylib window first frame {w:F2} s");
+        Console.WriteLine($"startup over {runs} runs (median): loading screen first frame {l:F2} s, menu scene in {Median(menu):F2} s from the start, "
+            + $"{Median(afterButton):F2} s after the start button (goal < 2 s; worst {Max(afterButton):F2} s)");
+        Console.WriteLine($"  empty raylib window (sound device opened too) first frame {w:F2} s; first-frame ratio goal <= 1.5x");
+        Console.WriteLine($"  quitting, from the request to the process gone: game {Median(gameExit):F2} s (worst {Max(gameExit):F2} s), empty window {Median(emptyExit):F2} s (worst {Max(emptyExit):F2} s); goal < 1 s"); 
         if (parts.Count > 0)
             Console.WriteLine($"  the game's first frame: window open {Median(parts.Select(p => p[0])):F2} s, content in {Median(parts.Select(p => p[1])):F2} s, "
                 + $"first update done {Median(parts.Select(p => p[2])):F2} s, loading screen drawn {Median(parts.Select(p => p[3])):F2} s, on screen {l:F2} s");
-        Console.WriteLine("  note: the menu needs the start button, which shows after the loading screen's minimum second");
         try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: first-frame ratio={l / w:F2} game={l:F3} empty={w:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup: first-frame ratio={l / w:F2} game={l:F3} empty={w:F3} menu-after-button={Median(afterButton):F3} exit-game={Median(gameExit):F3} exit-empty={Median(emptyExit):F3}"));
         return 0;
     }
 
@@ -76,24 +91,45 @@ internal static partial class StartupBenchmark
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.InitWindow(1280, 720, "empty window");
         if (!Rl.Raylib.IsWindowReady()) return 1;
+        // The sound device as the game opens it: a stereo float stream playing silence.
+        Rl.Raylib.InitAudioDevice();
+        var stream = default(Rl.AudioStream);
+        if (Rl.Raylib.IsAudioDeviceReady())
+        {
+            stream = Rl.Raylib.LoadAudioStream(48000, 32, 2);
+            Rl.Raylib.PlayAudioStream(stream);
+        }
         Rl.Raylib.BeginDrawing();
         Rl.Raylib.ClearBackground(new Rl.Color(30, 30, 40, 255));
         Rl.Raylib.EndDrawing();
-        double shown = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        var started = Process.GetCurrentProcess().StartTime;
+        double shown = (DateTime.Now - started).TotalSeconds;
+        double quitAt = (DateTime.Now - started).TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty window: first frame {shown:F3} s; quit asked at {quitAt:F3} s"));
+        Console.Out.Flush();
+        if (Rl.Raylib.IsAudioDeviceReady())
+        {
+            Rl.Raylib.StopAudioStream(stream);
+            Rl.Raylib.UnloadAudioStream(stream);
+            Rl.Raylib.CloseAudioDevice();
+        }
         Rl.Raylib.CloseWindow();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty window: first frame {shown:F3} s"));
         return 0;
     }
 
-    static string RunProcess(string arguments, string data)
+    /// <summary>Runs a process to its end: what it printed, and when it was gone in seconds from its own start.</summary>
+    static (string Output, double ExitedAt) RunProcess(string arguments, string data)
     {
         var psi = new ProcessStartInfo("dotnet", arguments) { RedirectStandardOutput = true, UseShellExecute = false };
         psi.Environment["XDG_DATA_HOME"] = data;
         using var p = Process.Start(psi)!;
+        var started = p.StartTime;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        return output;
+        return (output, (DateTime.Now - started).TotalSeconds);
     }
+
+    static double Max(List<double> values) => values.Count == 0 ? double.NaN : values.Max();
 
     static double Number(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);
 
@@ -109,7 +145,10 @@ internal static partial class StartupBenchmark
     [GeneratedRegex(@"window open (-?[0-9.]+) s, content in (-?[0-9.]+) s, first update done (-?[0-9.]+) s, loading screen drawn (-?[0-9.]+) s")]
     private static partial Regex Breakdown();
 
-    [GeneratedRegex(@"empty window: first frame ([0-9.]+) s")]
+    [GeneratedRegex(@"start button pressed at (-?[0-9.]+) s, menu (-?[0-9.]+) s after it; quit asked at ([0-9.]+) s")]
+    private static partial Regex Quit();
+
+    [GeneratedRegex(@"empty window: first frame ([0-9.]+) s; quit asked at ([0-9.]+) s")]
     private static partial Regex EmptyLine();
 }
 

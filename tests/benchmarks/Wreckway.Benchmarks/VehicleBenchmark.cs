@@ -30,7 +30,9 @@ internal static class VehicleBenchmark
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
         Console.WriteLine($"8 vehicles, {Props} props, {Grid * Grid * 2} track triangles, {Frames} frames of {Frame:0.0000} s, single-threaded");
-        double bestGame = double.MaxValue, bestPlain = double.MaxValue;
+        var gameRounds = new Rounds(higherIsBetter: false);
+        var plainRounds = new Rounds(higherIsBetter: false);
+        var ratioRounds = new Rounds(higherIsBetter: false);
         long gameAlloc = 0, plainAlloc = 0;
         var layer = new List<double>();
         var share = new List<double>();
@@ -39,9 +41,9 @@ internal static class VehicleBenchmark
             var (pt, pa, _) = RunOnce(gameLayer: false);
             var (gt, ga, lt) = RunOnce(gameLayer: true);
             Console.WriteLine($"round {round}: game {gt:F0} ms (of it the game layer {lt:F1} ms, {100 * lt / gt:F1} %), plain {pt:F0} ms, ratio {gt / pt:F2}");
-            if (round == 0 && rounds > 1) continue;
-            bestGame = Math.Min(bestGame, gt);
-            bestPlain = Math.Min(bestPlain, pt);
+            gameRounds.Add(gt);
+            plainRounds.Add(pt);
+            ratioRounds.Add(gt / pt);
             layer.Add(lt);
             share.Add(lt / gt);
             gameAlloc = ga;
@@ -50,9 +52,9 @@ internal static class VehicleBenchmark
         layer.Sort();
         share.Sort();
         double simSeconds = Frames * Frame;
-        Console.WriteLine($"game vehicles: {bestGame / simSeconds:F1} ms per simulated second ({1000.0 * simSeconds / bestGame:F0}x real time)");
-        Console.WriteLine($"plain wheels:  {bestPlain / simSeconds:F1} ms per simulated second ({1000.0 * simSeconds / bestPlain:F0}x real time)");
-        Console.WriteLine($"ratio game / plain: {bestGame / bestPlain:F2} (whole runs, for reference)");
+        Console.WriteLine($"game vehicles, ms a run: {gameRounds.Summary()}; median {gameRounds.Median / simSeconds:F1} ms per simulated second ({1000.0 * simSeconds / gameRounds.Median:F0}x real time), worst {1000.0 * simSeconds / gameRounds.Worst:F0}x");
+        Console.WriteLine($"plain wheels, ms a run:  {plainRounds.Summary()}; median {plainRounds.Median / simSeconds:F1} ms per simulated second ({1000.0 * simSeconds / plainRounds.Median:F0}x real time), worst {1000.0 * simSeconds / plainRounds.Worst:F0}x");
+        Console.WriteLine($"ratio game / plain, each round in the same round: {ratioRounds.Summary("F2")} (whole runs, for reference)");
         Console.WriteLine($"game layer, timed directly (median of rounds): {1000 * layer[layer.Count / 2] / Frames:F1} us per frame for 8 cars, {100 * share[share.Count / 2]:F1} % of the frame");
         Console.WriteLine($"allocated per frame, steady state (last {SteadyFrames} frames): game {gameAlloc / (double)SteadyFrames:F1} B, plain {plainAlloc / (double)SteadyFrames:F1} B");
         return 0;
@@ -82,11 +84,11 @@ internal static class VehicleBenchmark
         using var host = new HeadlessHost(Frame);
         var before = new GameObject("Before cars").AddComponent<Marker>();
         GameContent.Register(host.Engine);
-        PhysicsLayers.EnsureDefined();
+        GameLayers.Define();
         var world = PhysicsWorld.Of(host.Engine);
         world.Multithreaded = false;
         // Desert ground: the game layer puts dust behind every wheel.
-        var track = new GameObject("Track") { Layer = PhysicsLayers.Ground, Tag = "Desert" };
+        var track = new GameObject("Track") { Layer = GameLayers.Ground, Tag = "Desert" };
         var (verts, tris) = Track();
         track.AddComponent<MeshCollider>().SetMesh(verts, tris);
 
@@ -110,7 +112,7 @@ internal static class VehicleBenchmark
         var rand = new Random(3);
         for (int i = 0; i < Props; i++)
         {
-            var go = new GameObject("Prop") { Layer = PhysicsLayers.Prop };
+            var go = new GameObject("Prop") { Layer = GameLayers.Prop };
             go.Transform.Position = new Vector3(-60 + (i % 20) * 6f, 1f + (i % 3) * 0.7f, -20 + (i / 20) * 6f);
             switch (i % 3)
             {

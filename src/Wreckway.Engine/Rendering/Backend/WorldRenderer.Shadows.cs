@@ -122,11 +122,21 @@ internal sealed unsafe partial class WorldRenderer
     // The sun's shadows are drawn in two maps seen the same way. Scenery that never moves (merged
     // buildings, rocks, trees: most of what a level's map has to draw) goes into the still map,
     // which is kept as long as the camera stays near where it was drawn. The map the lit program
-    // reads starts each time as a copy of it, and everything else is drawn over the copy whenever
-    // something in it moves: the copy costs far less than the scenery, and the program still makes
-    // one lookup a tap.
+    // reads is a copy of it with everything else drawn over: whenever something in it moves, the
+    // patches the moving casters covered last time are copied back from the still map and the
+    // casters drawn again. Copying the whole map (16 MB at 2048) only happens when the still map
+    // or the sun's view changed; the program still makes one lookup a tap.
     readonly ShadowLayer moving = new(), still = new();
     int shadowSize;
+
+    // The moving map holds the still map plus the casters drawn into the patches listed here (texels:
+    // x, y, width, height), as long as it was made from the still map seen with movingBaseView.
+    bool movingBase;
+    Matrix4x4 movingBaseView;
+    readonly ShadowPatches drawnPatches = new(), nextPatches = new();
+
+    /// <summary>Texels of shadow map copied back from the still map in all (tests and benchmarks).</summary>
+    internal static long ShadowTexelsCopied { get; private set; }
 
     // Where the sun's view is pinned: its centre in the sun's frame, the sun and the map it was made for.
     Vector3 anchor, anchorSun;
@@ -167,6 +177,7 @@ internal sealed unsafe partial class WorldRenderer
         moving.Create(shadowSize);
         still.Create(shadowSize);
         anchored = false;
+        movingBase = false;
     }
 
     void UnloadShadowMaps()
@@ -223,18 +234,25 @@ internal sealed unsafe partial class WorldRenderer
         ShadowTriangles = 0;
         if (!still.StillHolds(lightViewProj))
         {
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.StillMap, Model = Gl(lightViewProj) });
             DrawLayer(still, lightViewProj, null);
             StillShadowDraws++;
             moving.Invalidate(); // it holds a copy of the old one
+            movingBase = false;
         }
         if (moving.StillHolds(lightViewProj)) ShadowMapsKept++;
-        else DrawLayer(moving, lightViewProj, still);
+        else
+        {
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.MovingMap, Model = Gl(lightViewProj) });
+            DrawLayer(moving, lightViewProj, still);
+        }
     }
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlDepthBufferBit = 0x100;
 
-    // raylib's own blit (source and target rectangles and the buffers to copy, nearest texels): the
-    // binding that comes with Raylib-cs declares it without its arguments.
+    // raylib's own blit (the buffers to copy, nearest texels): the binding that comes with Raylib-cs
+    // declares it without its arguments. raylib hands the corners straight to glBlitFramebuffer, so
+    // what it names width and height are the far corner's coordinates.
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
@@ -260,6 +278,23 @@ internal sealed unsafe partial class WorldRenderer
         return kept;
     }
 
+    /// <summary>The texels of the map a box can darken (its corners seen by the sun), with a margin of two texels; empty when off the map.</summary>
+    (int X, int Y, int W, int H) TexelsCovered(in Bounds b, in Matrix4x4 lightViewProj)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.Center + new Vector3((i & 1) == 0 ? -b.Extents.X : b.Extents.X, (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y, (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), lightViewProj);
+            float x = (c.X / c.W * 0.5f + 0.5f) * shadowSize, y = (c.Y / c.W * 0.5f + 0.5f) * shadowSize;
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+        }
+        int x0 = Math.Clamp((int)MathF.Floor(minX) - 2, 0, shadowSize), y0 = Math.Clamp((int)MathF.Floor(minY) - 2, 0, shadowSize);
+        int x1 = Math.Clamp((int)MathF.Ceiling(maxX) + 2, 0, shadowSize), y1 = Math.Clamp((int)MathF.Ceiling(maxY) + 2, 0, shadowSize);
+        return (x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Draws a layer's casters into its map, over a copy of <paramref name="under"/> or over nothing.</summary>
     void DrawLayer(ShadowLayer layer, in Matrix4x4 lightViewProj, ShadowLayer? under)
     {
@@ -269,9 +304,30 @@ internal sealed unsafe partial class WorldRenderer
         if (under is null) Rl.Rlgl.ClearScreenBuffers();
         else
         {
+            nextPatches.Clear();
+            for (int i = 0; i < layer.Count; i++) nextPatches.Add(TexelsCovered(layer.Casters[i].WorldBounds, lightViewProj));
             Rl.Rlgl.BindFramebuffer(GlReadFramebuffer, under.Fbo);
             Rl.Rlgl.BindFramebuffer(GlDrawFramebuffer, layer.Fbo);
-            BlitFramebuffer(0, 0, shadowSize, shadowSize, 0, 0, shadowSize, shadowSize, GlDepthBufferBit);
+            if (movingBase && movingBaseView == lightViewProj)
+            {
+                // Only where casters were drawn last time differs from the still map.
+                for (int i = 0; i < drawnPatches.Count; i++)
+                {
+                    var (x, y, w, h) = drawnPatches[i];
+                    Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Patch, Diffuse = new Vector4(x, y, w, h) });
+                    BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, GlDepthBufferBit);
+                    ShadowTexelsCopied += (long)w * h;
+                }
+            }
+            else
+            {
+                Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Patch, Diffuse = new Vector4(0, 0, shadowSize, shadowSize) });
+                BlitFramebuffer(0, 0, shadowSize, shadowSize, 0, 0, shadowSize, shadowSize, GlDepthBufferBit);
+                ShadowTexelsCopied += (long)shadowSize * shadowSize;
+                movingBase = true;
+                movingBaseView = lightViewProj;
+            }
+            drawnPatches.CopyFrom(nextPatches);
             Rl.Rlgl.EnableFramebuffer(layer.Fbo);
         }
         Rl.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -294,6 +350,7 @@ internal sealed unsafe partial class WorldRenderer
             bool twoSided = r.Material!.DoubleSided;
             if (twoSided) Rl.Rlgl.DisableBackfaceCulling();
             var model = Gl(r.Transform.LocalToWorldMatrix);
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Caster, Vao = gpu.Handle.VaoId, Triangles = gpu.Handle.TriangleCount, TwoSided = twoSided, Model = model, Handle = gpu.Handle });
             if (gpu.Handle.VaoId == 0)
             {
                 if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); enabled = false; }
@@ -311,5 +368,74 @@ internal sealed unsafe partial class WorldRenderer
         if (enabled) { Rl.Rlgl.DisableVertexArray(); Rl.Rlgl.DisableShader(); }
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableFramebuffer();
+    }
+}
+
+/// <summary>
+/// A few rectangles of shadow map texels, merged as they are added so that copying them back stays a
+/// handful of copies however many casters moved: a new one joins the rectangle it grows least.
+/// </summary>
+internal sealed class ShadowPatches
+{
+    public const int Most = 6;
+    readonly (int X, int Y, int W, int H)[] rects = new (int, int, int, int)[Most];
+
+    public int Count { get; private set; }
+
+    public (int X, int Y, int W, int H) this[int i] => rects[i];
+
+    public void Clear() => Count = 0;
+
+    public void CopyFrom(ShadowPatches other)
+    {
+        Array.Copy(other.rects, rects, other.Count);
+        Count = other.Count;
+    }
+
+    public void Add((int X, int Y, int W, int H) r)
+    {
+        if (r.W <= 0 || r.H <= 0) return;
+        for (int i = 0; i < Count; i++)
+            if (Overlaps(rects[i], r)) { rects[i] = Union(rects[i], r); Settle(i); return; }
+        if (Count < Most) { rects[Count++] = r; return; }
+        int best = 0;
+        long grow = long.MaxValue;
+        for (int i = 0; i < Count; i++)
+        {
+            var u = Union(rects[i], r);
+            long g = (long)u.W * u.H - (long)rects[i].W * rects[i].H;
+            if (g < grow) { grow = g; best = i; }
+        }
+        rects[best] = Union(rects[best], r);
+        Settle(best);
+    }
+
+    /// <summary>A rectangle that grew may now overlap others: fold them in, so no texel is listed twice.</summary>
+    void Settle(int i)
+    {
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int j = 0; j < Count; j++)
+            {
+                if (j == i || !Overlaps(rects[i], rects[j])) continue;
+                rects[i] = Union(rects[i], rects[j]);
+                Count--;
+                if (j != Count) rects[j] = rects[Count];
+                if (i == Count) i = j; // the last one moved into j's place
+                merged = true;
+                break;
+            }
+        }
+    }
+
+    static bool Overlaps((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    static (int X, int Y, int W, int H) Union((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        int x1 = Math.Max(a.X + a.W, b.X + b.W), y1 = Math.Max(a.Y + a.H, b.Y + b.H);
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 }

@@ -213,6 +213,7 @@ internal sealed unsafe partial class WorldRenderer
 
         PassDone?.Invoke(0);
         Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
+        if (Recorder is { } rec) rec.Add(new RecordedDraw { Kind = RecordedKind.Frame, Model = Gl(view), Extra = Gl(proj), Surface = new Vector4(camPos, shadows ? 1f : 0f) });
 
         if (shadows) DrawShadowMaps(lightViewProj);
         else ShadowTriangles = 0;
@@ -235,6 +236,7 @@ internal sealed unsafe partial class WorldRenderer
         // reads back and mixes every pixel it writes.
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.DisableColorBlend();
+        if (Recorder is not null) Record(RecordedKind.Solid);
         for (int i = 0; i < opaqueCount; i++) DrawRenderer(opaque[i]);
         EndLit();
         if (PassDone is { } done) { Rl.Rlgl.DrawRenderBatchActive(); done(2); }
@@ -321,6 +323,7 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         var model = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
+        Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Sky, Handle = gpu.Handle, Model = Gl(model) });
         Rl.Raylib.DrawMesh(gpu.Handle, skyMat, Gl(model));
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.EnableBackfaceCulling();
@@ -397,6 +400,12 @@ internal sealed unsafe partial class WorldRenderer
         if (normalAt != -1) Rl.Rlgl.SetUniformMatrix(normalAt, Rl.Raymath.MatrixTranspose(Rl.Raymath.MatrixInvert(model)));
         var mvp = Rl.Raymath.MatrixMultiply(Rl.Raymath.MatrixMultiply(model, boundView), boundProjection);
         Rl.Rlgl.SetUniformMatrix(locs[(int)Rl.ShaderLocationIndex.MatrixMvp], mvp);
+        Recorder?.Add(new RecordedDraw
+        {
+            Kind = RecordedKind.Lit, Program = program, Vao = gpu.Handle.VaoId, Triangles = gpu.Handle.TriangleCount, Albedo = texture.Id,
+            Diffuse = diffuse, Emission = new Vector4(Linear(mat.Emission), 0f), Surface = new Vector4(mat.Specular, mat.Unlit ? 1f : 0f, r.ReceiveShadows ? 1f : 0f, shadowStrength),
+            TwoSided = mat.DoubleSided, Model = model,
+        });
         if (mat.DoubleSided) Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.EnableVertexArray(gpu.Handle.VaoId);
         Rl.Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
@@ -438,6 +447,7 @@ internal sealed unsafe partial class WorldRenderer
     void DrawTransparent()
     {
         if (transparentCount == 0) return;
+        if (Recorder is not null) Record(RecordedKind.Glass);
         Rl.Rlgl.DisableDepthMask();
         var lastBlend = Rl.BlendMode.Alpha;
         for (int i = 0; i < transparentCount; i++)
@@ -447,6 +457,7 @@ internal sealed unsafe partial class WorldRenderer
             if (i == 0 || blend != lastBlend)
             {
                 EndLit(); // raylib draws its pending batch when the blend mode changes
+                Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Blend, Triangles = (int)blend });
                 Rl.Rlgl.SetBlendMode(blend);
                 lastBlend = blend;
             }
@@ -476,8 +487,12 @@ internal sealed unsafe partial class WorldRenderer
         for (int i = 0; i < effectCount; i++)
         {
             var p = effects[i];
-            var data = p.Gpu ??= new ParticleMesh(p.MaxParticles);
-            if (data.Capacity != p.MaxParticles) p.Gpu = data = new ParticleMesh(p.MaxParticles);
+            var data = p.Gpu ??= ParticleMesh.Rent(p.MaxParticles);
+            if (data.Capacity != p.MaxParticles)
+            {
+                ParticleMesh.Return(data);
+                p.Gpu = data = ParticleMesh.Rent(p.MaxParticles);
+            }
             int n = p.BuildQuads(camRight, camUp, data.Mesh.Vertices, data.Mesh.Colors, data.Mesh.UV, camPos);
             if (n == 0) continue;
             data.Mesh.MarkDirty();
@@ -487,6 +502,7 @@ internal sealed unsafe partial class WorldRenderer
             Rl.Rlgl.SetBlendMode(p.Blend == BlendMode.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
             var handle = gpu.Handle;
             handle.TriangleCount = n * 2; // draw only the live particles
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.Particles, Handle = handle, Triangles = p.Blend == BlendMode.Additive ? 1 : 0, Diffuse = new Vector4(p.Unlit ? new Vector3(1.4f) : litTint, 1f) });
             Rl.Raylib.DrawMesh(handle, particleMat, Matrix4x4.Identity);
         }
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
@@ -582,6 +598,18 @@ internal sealed class ParticleMesh
 {
     public readonly Mesh Mesh;
     public readonly int Capacity;
+
+    // The quads of effects that are gone, by capacity: the next effect of that size takes them (and their GPU copy).
+    static readonly Dictionary<int, Stack<ParticleMesh>> spare = new();
+
+    public static ParticleMesh Rent(int capacity) =>
+        spare.TryGetValue(capacity, out var stack) && stack.Count > 0 ? stack.Pop() : new ParticleMesh(capacity);
+
+    public static void Return(ParticleMesh mesh)
+    {
+        if (!spare.TryGetValue(mesh.Capacity, out var stack)) spare[mesh.Capacity] = stack = new Stack<ParticleMesh>();
+        if (stack.Count < 32) stack.Push(mesh);
+    }
 
     public ParticleMesh(int capacity)
     {

@@ -1,0 +1,71 @@
+using System.Numerics;
+using GameTests.Shell;
+using UEngine;
+using Wreckway.Engine;
+using Xunit;
+
+namespace GameTests.Level;
+
+/// <summary>The driving keys every level must answer, played in each level of the catalogue from its own document.</summary>
+public sealed class DrivingKeysInEveryLevelTests : ShellFixture
+{
+    VirtualInputSource keys = null!;
+
+    void Tap(Key k)
+    {
+        keys.Tap(k);
+        Host.Frames(3);
+    }
+
+    LevelController Play(int index)
+    {
+        keys = InputSystem.Current.UseVirtualDevices();
+        Boot();
+        EnterMenu();
+        DismissNewcomerGift();
+        DataUtil.Instance.data.userGuide = 1;
+        ADManager._instance!.ggtype = 0;
+        UIManager.Instance.PopPanel<MainPanel>(UILayerType.Normal)?.Hide();
+        LevelRunner.StartLevel(index);
+        Assert.True(Host.RunUntil(() => GameManager.Instance!.currentLevelController is { CurrentStage: LevelController.Stage.Playing }, 60), "the level never let the car go");
+        return GameManager.Instance!.currentLevelController!;
+    }
+
+    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7, 8 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void SosPutsAStuckCarBackOnTheRoad_AndTheCameraKeyCyclesTheFourViews(int index)
+    {
+        var level = Play(index);
+        var car = level.vehicle!;
+        var spawn = level.spawnPoints[0];
+        Host.RunSeconds(0.5);
+        // Thrown on its roof a little way along the road, where it stays stuck.
+        car.Transform.Position = spawn.Position + spawn.Forward * 8f + Vector3.UnitY * 1.5f;
+        car.Transform.Rotation = spawn.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.9f);
+        Host.RunSeconds(1.5);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.5f, $"the car should be stuck on its roof before the SOS: up {car.Transform.Up}");
+
+        Tap(Key.R);
+        Host.RunSeconds(1.5);
+        var reset = level.GetComponent<VehicleReset>()!;
+        var back = reset.LastSavePoint?.Position ?? spawn.Position;
+        var at = car.Transform.Position;
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f, $"not upright after the SOS: up {car.Transform.Up}");
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(back.X, back.Z)) < 2f, $"at {at}, the road at {back}");
+        Assert.InRange(at.Y - back.Y, -1f, 1.5f);
+        Assert.True(car.rb.Velocity.Length() < 2f, $"still moving at {car.rb.Velocity.Length():0.0} m/s");
+
+        var views = level.GetComponent<VehicleCameraViews>()!;
+        var brain = GameManager.Instance!.cameraBlender!;
+        var seen = new List<VehicleCameraViews.View>();
+        for (int i = 0; i < VehicleCameraViews.Count; i++)
+        {
+            Tap(Key.F);
+            seen.Add(views.Current);
+            Assert.Same(views.CameraOf(views.Current), brain.ActiveVirtualCamera);
+        }
+        Assert.Equal(new[] { VehicleCameraViews.View.FarChase, VehicleCameraViews.View.Bonnet, VehicleCameraViews.View.Cockpit, VehicleCameraViews.View.Chase }, seen);
+    }
+}
