@@ -34,7 +34,8 @@ public static class AlreadyRunningWindow
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
-        bool english = GameSettings.Language.Read() == (int)LanguageType.EN;
+        // Chinese for Chinese, English for every other language: the window needs no more than the two tables.
+        bool english = GameSettings.Language.Read() != (int)LanguageType.ZH;
         var (title, body, button) = Texts(english, folder);
         try
         {

@@ -1,102 +1,54 @@
 using System.Diagnostics;
+using System.Text.Json;
+using GameTests.Input;
 using UEngine;
 using Wreckway.Engine;
 using Xunit;
 
 namespace GameTests.Progression;
 
-/// <summary>A fact that needs a display and xdotool (real X clicks into a real window).</summary>
-public sealed class RealClicksFactAttribute : FactAttribute
-{
-    public RealClicksFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (run under xvfb-run)";
-        else if (!File.Exists("/usr/bin/xdotool") && !File.Exists("/usr/local/bin/xdotool")) Skip = "needs xdotool to send real clicks (.ci/run installs it)";
-    }
-}
-
-/// <summary>The newcomer gift double-clicked with real X clicks 40 ms apart (a frame and a bit at 30 frames a second) in the real game's window.</summary>
+/// <summary>
+/// The newcomer gift double-clicked with real X clicks 40 ms apart (a frame and a bit at 30 frames a
+/// second) in the real game, in its own process and window: it pays once and presses nothing underneath.
+/// </summary>
 [Trait("Category", "Windowed")]
-public sealed class RealClickGrantTests : IDisposable
+public sealed class RealClickGrantTests : ProgressionFixture
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "wreckway-real-clicks-" + Guid.NewGuid().ToString("N"));
-
-    public RealClickGrantTests()
-    {
-        SingletonRegistry.ResetAll();
-        Directory.CreateDirectory(dir);
-        PersistentData.Override(dir);
-        PlayerPrefs.Reload();
-        Log.EchoToConsole = false;
-    }
-
-    public void Dispose()
-    {
-        SingletonRegistry.ResetAll();
-        PersistentData.Override(null);
-        PlayerPrefs.Reload();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    [RealClicksFact]
+    [RealInputFact]
     public void NewcomerGift_DoubleClickedWithRealClicks_PaysOnce_AndPressesNothingUnderneath()
     {
-        const string title = "Wreckway - real clicks";
-        Process? clicks = null;
-        string? failure = null;
-        double menuAt = -1, clickedAt = -1;
-        int coinsBefore = 0, diamondsBefore = 0, coins = 0, diamonds = 0;
-        bool other = false;
-        string where = "";
-        var watch = Stopwatch.StartNew();
-        using (var host = new WindowedHost(new WindowedHostOptions { Title = title, Width = 1280, Height = 720, Resizable = false }))
+        // Where the claim button is: the same layout headless, at the design size, scaled to the window.
+        ToMenu(keepNewGuest: true);
+        Host.RunSeconds(1);
+        var r = ((RectTransform)Panel<NewGuestPanel>()!.getGiftBtn!.Transform).WorldRect;
+        const float scale = 1280f / 1920f;
+        int x = (int)(r.Center.X * scale), y = (int)((Platform.ScreenHeight - r.Center.Y) * scale);
+
+        using var game = new RealGame();
+        game.WaitFor("LoadingPanel", "StartButton", "the loading screen's start button", 60);
+        game.FocusWindow();
+        game.Key("Return");
+        game.WaitFor(s => s.Screen == nameof(NewGuestPanel), "the newcomer gift", 30);
+        Thread.Sleep(1500); // grown in, and any interstitial over it would have shown
+        if (game.Now.Screen != nameof(NewGuestPanel)) game.WaitFor(s => s.Screen == nameof(NewGuestPanel), "the newcomer gift again", 20);
+
+        var click = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "search", "--sync", "--onlyvisible", "--pid", game.ProcessId.ToString(), "--name", "Wreckway",
+                                  "mousemove", "--window", "%1", x.ToString(), y.ToString(), "sleep", "0.3", "click", "--repeat", "2", "--delay", "40", "1" })
+            click.ArgumentList.Add(a);
+        using (var p = Process.Start(click)!)
         {
-            host.Run(h =>
-            {
-                GameBoot.Start(h.Engine);
-                h.FrameDrawn += _ =>
-                {
-                    double now = watch.Elapsed.TotalSeconds;
-                    if (now > 90) { failure = "timed out"; Platform.Quit(); return; }
-                    var ui = UIManager.Exists ? UIManager.Instance : null;
-                    if (menuAt < 0)
-                    {
-                        if (DevScripts.ShownStartButton() is { } start) start.onClick.Invoke();
-                        if (ui?.TryGetPanel<NewGuestPanel>(UILayerType.Normal) is not null) menuAt = now;
-                        if (ADManager._instance is { } ads) ads.ggtype = 0; // no interstitial over the gift
-                        return;
-                    }
-                    if (clicks is null)
-                    {
-                        if (now - menuAt < 2) return; // the panel has grown in
-                        var button = ui!.TryGetPanel<NewGuestPanel>(UILayerType.Normal)!.getGiftBtn!;
-                        // UI rectangles count y from the bottom of the window, X from its top.
-                        var r = ((RectTransform)button.Transform).WorldRect;
-                        coinsBefore = DataUtil.Instance.data.Coins;
-                        diamondsBefore = DataUtil.Instance.data.Diamond;
-                        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
-                        foreach (var a in new[] { "search", "--sync", "--name", title, "mousemove", "--window", "%1", ((int)(r.X + r.Width / 2)).ToString(), ((int)(Raylib_cs.Raylib.GetScreenHeight() - (r.Y + r.Height / 2))).ToString(),
-                                                  "sleep", "0.3", "click", "--repeat", "2", "--delay", "40", "1" })
-                            psi.ArgumentList.Add(a);
-                        clicks = Process.Start(psi);
-                        where = $"button at {r}, screen {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}";
-                        return;
-                    }
-                    if (!clicks.HasExited) return;
-                    if (clickedAt < 0) clickedAt = now;
-                    if (now - clickedAt < 1.5) return;
-                    coins = DataUtil.Instance.data.Coins;
-                    diamonds = DataUtil.Instance.data.Diamond;
-                    other = ui!.TryGetPanel<VehicleLibPanel>(UILayerType.Normal) is not null || ui.TryGetPanel<MissionPanel>(UILayerType.Normal) is not null
-                            || ui.TryGetPanel<TaskPanel>(UILayerType.Normal) is not null || ui.TryGetPanel<NewGuestPanel>(UILayerType.Normal) is not null;
-                    Platform.Quit();
-                };
-            });
+            Assert.True(p.WaitForExit(30000), "xdotool finished");
+            Assert.True(p.ExitCode == 0, p.StandardError.ReadToEnd());
         }
-        Assert.Null(failure);
-        Assert.Equal(0, clicks!.ExitCode);
-        Assert.True(coinsBefore + GiftManager.NewGuestCoins == coins, $"coins {coinsBefore} -> {coins}; {where}; xdotool: {clicks.StandardError.ReadToEnd()}");
-        Assert.Equal(diamondsBefore + GiftManager.NewGuestDiamonds, diamonds);
-        Assert.False(other, "the second click opened something under the gift");
+        Thread.Sleep(2500);
+
+        var file = Path.Combine(game.DataFolder, "data.json");
+        using var saved = JsonDocument.Parse(File.ReadAllBytes(file));
+        Assert.Equal(9990 + GiftManager.NewGuestCoins, saved.RootElement.GetProperty("Coins").GetInt32());
+        Assert.Equal(GiftManager.NewGuestDiamonds, saved.RootElement.GetProperty("Diamond").GetInt32());
+        Assert.Equal(1, saved.RootElement.GetProperty("newGuestGift").GetInt32());
+        // Only the menu, or the message box with the gift on it: nothing the second click could have opened.
+        Assert.Contains(game.Now.Screen, new[] { nameof(MainPanel), nameof(NotificationPanel) });
     }
 }
