@@ -219,11 +219,12 @@ public sealed partial class DataUtil : Singleton<DataUtil>
         repairsForPlayer = ProfileRanges.MendBalances(result);
 
         resData = JsonRecord.FromJson<GameData>(result.ToJsonString());
-        resData.FitToCatalogues();
+        bool grown = resData.FitToCatalogues();
         var mended = ProfileRanges.Mend(resData, GameCalendar.Now);
         repairsForPlayer += mended.Progress;
         data = resData;
-        lastMergeChanged = removed.Count > 0 || added.Count > 0 || repairsForPlayer > 0 || mended.Dates > 0;
+        // A list grown for a longer catalogue is a change of the stored document too: the original is kept first.
+        lastMergeChanged = removed.Count > 0 || added.Count > 0 || repairsForPlayer > 0 || mended.Dates > 0 || grown;
         lastMergeAdded = added;
         lastMergeFound = template.Count - added.Count;
 
