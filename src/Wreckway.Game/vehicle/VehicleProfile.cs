@@ -12,8 +12,16 @@ public sealed class VehicleProfile : RecordSense.IChecked
 
     public void Check(string path, List<string> problems)
     {
-        if (vehicleProfileInfos is { } list && list.Count < MinVehicles)
+        if (vehicleProfileInfos is not { } list) return;
+        if (list.Count < MinVehicles)
             problems.Add($"{path}.vehicleProfileInfos: {list.Count} vehicle(s); the game needs at least {MinVehicles}");
+        // Every vehicle is driven from its template and shown in the garage by its model.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is null) continue;
+            if (string.IsNullOrEmpty(list[i].vehicleTemplate?.JsonString)) problems.Add($"{path}.vehicleProfileInfos[{i}].vehicleTemplate: a vehicle needs its template");
+            if (string.IsNullOrEmpty(list[i].modelTemplate?.JsonString)) problems.Add($"{path}.vehicleProfileInfos[{i}].modelTemplate: a vehicle needs its showroom model");
+        }
     }
 }
 

@@ -140,14 +140,21 @@ public sealed class HostileLevelTests : GameFixture
         Assert.True(LevelLibrary.IsAvailable(profile.levelProfileInfos.First(i => i.level == Other)));
     }
 
-    [Fact]
-    public void EmptyVehicleCatalogue_FallsBackToTheBuiltInOne_WithALogLine()
+    [Theory]
+    [InlineData("an empty list", "$.vehicleProfileInfos")]
+    [InlineData("no showroom model", "$.vehicleProfileInfos[0].modelTemplate")]
+    public void UnusableVehicleCatalogue_FallsBackToTheBuiltInOne_WithALogLine(string how, string path)
     {
         using var content = new TempContent();
-        content.WriteRecord("VehicleProfile.json", "{\"vehicleProfileInfos\":[]}");
+        var file = Path.Combine(content.Root, "records", "VehicleProfile.json");
+        var doc = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        if (how == "an empty list") doc["vehicleProfileInfos"] = new JsonArray();
+        else doc["vehicleProfileInfos"]![0]!["modelTemplate"] = null;
+        content.WriteRecord("VehicleProfile.json", doc.ToJsonString());
         GameContent.Register(Engine);
         var vehicles = Engine.Assets.Load<VehicleProfile>(VehicleProfile.Address);
         Assert.True(vehicles.vehicleProfileInfos.Count >= VehicleProfile.MinVehicles);
-        Assert.Contains(Logged, l => l.Contains("records/VehicleProfile.json") && l.Contains("$.vehicleProfileInfos") && l.Contains("built-in"));
+        Assert.Contains(Logged, l => l.Contains("records/VehicleProfile.json") && l.Contains(path) && l.Contains("built-in"));
+        Assert.All(vehicles.vehicleProfileInfos, v => Assert.False(string.IsNullOrEmpty(v.modelTemplate?.JsonString)));
     }
 }

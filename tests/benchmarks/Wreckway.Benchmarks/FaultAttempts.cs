@@ -346,7 +346,7 @@ internal static class FaultAttempts
             File.WriteAllBytes(path, RecordDamage(rng, good));
             ContentPaths.Root = content;
             var dir = NewDir(root);
-            if (Attempt(t, rel, dir, out _))
+            if (Attempt(t, $"{rel} ({Describe(File.ReadAllBytes(path), good)})", dir, out _))
             {
                 bool fellBack = Log.History().Any(l => l.StartsWith("the record ") && l.Contains("using its built-in defaults"));
                 if (rel.StartsWith("records/vehicles/", StringComparison.Ordinal) || rel.StartsWith("records\\vehicles\\", StringComparison.Ordinal)) DriveOnce(t, rel, ref fellBack);
