@@ -236,6 +236,13 @@ public sealed class LevelPlay : Component
                 await Shot("pause.png");
                 UI.PopPanel<InterstitialPanel>(UILayerType.ToolTip)?.Hide();
                 controller.TogglePauseMenu();
+                // The moment the run ends: at a finish line its save point swells before it goes.
+                await Until(() => controller.IsLevelEnd || controller.IsDestroyed, limit);
+                await TaskUtil.WaitForSecond(0.08f);
+                await Shot("finish.png");
+                // What the end left behind (in a crash level: the car against its crash object, the prop dented).
+                await TaskUtil.WaitForSecond(1.2f);
+                await Shot("after-finish.png");
             }
             await Until(() => UI.TryGetPanel<SubMissionPanel>(UILayerType.Normal) is not null, limit);
             var score = SubMissionManager.Instance;

@@ -236,7 +236,11 @@ public sealed class ScreenWalk : Component
     async Task Ads()
     {
         var ads = ADManager._instance!;
+        // The stand-in interstitial is off unless the player turns it on: shown here as it would be then.
+        int mode = ads.ggtype;
+        ads.ggtype = 1;
         ads.showInsert();
+        ads.ggtype = mode;
         await Wait(0.8f);
         await visit!("interstitial");
         UI.PopPanel<InterstitialPanel>(UILayerType.ToolTip)?.Hide();

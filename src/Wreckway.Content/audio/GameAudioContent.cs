@@ -19,6 +19,7 @@ public static class GameAudioContent
     public const string Pop = GameAudio.Pop;
     public const string CardScroll = GameAudio.CardScroll;
     public const string Chime = GameAudio.Chime;
+    public const string SavePoint = GameAudio.SavePoint;
     public const string MusicGroup = GameAudio.MusicGroup;
     public const string AmbienceGroup = GameAudio.AmbienceGroup;
     public const string SfxGroup = GameAudio.SfxGroup;
@@ -72,6 +73,7 @@ public static class GameAudioContent
         Add(Pop, UiSounds.Pop);
         Add(CardScroll, UiSounds.CardScroll);
         Add(Chime, UiSounds.Chime);
+        Add(SavePoint, UiSounds.SavePoint);
         foreach (var kind in Enum.GetValues<EngineSound>())
             for (int b = 0; b < VehicleSounds.Bands.Length; b++)
             {

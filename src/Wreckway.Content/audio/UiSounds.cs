@@ -126,6 +126,35 @@ internal static class UiSounds
         return Finish("Chime", x, -4f);
     }
 
+    /// <summary>A save point reached: three quick rising bell notes (C, E, G) and a soft upward whoosh under them.</summary>
+    public static AudioClip SavePoint()
+    {
+        int n = (int)(1.2f * Rate);
+        var x = new float[n];
+        (float at, float hz)[] notes = { (0f, 1047f), (0.07f, 1319f), (0.14f, 1568f), (0.21f, 2093f) };
+        var noise = new Noise(31);
+        var bp = new Biquad();
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / Rate;
+            float s = 0;
+            foreach (var (at, hz) in notes)
+            {
+                float u = t - at;
+                if (u < 0) continue;
+                float env = MathF.Min(1f, u / 0.002f) * MathF.Exp(-u / 0.3f);
+                s += 0.8f * env * (MathF.Sin(2 * MathF.PI * hz * u) + 0.25f * MathF.Sin(2 * MathF.PI * hz * 3f * u) * MathF.Exp(-u / 0.06f));
+            }
+            if (t < 0.35f)
+            {
+                if (i % 16 == 0) bp.SetBandPass(Rate, 900f * MathF.Pow(4f, t / 0.35f), 1.2f);
+                s += bp.Process(noise.Next()) * MathF.Sin(MathF.PI * t / 0.35f) * 0.9f;
+            }
+            x[i] = s;
+        }
+        return Finish("SavePoint", x, -4f);
+    }
+
     internal static AudioClip Finish(string name, float[] x, float peakDb)
     {
         Dsp.RemoveDc(x);

@@ -2,13 +2,14 @@ using System.Numerics;
 using Wreckway.Engine;
 
 /// <summary>
-/// Templates of the level objects that level documents place by address: the broken pin's pieces
-/// and a walking cow with its animation controller.
+/// Templates of the level objects that level documents place by address: the broken pin's pieces,
+/// a walking cow with its animation controller, and the end gate with its save point.
 /// </summary>
 public static class LevelObjects
 {
     public const string PinPiecesAddress = "Level/PinPieces";
     public const string AnimalAddress = "Level/Animal";
+    public const string EndTriggerAddress = "Level/EndTrigger";
 
     static readonly Color PinWhite = Color.Hex("#F6F3EC"), PinRed = Color.Hex("#D8413A");
     static readonly Color Hide = Color.Hex("#F4F1EA"), Patch = Color.Hex("#2B2B30"), Snout = Color.Hex("#E9A3A0"), Hoof = Color.Hex("#3A2E28"), Horn = Color.Hex("#E8DDC4");
@@ -17,6 +18,58 @@ public static class LevelObjects
     {
         engine.Assets.RegisterTemplate(PinPiecesAddress, BuildPinPieces);
         engine.Assets.RegisterTemplate(AnimalAddress, BuildAnimal);
+        engine.Assets.RegisterTemplate(EndTriggerAddress, BuildEndTrigger);
+    }
+
+    /// <summary>
+    /// The end gate, 14 m across a road and facing +z: a trigger volume with a <see cref="LevelEndTrigger"/>,
+    /// and as its first child the save point, a gold emblem facing the driver over the road, 2.3 m up, inside its own
+    /// volume. Driving through plays the save point's sound, and the end gate makes it swell and vanish.
+    /// </summary>
+    static GameObject BuildEndTrigger()
+    {
+        GameLayers.Define();
+        var root = GameObject.CreateTemplate("EndTrigger");
+        root.Layer = GameLayers.Trigger;
+        var gate = root.AddComponent<BoxCollider>();
+        gate.Size = new Vector3(14f, 5f, 3f);
+        gate.Center = new Vector3(0, 2.5f, 0);
+        gate.IsTrigger = true;
+        root.AddComponent<LevelEndTrigger>();
+
+        var save = new GameObject("SavePoint", root.Transform) { Layer = GameLayers.Trigger };
+        var zone = save.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(14f, 5f, 3f);
+        zone.Center = new Vector3(0, 2.5f, 0);
+        zone.IsTrigger = true;
+        save.AddComponent<SavePointTrigger>();
+
+        var emblem = new GameObject("Emblem", save.Transform);
+        emblem.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        var gold = new Material(Color.White) { Emission = Color.Hex("#A07000"), Specular = 0.5f };
+        var face = new MeshBuilder();
+        // A coin standing on its edge: the rim, a white face each side and a gold star on both.
+        face.Append(Primitives.Cylinder(1.1f, 0.22f, 20, Color.Hex("#FFC531")), Matrix4x4.CreateRotationX(MathF.PI / 2));
+        face.Append(Primitives.Cylinder(0.86f, 0.26f, 20, Color.Hex("#FFF6D8")), Matrix4x4.CreateRotationX(MathF.PI / 2));
+        var star = Primitives.Extrude(StarOutline(0.72f, 0.3f), 0.3f, Color.Hex("#FFB000"));
+        face.Append(star, Matrix4x4.Identity);
+        var r = emblem.AddComponent<MeshRenderer>();
+        r.Mesh = face.ToMesh("SavePointEmblem");
+        r.Material = gold;
+        return root;
+    }
+
+    /// <summary>A five-pointed star in the x-y plane, point up.</summary>
+    static Vector2[] StarOutline(float outer, float inner)
+    {
+        var p = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = MathF.PI / 2 + i * MathF.PI / 5;
+            float rr = i % 2 == 0 ? outer : inner;
+            p[i] = new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr);
+        }
+        return p;
     }
 
     static Material Satin => new(Color.White) { Specular = 0.25f };

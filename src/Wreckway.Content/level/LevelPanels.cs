@@ -188,7 +188,7 @@ public static class LevelPanels
         var band = UiBuild.Rect(left, "Band", V(0, 1), V(1, 1), Vector2.Zero, V(0, 130), V(0.5f, 1));
         UiBuild.RoundedPanel(band, UiStyle.Accent, raycast: false);
         UiBuild.Image(UiBuild.Rect(band, "Foot", V(0, 0), V(1, 0), Vector2.Zero, V(0, 36), V(0.5f, 0)), UiStyle.Accent, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(band, "Title"), "关卡完成", UiStyle.TitleSize, UiColor.White);
+        p.titleTMP = UiBuild.Label(UiBuild.Stretch(band, "Title"), SubMissionPanel.CompleteTitle, UiStyle.TitleSize, UiColor.White);
 
         UiBuild.Label(UiBuild.Rect(left, "TimeCaption", V(0, 1), V(0, 1), V(110, -200), V(200, 60), V(0, 0.5f)), "用时", UiStyle.BodySize, UiStyle.InkSoft, TextAlign.Left);
         p.missionTime = UiBuild.Label(UiBuild.Rect(left, "MissionTime", V(0, 1), V(0, 1), V(300, -200), V(400, 110), V(0, 0.5f)), "00" + SubMissionPanel.TimeSuffix, 96, UiStyle.Ink, TextAlign.Left);
@@ -243,6 +243,8 @@ public static class LevelPanels
         p.totalCoin = UiBuild.Label(UiBuild.Rect(coins, "TotalCoin", V(0, 0.5f), V(0, 0.5f), V(120, 0), V(180, 80), V(0, 0.5f)), "0", 56, UiColor.White, TextAlign.Left);
         UiBuild.Label(UiBuild.Rect(coins, "Video", V(1, 0.5f), V(1, 0.5f), V(-295, 0), V(150, 60)), "视频领取", UiStyle.SmallSize, UiStyle.PaperShade);
         p.thribleTotalCoin = UiBuild.Label(UiBuild.Rect(coins, "ThribleCoin", V(1, 0.5f), V(1, 0.5f), V(-40, 0), V(170, 80), V(1, 0.5f)), "0", 56, UiStyle.Gold, TextAlign.Right);
+        // Under the coins, once the video has paid: what it paid and what collecting adds.
+        p.videoNoteTMP = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(right, "VideoNote", V(0, -273), V(740, 44)), "", UiStyle.SmallSize - 4, UiStyle.Gold), 18);
 
         // Page shown after collecting.
         var doneCard = Card(done, "Card", V(0, 120), V(900, 480), UiStyle.Confirm, "领取成功");
@@ -254,6 +256,7 @@ public static class LevelPanels
         var group1 = UiBuild.Rect(root, "Buttons1", V(0.5f, 0), V(0.5f, 0), V(0, 110), V(1800, 140));
         p.buttonArrays = new[] { group0.GameObject, group1.GameObject };
         p.contineButton = UiBuild.Button(group0, "Collect", "领取", V(-150, 0), V(360, 120), UiStyle.Confirm);
+        p.collectTMP = p.contineButton.Transform.Find("Caption")!.GameObject.GetComponent<TextLabel>();
         p.adCoinBtn = UiBuild.Button(group0, "Video", "三倍领取", V(290, 0), V(400, 120), UiStyle.Accent);
         p.contineButton.GameObject.AddComponent<DefaultFocus>();
         var pulse = p.adCoinBtn.GameObject.AddComponent<TweenAnimation>();
@@ -284,9 +287,11 @@ public static class LevelPanels
         bob.loops = -1;
         bob.loopType = LoopType.Yoyo;
         p.finger = finger.GameObject;
-        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(220, 0), V(400, 120), UiStyle.Confirm);
-        p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-220, 0), V(400, 120), UiStyle.Cancel);
-        foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn }) b.GameObject.AddComponent<AudioButton>();
+        // Home, retry, next level: the row keeps clear of the gift box on its right.
+        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(380, 0), V(360, 120), UiStyle.Confirm);
+        p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-460, 0), V(360, 120), UiStyle.Cancel);
+        p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(-40, 0), V(360, 120), UiStyle.Accent);
+        foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.retryBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
         p.nextLevelBtn.GameObject.AddComponent<DefaultFocus>();

@@ -72,7 +72,11 @@ public static class MissionPanelLayout
             "左右拖动挑选关卡,点击卡片出发", UiStyle.SmallSize, UiStyle.PaperShade);
     }
 
-    /// <summary>One level card: the picture (child 0), the name (child 1), the lock (child 2) and the unavailable mark (child 3).</summary>
+    /// <summary>
+    /// One level card: the picture (child 0), the name (child 1), the lock (child 2), the unavailable
+    /// mark (child 3) and the best result (child 4: three cup slots, each with its gold cup as child 0,
+    /// then the best time label), shown once the level has been finished.
+    /// </summary>
     static GameObject BuildCard()
     {
         var go = GameObject.CreateTemplate<RectTransform>("MapCard");
@@ -99,6 +103,18 @@ public static class MissionPanelLayout
         UiBuild.RoundedPanel(unavailable, new UiColor(0.2f, 0.22f, 0.27f, 0.82f), 30, raycast: false);
         UiBuild.Label(UiBuild.Rect(unavailable, "Caption", new Vector2(0, 10), new Vector2(CardSize.X - 40, 70)), "暂未开放", UiStyle.BodySize, UiStyle.PaperShade);
         unavailable.GameObject.SetActive(false);
+
+        var best = UiBuild.Rect(rt, "Best", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -204), new Vector2(CardSize.X - 32, 56));
+        UiBuild.Image(best, new UiColor(0.05f, 0.07f, 0.12f, 0.62f), raycast: false);
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = UiBuild.Rect(best, "Cup" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(34 + i * 50, 0), new Vector2(46, 46));
+            UiBuild.Image(slot, UiColor.White, LevelPanelPictures.CupSlot, raycast: false).PreserveAspect = true;
+            UiBuild.Image(UiBuild.Stretch(slot, "Gold"), UiColor.White, LevelPanelPictures.Cup, raycast: false).PreserveAspect = true;
+        }
+        UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(best, "Time", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(220, 50), new Vector2(1, 0.5f)),
+            "", UiStyle.SmallSize, UiColor.White, TextAlign.Right), 18);
+        best.GameObject.SetActive(false);
         return go;
     }
 

@@ -136,9 +136,12 @@ public static class ProgressionPanels
         var lockText = UiBuild.Stretch(lockRt, "Text");
         lockText.Stretch(10, 0, 10, 0);
         UiBuild.Label(lockText, "锁", 24, UiColor.White);
-        var driven = UiBuild.Rect(card, "Driven", new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -24), new Vector2(96, 38));
+        // A pill in the other corner, as wide as the lock's ("In use" is long in some languages).
+        var driven = UiBuild.Rect(card, "Driven", new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -10), new Vector2(150, 38), new Vector2(0, 1));
         UiBuild.RoundedPanel(driven, UiStyle.Confirm, 19, raycast: false);
-        UiBuild.Label(UiBuild.Stretch(driven, "Text"), "使用中", 22, UiColor.White);
+        var drivenText = UiBuild.Stretch(driven, "Text");
+        drivenText.Stretch(10, 0, 10, 0);
+        UiBuild.Label(drivenText, "使用中", 22, UiColor.White);
         var b = card.GameObject.AddComponent<Button>();
         b.targetGraphic = hit;
         card.GameObject.AddComponent<AudioButton>();
@@ -291,10 +294,12 @@ public static class ProgressionPanels
         UiBuild.RoundedPanel(tag, UiStyle.Gold, 42, raycast: false);
         UiBuild.Label(UiBuild.Stretch(tag, "Text"), "7折", UiStyle.BodySize, UiStyle.Ink);
         p.discountTag = tag.GameObject;
-        Text(card, "OldCaption", "原价", new Vector2(230, 95), new Vector2(120, 50), UiStyle.SmallSize, UiStyle.InkSoft);
-        p.oldPriceTMP = Text(card, "OldPrice", "", new Vector2(380, 95), new Vector2(180, 50), UiStyle.SmallSize, UiStyle.InkSoft);
-        // a line through the old price
-        UiBuild.Image(UiBuild.Rect(card, "Strike", new Vector2(380, 95), new Vector2(130, 4)), UiStyle.InkSoft, raycast: false);
+        // The old price, its caption and the line through it, together: hidden when there is no discount.
+        var was = UiBuild.Stretch(card, "OldPriceRow");
+        Text(was, "OldCaption", "原价", new Vector2(230, 95), new Vector2(120, 50), UiStyle.SmallSize, UiStyle.InkSoft);
+        p.oldPriceTMP = Text(was, "OldPrice", "", new Vector2(380, 95), new Vector2(180, 50), UiStyle.SmallSize, UiStyle.InkSoft);
+        UiBuild.Image(UiBuild.Rect(was, "Strike", new Vector2(380, 95), new Vector2(130, 4)), UiStyle.InkSoft, raycast: false);
+        p.oldPriceGroup = was.GameObject;
         Text(card, "NewCaption", "现价", new Vector2(170, 0), new Vector2(120, 60), UiStyle.BodySize, UiStyle.Ink);
         UiBuild.Image(UiBuild.Rect(card, "Coin", new Vector2(270, 0), new Vector2(64, 64)), UiColor.White, UiSprites.Coin, raycast: false);
         p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),

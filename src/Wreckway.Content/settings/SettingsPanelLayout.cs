@@ -59,6 +59,7 @@ public static class SettingsPanelLayout
         Slider(s, 2, "音效音量", GameSettings.EffectsVolume, "{0}%");
         Stepper(s, 3, "激励视频", AdSetting, new[] { 0, 1 }, new[] { "播放视频", "直接领取" });
         Stepper(s, 4, "屏幕按键", GameSettings.Cockpit, new[] { 0, 1, 2 }, new[] { "自动", "总是显示", "从不显示" }, "自动:用鼠标时显示,用键盘或手柄驾驶时隐藏");
+        Stepper(s, 5, "插屏广告", GameSettings.Interstitials, new[] { 0, 1 }, OffOn, "开启后在画面之间显示示意广告");
     }
 
     /// <summary>The rewarded-video choice is the advertising bridge's own preference.</summary>

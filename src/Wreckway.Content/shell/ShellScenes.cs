@@ -40,6 +40,7 @@ public static class ShellScenes
         var assets = Engine.Current.Assets;
         gm.giftPopUpAudio = assets.Load<AudioClip>("Assets/Audio/UIFX/Pop.wav");
         gm.timeAudios = new[] { assets.Load<AudioClip>("Assets/Audio/UIFX/Tick.wav"), assets.Load<AudioClip>("Assets/Audio/UIFX/TickFinal.wav") };
+        gm.savePointAudio = assets.Load<AudioClip>(GameAudio.SavePoint);
         root.AddComponent<ADManager>();
         root.AddComponent<ADEvent>();
     }

@@ -66,6 +66,8 @@ public static class UiContent
         infos[2].Wrap = false; // short items: one line, centred on the slot
         model.GameObject.SetActive(false);
         confirms[2] = UiBuild.Button(pages[2].Transform, "Confirm", "领取", new Vector2(0, -220), new Vector2(360, 104), UiStyle.Confirm);
+        p.noteTMP = UiBuild.FitOneLine(UiBuild.Label(UiBuild.Rect(pages[2].Transform, "Note", new Vector2(0, -110), new Vector2(1000, 56)), "", UiStyle.SmallSize, UiStyle.InkSoft), 20);
+        p.noteTMP.GameObject.SetActive(false);
         foreach (var c in confirms) c.GameObject.AddComponent<DefaultFocus>(); // the confirm is where a key player starts
 
         p.panels = pages;

@@ -58,7 +58,7 @@ public static class RenderSettings
     public static float ShadowDistance = 60f;
     public static int ShadowMapSize = 2048;
     /// <summary>Blur radius of shadow edges in shadow-map texels.</summary>
-    public static float ShadowSoftness = 1.5f;
+    public static float ShadowSoftness = 2.5f;
 
     /// <summary>Size of the sun's disc in the sky (0 hides it).</summary>
     public static float SunDiscSize = 1f;
@@ -79,7 +79,7 @@ public static class RenderSettings
         FogStart = 15f;
         ShadowDistance = 60f;
         ShadowMapSize = 2048;
-        ShadowSoftness = 1.5f;
+        ShadowSoftness = 2.5f;
         SunDiscSize = 1f;
     }
 }

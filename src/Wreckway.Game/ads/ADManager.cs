@@ -5,7 +5,8 @@ using Wreckway.Engine;
 /// The game's window on advertising and the game centre. On the desktop a rewarded video is an
 /// in-game overlay with a short countdown: the reward runs once, only when it was watched to
 /// the end; closing it early runs nothing. Interstitials are a skippable overlay (none when
-/// <see cref="ggtype"/> is 0). A player setting lets rewarded videos pay out at once.
+/// <see cref="ggtype"/> is 0). The desktop has no ad host, so the ad mode comes from a player setting
+/// that is off unless the player turns the stand-in on. Another setting lets rewarded videos pay out at once.
 /// </summary>
 public sealed class ADManager : Component
 {
@@ -14,8 +15,14 @@ public sealed class ADManager : Component
     /// <summary>Preference: 1 grants rewarded videos at once, without the overlay.</summary>
     public const string InstantRewardsKey = "ad_instant_rewards";
 
-    /// <summary>The ad mode; 0 turns interstitials off.</summary>
-    public int ggtype = 1;
+    /// <summary>Preference: 1 shows the stand-in interstitials (the ad mode), 0 (the default) none.</summary>
+    public const string InterstitialsKey = "ad_interstitials";
+
+    /// <summary>The ad mode; 0 turns interstitials off. Read from the player's setting when the bridge starts.</summary>
+    public int ggtype;
+
+    /// <summary>Interstitials shown in this run.</summary>
+    public int interstitialsShown;
 
     /// <summary>Seconds a rewarded video runs before its reward can be taken.</summary>
     public float videoSeconds = 5f;
@@ -28,6 +35,7 @@ public sealed class ADManager : Component
             return;
         }
         _instance = this;
+        ggtype = PlayerPrefs.GetInt(InterstitialsKey, 0) == 1 ? 1 : 0;
         DontDestroyOnLoad(GameObject);
     }
 
@@ -67,6 +75,7 @@ public sealed class ADManager : Component
         if (UIManager.Instance.TryGetPanel<InterstitialPanel>(UILayerType.ToolTip) is not null) return;
         if (UIManager.Instance.TryGetPanel<RewardedVideoPanel>(UILayerType.ToolTip) is not null) return;
         UIManager.Instance.TryOpenPanel<InterstitialPanel>(UILayerType.ToolTip, 15);
+        interstitialsShown++;
     }
 
     /// <summary>Shows or refreshes the sponsor strip along the bottom of the screen.</summary>

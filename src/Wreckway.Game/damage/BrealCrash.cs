@@ -4,6 +4,7 @@ using Wreckway.Engine;
 /// On a level object: the first time a vehicle touches it, every crash area of that vehicle is
 /// dented at once (the fixed name of the component).
 /// </summary>
+[LevelComponent]
 public sealed class BrealCrash : Component
 {
     [NonCloned] int step;

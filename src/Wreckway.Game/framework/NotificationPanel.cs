@@ -6,7 +6,8 @@ using Wreckway.Engine;
 /// The message box on the top-most layer. A sender picks the mode, optionally sets the confirm
 /// action, then raises "UIMSG" with "title|body". Mode 0: a message with a title; mode 1: a
 /// message with a title and an action; mode 2: a list of rewards, the body split at ",",
-/// popping in one after another with a sound.
+/// popping in one after another with a sound. In mode 2 the title part, when there is one, is a
+/// note under the rewards (why a reward is what it is); the box's own title stays.
 /// </summary>
 public sealed class NotificationPanel : BasePanel
 {
@@ -17,6 +18,8 @@ public sealed class NotificationPanel : BasePanel
     public Button[] cancelBtn = Array.Empty<Button>();
     public Transform? panel;
     public RectTransform? giftContainer;
+    /// <summary>Mode 2's note line under the rewards.</summary>
+    public TextLabel? noteTMP;
 
     public Vector3 originScale;
     public int mode;
@@ -75,6 +78,11 @@ public sealed class NotificationPanel : BasePanel
                 return;
             }
             if (mode != 2) return;
+            if (noteTMP is not null)
+            {
+                noteTMP.Text = parts[0];
+                noteTMP.GameObject.SetActive(parts[0].Length > 0);
+            }
             var items = parts[1].Split(',');
             int n = items.Length;
             var container = giftContainer!;
@@ -142,6 +150,7 @@ public sealed class NotificationPanel : BasePanel
             DestroyChild();
             infoTMP[mode].Text = "";
             if (mode != 2) titleTMP[mode].Text = "";
+            else if (noteTMP is not null) noteTMP.Text = "";
             SetMode(0);
         });
     }

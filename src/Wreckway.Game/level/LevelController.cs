@@ -38,6 +38,11 @@ public sealed partial class LevelController : Component
 
     public Stage CurrentStage => stage;
 
+    [NonCloned] bool timeUp;
+
+    /// <summary>The level ended because its clock ran out (it still pays and unlocks; the results say so).</summary>
+    public bool TimeUp => timeUp;
+
     /// <summary>True while the level clock runs.</summary>
     public bool ClockRunning => clockRunning;
 
@@ -259,6 +264,7 @@ public sealed partial class LevelController : Component
         {
             clockRunning = false;
             levelEndWaitingTime = 1;
+            if (!isLevelEnd) timeUp = true;
             IsLevelEnd = true;
         }
         else if (isLevelEnd)
@@ -370,7 +376,11 @@ public sealed partial class LevelController : Component
         {
             if (failed) return;
             var results = UI.TryOpenPanel<SubMissionPanel>(UILayerType.Normal, 0);
-            results.SetData(SubMissionManager.Instance.GetGrade());
+            var score = SubMissionManager.Instance;
+            var grade = score.GetGrade();
+            if (index >= 0 && index < levels.Count)
+                LevelBests.Record(index, levels[index], SubMissionPanel.CupsFor(score.TotalP), score.GradeMode, score.LevelTime, reachedTarget: !timeUp);
+            results.SetData(grade);
         });
     }
 

@@ -79,6 +79,7 @@ public sealed class MissionPanel : BasePanel
             // A level that cannot be played shows as unavailable, never as a lock to buy open.
             t.GetChild(2).GameObject.SetActive(!IsUnlocked(unlocked, i) && available);
             if (t.ChildCount > 3) t.GetChild(3).GameObject.SetActive(!available);
+            if (t.ChildCount > 4) ShowBest(t.GetChild(4), i, info, available);
             var rt = (RectTransform)t;
             float w = rt.SizeDelta.X;
             float spacing = infinityLayout?.spacing ?? 0f;
@@ -90,6 +91,22 @@ public sealed class MissionPanel : BasePanel
     }
 
     static bool IsUnlocked(List<bool> flags, int i) => i < flags.Count && flags[i];
+
+    /// <summary>The card's best result: a gold cup in each of the first n slots, and the best time of a timed level.</summary>
+    static void ShowBest(Transform best, int index, LevelProfileInfo info, bool available)
+    {
+        bool played = available && LevelBests.Played(index, info);
+        best.GameObject.SetActive(played);
+        if (!played) return;
+        int cups = LevelBests.Cups(index, info);
+        for (int c = 0; c < 3 && c < best.ChildCount; c++)
+            if (best.GetChild(c).ChildCount > 0) best.GetChild(c).GetChild(0).GameObject.SetActive(c < cups);
+        if (best.ChildCount > 3 && best.GetChild(3).GameObject.GetComponent<TextLabel>() is { } time)
+        {
+            var seconds = LevelBests.Seconds(index, info);
+            time.Text = seconds is { } s ? string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelBests.TimeFormat, s) : "";
+        }
+    }
 
     /// <summary>The card handler of level <paramref name="index"/>.</summary>
     public void OnCard(int index)

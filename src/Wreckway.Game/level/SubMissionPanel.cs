@@ -31,6 +31,19 @@ public sealed class SubMissionPanel : BasePanel
     public GameObject? finger;
     /// <summary>The glow behind the gift button (the fixed name).</summary>
     public GameObject? hightLight;
+    /// <summary>The title band: "关卡完成", or "时间到" when the clock ran out.</summary>
+    public TextLabel? titleTMP;
+    /// <summary>Plays the level again (beside the home and next-level buttons).</summary>
+    public Button? retryBtn;
+    /// <summary>The collect button's caption: after the video it says what collecting still adds.</summary>
+    public TextLabel? collectTMP;
+    /// <summary>Shown after the video: what the video paid and what collecting adds.</summary>
+    public TextLabel? videoNoteTMP;
+
+    public const string CompleteTitle = "关卡完成";
+    public const string TimeUpTitle = "时间到";
+    public const string CollectMoreFormat = "领取 +{0}";
+    public const string VideoPaidFormat = "视频奖励 +{0} 已到账,领取再得 +{1},共 {2}";
 
     public const float RowShownX = 250f;
     public const string TimeSuffix = "<size=60>s</size>";
@@ -39,6 +52,14 @@ public sealed class SubMissionPanel : BasePanel
 
     [NonCloned] int points;
     [NonCloned] bool listening;
+    [NonCloned] bool collected;
+    [NonCloned] int? runCoins;
+
+    /// <summary>The coins of this run: fixed when the results are shown, so a later reset of the scoring cannot change them.</summary>
+    int RunCoins => runCoins ?? SubMissionManager.Instance.TotalCoin;
+
+    /// <summary>The coins of the run have been put in the wallet.</summary>
+    public bool Collected => collected;
 
     public override void Show()
     {
@@ -64,6 +85,8 @@ public sealed class SubMissionPanel : BasePanel
         getGiftBtn?.onClick.AddListener(OnGift);
         returnMainBtn?.onClick.AddListener(OnReturn);
         nextLevelBtn?.onClick.AddListener(OnNextLevel);
+        retryBtn?.onClick.AddListener(OnRetry);
+        videoNoteTMP?.GameObject.SetActive(false);
         SetButtonArray(0);
         if (panelArray.Length > 0) panelArray[0].SetActive(true);
         if (panelArray.Length > 1) panelArray[1].SetActive(false);
@@ -79,15 +102,30 @@ public sealed class SubMissionPanel : BasePanel
         EventManager.Instance.RemoveEvent(EventNames.AfterGift, AfterGetGif);
     }
 
+    /// <summary>
+    /// Shows one button group. Group 1 is the one after collecting: whoever shows it (the gift box
+    /// does, when it closes) collects the run's coins first if that has not happened yet.
+    /// </summary>
     public void SetButtonArray(int index)
     {
+        if (index == 1) Collect();
         for (int i = 0; i < buttonArrays.Length; i++) buttonArrays[i].SetActive(i == index);
+    }
+
+    /// <summary>Closing the results never leaves the run's coins behind.</summary>
+    public override void Hide()
+    {
+        Collect();
+        base.Hide();
     }
 
     /// <summary>Starts the presentation of a grade: seconds used, damage, side and mode points.</summary>
     public void SetData(int[] array)
     {
         GameManager.Instance?.PlayEndBGM();
+        runCoins = SubMissionManager.Instance.TotalCoin;
+        var level = GameManager.Instance?.currentLevelController;
+        if (titleTMP is not null) titleTMP.Text = level is not null && Alive(level) && level.TimeUp ? TimeUpTitle : CompleteTitle;
         var label = missionTime;
         if (label is not null)
         {
@@ -121,9 +159,8 @@ public sealed class SubMissionPanel : BasePanel
         Slide(levelFinishedP);
         await TaskUtil.WaitForSecond(this, 0.2f);
         Slide(totalP);
-        var score = SubMissionManager.Instance;
-        if (totalCoin is not null) totalCoin.Text = score.TotalCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (thribleTotalCoin is not null) thribleTotalCoin.Text = score.ThribleCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (totalCoin is not null) totalCoin.Text = RunCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (thribleTotalCoin is not null) thribleTotalCoin.Text = (3 * RunCoins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     static void Row(TextLabel? label, int value)
@@ -161,12 +198,16 @@ public sealed class SubMissionPanel : BasePanel
 
     // --- buttons ---
 
-    void OnCollect()
+    void OnCollect() => SetButtonArray(1);
+
+    /// <summary>Puts the run's coins in the wallet, once, and turns to the page after collecting.</summary>
+    void Collect()
     {
-        SetButtonArray(1);
+        if (collected) return;
+        collected = true;
         if (panelArray.Length > 0) panelArray[0].SetActive(false);
         if (panelArray.Length > 1) panelArray[1].SetActive(true);
-        Pay(SubMissionManager.Instance.TotalCoin);
+        Pay(RunCoins);
     }
 
     void OnVideoCoins()
@@ -176,7 +217,19 @@ public sealed class SubMissionPanel : BasePanel
         var button = adCoinBtn;
         ads.showVideo(() =>
         {
-            Pay(2 * SubMissionManager.Instance.TotalCoin);
+            int coins = RunCoins;
+            Pay(2 * coins);
+            if (!EngineObject.Alive(this)) return;
+            // The video paid twice the coins; collecting still adds them once, three times in all.
+            if (!collected)
+            {
+                if (collectTMP is not null) collectTMP.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, CollectMoreFormat, coins);
+                if (videoNoteTMP is not null)
+                {
+                    videoNoteTMP.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, VideoPaidFormat, 2 * coins, coins, 3 * coins);
+                    videoNoteTMP.GameObject.SetActive(true);
+                }
+            }
             if (button is null || !EngineObject.Alive(button)) return;
             button.Interactable = false;
             var pulse = button.GetComponent<TweenAnimation>();
@@ -203,6 +256,14 @@ public sealed class SubMissionPanel : BasePanel
         UIManager.Instance.PopPanel<SubMissionPanel>(UILayerType.Normal);
         Hide();
         EventManager.Instance.TriggerEvent(EventNames.ReturnToMain);
+    }
+
+    void OnRetry()
+    {
+        UIManager.Instance.PopPanel<SubMissionPanel>(UILayerType.Normal);
+        Hide();
+        // The level's own music takes over when its scene is in again.
+        LevelHUDPanel.RetryLevel();
     }
 
     void OnNextLevel()

@@ -19,6 +19,9 @@ public sealed class GiftManager : Singleton<GiftManager>
     /// <summary>Paid instead of a vehicle that is already owned, and for every vehicle row after the first in a hand.</summary>
     public const int OwnedVehicleCoins = 300;
 
+    /// <summary>The note under the rewards when a vehicle card drew a vehicle the player owns.</summary>
+    public const string OwnedVehicleNoteFormat = "已拥有这辆车,改为奖励 {0} 金币";
+
     public const int NewGuestCoins = 7999;
     public const int NewGuestDiamonds = 88;
     public const int NewGuestVehicle = 5;
@@ -128,6 +131,7 @@ public sealed class GiftManager : Singleton<GiftManager>
                 if (EngineObject.Alive(panel)) panel.FlipCard(i);
             }
             var summary = Summary(coinsBefore, ownedBefore);
+            var note = OwnedNote(Enumerable.Range(0, HandSize).Where(i => i != selected), ownedBefore);
             await TaskUtil.WaitForSecond(ui, 1f);
             var box = UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip);
             if (box is null) return;
@@ -136,12 +140,27 @@ public sealed class GiftManager : Singleton<GiftManager>
                 ? () => UIManager.Instance.TryGetPanel<GiftPanel>(UILayerType.Normal)?.returnBtn?.onClick.Invoke()
                 : null;
             box.SetMode(2);
-            EventManager.Instance.TriggerEvent(EventNames.UIMSG, "|" + summary);
+            EventManager.Instance.TriggerEvent(EventNames.UIMSG, note + "|" + summary);
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
+    }
+
+    /// <summary>
+    /// Why a reward list shows coins where a vehicle card was: the note when one of these cards of the
+    /// hand drew a vehicle already owned before they were granted, else empty.
+    /// </summary>
+    public string OwnedNote(IEnumerable<int> cards, IReadOnlyList<bool> ownedBefore)
+    {
+        foreach (int i in cards)
+        {
+            int x = Gifts[i].x;
+            if (x >= 0 && x < ownedBefore.Count && ownedBefore[x])
+                return string.Format(CultureInfo.InvariantCulture, OwnedVehicleNoteFormat, OwnedVehicleCoins);
+        }
+        return "";
     }
 
     /// <summary>The reward list of what was granted since the remembered balance and owned list.</summary>
@@ -176,11 +195,21 @@ public sealed class GiftManager : Singleton<GiftManager>
         var box = UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip);
         box?.SetMode(2);
         EventManager.Instance.TriggerEvent(EventNames.UIMSG,
-            string.Format(CultureInfo.InvariantCulture, UiStyle.NewcomerGiftFormat, NewGuestDiamonds, NewGuestCoins, UiStyle.VehiclePicture(NewGuestVehicle)));
+            string.Format(CultureInfo.InvariantCulture, UiStyle.NewcomerGiftFormat, NewGuestCoins, NewGuestDiamonds, UiStyle.VehiclePicture(NewGuestVehicle)));
         var flip = AssetManager.Instance.LoadAsset<AudioClip>(GameAudio.CardFlip);
         GameManager.Instance?.PlayOneShot(flip);
     }
 
-    /// <summary>Draws the vehicle the promotion offers: uniform in [1, vehicle count - 1].</summary>
-    public void GetProMotionVehicle() => ProMotionVehicleIndex = RandomUtil.Range(1, VehicleCount);
+    /// <summary>
+    /// Draws the vehicle the promotion offers: uniform over the vehicles of [1, vehicle count - 1] the
+    /// player does not own yet (an offer never sells a vehicle already owned); 0 when every one is owned.
+    /// </summary>
+    public void GetProMotionVehicle()
+    {
+        var owned = DataUtil.Instance.data.vehicles;
+        var open = new List<int>();
+        for (int v = 1; v < VehicleCount; v++)
+            if (v >= owned.Count || !owned[v]) open.Add(v);
+        ProMotionVehicleIndex = open.Count == 0 ? 0 : open[RandomUtil.Range(0, open.Count)];
+    }
 }

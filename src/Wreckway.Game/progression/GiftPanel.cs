@@ -116,10 +116,11 @@ public sealed class GiftPanel : BasePanel
             var owned = data.vehicles.ToList();
             EventManager.Instance.TriggerEvent(EventNames.GetGift, i);
             var summary = GiftManager.Summary(coins, owned);
+            var note = GiftManager.Instance.OwnedNote(new[] { i }, owned);
             UIManager.Instance.TryGetPanel<NotificationPanel>(UILayerType.ToolTip)?.SetMode(2);
             // The summary belongs to the UI: it is shown even if the gift box is closed meanwhile.
             await TaskUtil.WaitForSecond(UIManager.Instance.root, 0.2f);
-            EventManager.Instance.TriggerEvent(EventNames.UIMSG, "|" + summary);
+            EventManager.Instance.TriggerEvent(EventNames.UIMSG, note + "|" + summary);
         }
         catch (Exception e)
         {

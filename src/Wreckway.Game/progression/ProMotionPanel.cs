@@ -19,6 +19,9 @@ public sealed class ProMotionPanel : BasePanel
     /// <summary>The discount badge, shown only in the main menu's offer.</summary>
     public GameObject? discountTag;
 
+    /// <summary>The old price with its caption and strike line: shown only when the offer is cheaper.</summary>
+    public GameObject? oldPriceGroup;
+
     /// <summary>Set by the results panel before the first frame: full price, and the next level follows.</summary>
     public bool IsInLevel;
 
@@ -42,6 +45,15 @@ public sealed class ProMotionPanel : BasePanel
         var gifts = GiftManager.Instance;
         gifts.GetProMotionVehicle();
         int vehicle = gifts.ProMotionVehicleIndex;
+        bool inLevel = IsInLevel;
+        if (vehicle <= 0)
+        {
+            // Every vehicle is owned: nothing to sell, so no offer (between levels, straight on).
+            Log.Info("no vehicle left to offer");
+            Close();
+            if (inLevel) LoadNextLevel();
+            return;
+        }
         var info = VehicleManager.Instance.vehicleProfile.vehicleProfileInfos[vehicle];
         if (vehicleImg is not null) vehicleImg.Sprite = ContentRegistry.VehicleIcon(info, vehicle);
         if (infoTMP is not null) infoTMP.Text = info.vehicleName ?? "";
@@ -49,8 +61,9 @@ public sealed class ProMotionPanel : BasePanel
         discountTag?.SetActive(!IsInLevel);
         if (oldPriceTMP is not null) oldPriceTMP.Text = info.cost.ToString(CultureInfo.InvariantCulture);
         if (newPriceTMP is not null) newPriceTMP.Text = cost.ToString(CultureInfo.InvariantCulture);
+        // One price when there is no discount.
+        (oldPriceGroup ?? oldPriceTMP?.GameObject)?.SetActive(cost != info.cost);
         int price = cost;
-        bool inLevel = IsInLevel;
         closeBtn?.onClick.AddListener(() =>
         {
             Close();
@@ -78,6 +91,13 @@ public sealed class ProMotionPanel : BasePanel
     static void Buy(int vehicle, int price)
     {
         var data = DataUtil.Instance.data;
+        // Never charged for a vehicle already owned (bought meanwhile elsewhere): it is only chosen.
+        if (vehicle < data.vehicles.Count && data.vehicles[vehicle])
+        {
+            VehicleManager.Instance.CurrentVehicleIndex = vehicle;
+            DataUtil.Instance.SaveData(); // a top-up paid just before is kept
+            return;
+        }
         if (!Wallet.TrySpendCoins(data, price)) return;
         data.vehicles[vehicle] = true;
         DataUtil.Instance.SaveData();

@@ -85,7 +85,7 @@ public sealed class TaskPanel : BasePanel
             Label(slider.GetChild(1)).Text = info.detail;
             Label(slider.GetChild(2)).Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Clamp(x, 0, info.count), info.count);
             var bar = slider.GameObject.GetComponent<Slider>();
-            if (bar is not null) bar.Value = x / info.count;
+            if (bar is not null) bar.Value = Progress(x, info.count);
             Label(t.GetChild(1)).Text = string.Format(CultureInfo.InvariantCulture, "<sprite=0>{0}\n", info.coins);
             var claim = t.GetChild(2).GameObject;
             var state = Label(t.GetChild(3));
@@ -112,6 +112,9 @@ public sealed class TaskPanel : BasePanel
             }
         }
     }
+
+    /// <summary>How full a task's bar is: progress over target, 0 to 1.</summary>
+    public static float Progress(int progress, int target) => target <= 0 ? 1f : Math.Clamp((float)progress / target, 0f, 1f);
 
     static TextLabel Label(Transform t) => t.GameObject.GetComponent<TextLabel>()!;
 

@@ -37,11 +37,13 @@ public static class GameSettings
     public static readonly Setting Cockpit = new("settings_cockpit", (int)CockpitMode.Automatic, 0, 2);
     /// <summary>1 pays rewarded videos at once instead of showing them (the advertising bridge reads it).</summary>
     public static readonly Setting InstantRewards = new(ADManager.InstantRewardsKey, 0, 0, 1);
+    /// <summary>1 shows the stand-in interstitials between screens; 0 (the default: the desktop has no ad host) none.</summary>
+    public static readonly Setting Interstitials = new(ADManager.InterstitialsKey, 0, 0, 1);
 
     public static readonly Setting[] All =
     {
         Language, MusicVolume, EffectsVolume, Fullscreen, WindowWidth, WindowHeight, VSync, FrameRateCap, Shadows, RenderScale,
-        Antialiasing, SteerSensitivity, SteerReturn, CameraDistance, CameraHeight, CameraFov, Cockpit, InstantRewards,
+        Antialiasing, SteerSensitivity, SteerReturn, CameraDistance, CameraHeight, CameraFov, Cockpit, InstantRewards, Interstitials,
     };
 
     /// <summary>Window sizes offered (any stored size within the limits is kept too).</summary>
@@ -147,6 +149,7 @@ public static class GameSettings
         else if (s == Antialiasing) { TrackQuality(); RenderQuality.Antialiasing = AntialiasingOn; }
         else if (s == SteerSensitivity || s == SteerReturn) SteeringFeel.Set(SteerSensitivity.Read() / 100f, SteerReturn.Read() / 100f);
         else if (s == CameraDistance || s == CameraHeight || s == CameraFov) ApplyCamera();
+        else if (s == Interstitials && ADManager._instance is { } ads) ads.ggtype = Interstitials.Read();
     }
 
     public static void ApplyVolumes()

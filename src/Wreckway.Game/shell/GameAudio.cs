@@ -20,6 +20,9 @@ public static class GameAudio
     /// <summary>Two rising bell notes: a checkpoint or a reward.</summary>
     public const string Chime = "Assets/Audio/UIFX/Chime.wav";
 
+    /// <summary>A save point or the finish reached: a bright rising arpeggio over a soft whoosh.</summary>
+    public const string SavePoint = "Assets/Audio/UIFX/SavePoint.wav";
+
     /// <summary>Mixer group names: Music (with Ambience under it), SFX (with Engine and Impact under it), UI.</summary>
     public const string MusicGroup = "Music", AmbienceGroup = "Ambience", SfxGroup = "SFX", EngineGroup = "Engine", ImpactGroup = "Impact", UiGroup = "UI";
 

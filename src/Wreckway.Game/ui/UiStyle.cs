@@ -38,8 +38,8 @@ public static class UiStyle
     public const int VehicleSlots = 16;
 
     /// <summary>
-    /// The newcomer gift's reward list in the same numbering as every other reward text:
-    /// {0} diamonds, {1} coins, {2} = 1 + the vehicle index.
+    /// The newcomer gift's reward list, coins first, then diamonds, then the vehicle, in the same
+    /// numbering as every other reward text: {0} coins, {1} diamonds, {2} = 1 + the vehicle index.
     /// </summary>
-    public const string NewcomerGiftFormat = "|<sprite=99>×{0},<sprite=0>×{1},<sprite={2}>";
+    public const string NewcomerGiftFormat = "|<sprite=0>×{0},<sprite=99>×{1},<sprite={2}>";
 }

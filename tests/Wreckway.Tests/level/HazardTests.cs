@@ -198,13 +198,18 @@ public sealed class HazardTests : GameFixture
     }
 
     [Fact]
-    public void DeadField_RaisesItsEventOnEveryEntry()
+    public void DeadField_WithoutALevel_RemovesWhatFallsIn_AndRaisesNothing()
     {
         int raised = 0;
         EventManager.Instance.AddEvent(EventNames.DeadField, () => raised++);
         var field = new GameObject("Deep").AddComponent<DeadField>();
-        Enter(field, Loose("Car", Vector3.Zero));
-        Enter(field, Loose("Crate", Vector3.Zero));
-        Assert.Equal(2, raised);
+        var crate = Loose("Crate", Vector3.Zero);
+        var wall = new GameObject("Wall").AddComponent<BoxCollider>();
+        Enter(field, crate);
+        Enter(field, wall);
+        Host.Step();
+        Assert.Equal(0, raised);
+        Assert.True(crate.GameObject.IsDestroyed);
+        Assert.False(wall.GameObject.IsDestroyed, "a static collider stays");
     }
 }

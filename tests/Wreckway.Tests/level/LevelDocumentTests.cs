@@ -51,6 +51,40 @@ public sealed class LevelDocumentTests : GameFixture
         }
     }
 
+    public static TheoryData<string> Levels()
+    {
+        var d = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(ContentPaths.Root, LevelLibrary.Folder), "*.json").Order())
+            d.Add(Path.GetFileNameWithoutExtension(f));
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Levels_DrivenToAFinishHaveTheEndGate_CrashLevelsHaveDentablePropsAndABreakingObject(string level)
+    {
+        var catalogue = Engine.Assets.Load<LevelProfile>(LevelProfile.Address);
+        Engine.Scenes.LoadScene(catalogue.levelProfileInfos.First(i => i.level == level).sceneIndex);
+        Host.Step();
+        var root = GameObject.Find(LevelLibrary.RootName)!;
+        var controller = root.GetComponentInChildren<LevelController>()!;
+        var finish = GameObject.Find("Finish");
+        var gates = root.GetComponentsInChildren<LevelEndTrigger>().ToList();
+        if (finish is not null)
+        {
+            // The end gate stands on the finish line, its save point (with the sound) under it.
+            var gate = Assert.Single(gates);
+            Assert.InRange(Vector3.Distance(gate.Transform.Position, finish.Transform.Position), 0, 1f);
+            Assert.NotNull(gate.Transform.GetChild(0).GameObject.GetComponent<SavePointTrigger>());
+        }
+        if (controller.mode == GradeMode.TimeMode) Assert.NotNull(finish);
+        if (controller.mode == GradeMode.CrashMode)
+        {
+            Assert.NotEmpty(root.GetComponentsInChildren<VehicleMeshDeformer>());
+            Assert.NotEmpty(root.GetComponentsInChildren<BrealCrash>());
+        }
+    }
+
     public static TheoryData<string, string, string> Faults => new()
     {
         // Reading: unknown and mistyped members, wrong value kinds.

@@ -70,8 +70,15 @@ public sealed class LevelRunEndToEndTests : ShellFixture
         Assert.Equal(1, starts);
 
         // The autopilot drives the route to the finish.
+        Transform? savePoint = null;
+        EventManager.Instance.AddEvent<Transform>(EventNames.SavePoint, t => savePoint = t);
         LevelPlay.StartPilot(level);
         Wait(() => Panel<SubMissionPanel>() is not null, 90, "the results");
+        // The end gate at the finish: its save point fired, played its sound, swelled and went.
+        Assert.NotNull(savePoint);
+        Assert.Equal("EndGate", savePoint!.Parent!.Name);
+        Assert.False(savePoint.GameObject.ActiveSelf);
+        Assert.DoesNotContain(Logged, l => l.Contains("missing clip") || l.Contains("no clip to play"));
         var results = Panel<SubMissionPanel>()!;
         var score = SubMissionManager.Instance;
         Assert.InRange(score.LevelTime, 1, level.levelSeconds - 1); // the finish, not the clock

@@ -186,6 +186,45 @@ public sealed class MissionPanelTests : ShellFixture
         Assert.Equal(info.level, Engine.ActiveScene.Name);
     }
 
+    [Theory]
+    // runs as cups/seconds/target reached (timed level) -> best cups, best seconds (0: none)
+    [InlineData("1/40/y", 1, 40)]
+    [InlineData("2/40/y 1/30/y", 2, 30)]       // the most cups and the fastest time, from different runs
+    [InlineData("3/20/n", 3, 0)]                // the clock ran out: cups count, the time does not
+    [InlineData("0/50/y 0/45/n 2/60/y", 2, 50)]
+    public void Bests_KeepTheMostCupsAndTheFastestTimeToTheTarget(string runs, int cups, int seconds)
+    {
+        var info = new LevelProfileInfo { level = "test-level" };
+        foreach (var run in runs.Split(' '))
+        {
+            var f = run.Split('/');
+            LevelBests.Record(0, info, int.Parse(f[0]), GradeMode.TimeMode, int.Parse(f[1]), f[2] == "y");
+        }
+        PlayerPrefs.Reload();
+        Assert.True(LevelBests.Played(0, info));
+        Assert.Equal(cups, LevelBests.Cups(0, info));
+        Assert.Equal(seconds == 0 ? null : seconds, LevelBests.Seconds(0, info));
+        LevelBests.Record(1, new LevelProfileInfo { level = "counted" }, 2, GradeMode.CountMode, 20, true);
+        Assert.Null(LevelBests.Seconds(1, new LevelProfileInfo { level = "counted" })); // no time outside a timed level
+    }
+
+    [Fact]
+    public void Cards_ShowTheBestCups_AndTheBestTimeOfATimedLevel_OnlyOncePlayed()
+    {
+        var infos = AssetManager.Instance.LoadAsset<LevelProfile>(LevelProfile.Address).levelProfileInfos;
+        LevelBests.Record(0, infos[0], 2, GradeMode.TimeMode, 27, true);
+        LevelBests.Record(1, infos[1], 1, GradeMode.CountMode, 11, true);
+        var p = Open();
+        Transform Best(int i) => p.cards[i].Transform.GetChild(4);
+        bool Gold(int card, int cup) => Best(card).GetChild(cup).GetChild(0).GameObject.ActiveSelf;
+        Assert.True(Best(0).GameObject.ActiveSelf);
+        Assert.Equal(new[] { true, true, false }, new[] { Gold(0, 0), Gold(0, 1), Gold(0, 2) });
+        Assert.Equal("最佳 27s", Best(0).GetChild(3).GameObject.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(new[] { true, false, false }, new[] { Gold(1, 0), Gold(1, 1), Gold(1, 2) });
+        Assert.Equal("", Best(1).GetChild(3).GameObject.GetComponent<TextLabel>()!.Text);
+        Assert.False(Best(2).GameObject.ActiveSelf, "a level never finished shows no best");
+    }
+
     [Fact]
     public void BackButton_ReturnsToTheMainMenu()
     {

@@ -182,6 +182,58 @@ public sealed class PauseAndFailureTests : LevelFixture
         Assert.False(Controller.Failed);
     }
 
+    /// <summary>A pit beside the test ground: a dead zone 10 m down, 20 m across, at x = 40.</summary>
+    void WithPit() => Extra = _ =>
+    {
+        var pit = new GameObject("OffTheMap") { Layer = GameLayers.Trigger };
+        pit.Transform.Position = new Vector3(40, -10, 20);
+        var box = pit.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20, 4, 40);
+        box.IsTrigger = true;
+        pit.AddComponent<DeadField>();
+    };
+
+    [Theory]
+    [InlineData("prop", false)]   // a knocked-over prop rolls off the map
+    [InlineData("pane", false)]   // a window knocked out of the car
+    [InlineData("car", true)]
+    public void DeadField_OnlyThePlayersVehicleFailsTheRun_AnythingElseIsRemoved(string what, bool fails)
+    {
+        WithPit();
+        BootToMenu();
+        var level = StartLevel();
+        RunUntilPlaying();
+        var above = new Vector3(40, 2, 20);
+        GameObject faller;
+        if (what == "car")
+        {
+            faller = level.vehicle!.GameObject;
+            level.vehicle.rb.Position = above;
+        }
+        else if (what == "pane")
+        {
+            var pane = level.vehicle!.GetComponentInChildren<CrashSystem>()!.windowGlasses![0];
+            faller = pane.GameObject;
+            pane.IsKinematic = false;
+            pane.Position = above;
+        }
+        else
+        {
+            faller = new GameObject("Snowman") { Layer = GameLayers.Prop };
+            faller.Transform.Position = above;
+            faller.AddComponent<SphereCollider>().Radius = 0.8f;
+            faller.AddComponent<Rigidbody>().Mass = 30;
+        }
+        Host.RunSeconds(2.5);
+        Assert.Equal(fails, level.Failed);
+        Assert.Equal(fails, Panel<MissionFailurePanel>() is not null);
+        if (fails) return;
+        Assert.True(faller.IsDestroyed, "what fell in is removed");
+        Assert.Equal(LevelController.Stage.Playing, level.CurrentStage);
+        Assert.False(level.IsLevelEnd);
+        Assert.True(level.ClockRunning);
+    }
+
     [Theory]
     [InlineData("click")]
     [InlineData("escape")] // the way back of a panel, as everywhere

@@ -96,6 +96,10 @@ public sealed class SubMissionPanelTests : LevelFixture
         Assert.Equal(before + 2 * 2700, DataUtil.Instance.data.Coins);
         Assert.False(p.adCoinBtn!.Interactable);
         Assert.Null(p.adCoinBtn.GetComponent<TweenAnimation>());
+        // The screen says what collecting still adds after the video.
+        Assert.Equal("领取 +2700", p.collectTMP!.Text);
+        Assert.True(p.videoNoteTMP!.GameObject.ActiveInHierarchy);
+        Assert.Equal("视频奖励 +5400 已到账,领取再得 +2700,共 8100", p.videoNoteTMP.Text);
         Click(p.contineButton!);
         Assert.Equal(before + 3 * 2700, DataUtil.Instance.data.Coins);
         Assert.Contains($"\"Coins\":{before + 3 * 2700}", File.ReadAllText(DataFile));
@@ -103,6 +107,87 @@ public sealed class SubMissionPanelTests : LevelFixture
         Assert.True(p.panelArray[1].ActiveSelf);
         Assert.False(p.buttonArrays[0].ActiveSelf);
         Assert.True(p.buttonArrays[1].ActiveSelf);
+    }
+
+    static int SavedCoins(string file) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("Coins").GetInt32();
+
+    [Theory]
+    [InlineData("gift box")] // opened before collecting and closed: the results switch to the buttons after collecting
+    [InlineData("leave")]    // the results closed without collecting (the leave key does this)
+    public void CoinsOfTheRun_AreNeverLost_WhenTheResultsMoveOnBeforeCollect(string how)
+    {
+        var p = Open(60);
+        Host.RunSeconds(2);
+        int before = SavedCoins(DataFile);
+        if (how == "gift box")
+        {
+            Click(p.getGiftBtn!);
+            Host.RunSeconds(0.5);
+            Click(Panel<GiftPanel>()!.returnBtn!);
+            Host.RunSeconds(0.5);
+            Assert.Null(Panel<GiftPanel>());
+            Assert.False(p.buttonArrays[0].ActiveSelf, "the collect button is gone");
+        }
+        else
+        {
+            UIManager.Instance.PopPanel<SubMissionPanel>(UILayerType.Normal)?.Hide();
+            Host.Step();
+        }
+        Assert.True(p.Collected);
+        Assert.Equal(before + 2700, SavedCoins(DataFile));
+        // Collecting again (or closing afterwards) pays nothing more.
+        if (!p.IsDestroyed) p.SetButtonArray(1);
+        if (!p.IsDestroyed) p.Hide();
+        Host.Step();
+        Assert.Equal(before + 2700, SavedCoins(DataFile));
+    }
+
+    [Theory]
+    [InlineData(true, "时间到")]
+    [InlineData(false, "关卡完成")]
+    public void Title_SaysTimesUpWhenTheClockRanOut_TheRunStillPaysAndUnlocks(bool clockRunsOut, string title)
+    {
+        IntroSeconds = 0;
+        Seconds = 3;
+        BootToMenu();
+        var level = StartLevel(0);
+        RunUntilPlaying();
+        if (!clockRunsOut) level.IsLevelEnd = true;
+        Assert.True(Host.RunUntil(() => Panel<SubMissionPanel>() is not null, 10));
+        var results = Panel<SubMissionPanel>()!;
+        Assert.Equal(clockRunsOut, level.TimeUp);
+        Assert.Equal(title, results.titleTMP!.Text);
+        Assert.True(DataUtil.Instance.data.levelUnlock[1]);
+        // The best result of the level: the time counts only when the target was reached.
+        var info = GameManager.Instance!.levelProfile.levelProfileInfos[0];
+        Assert.Equal(SubMissionPanel.CupsFor(SubMissionManager.Instance.TotalP), LevelBests.Cups(0, info));
+        Assert.Equal(clockRunsOut ? null : SubMissionManager.Instance.LevelTime, LevelBests.Seconds(0, info));
+        Host.RunSeconds(2);
+        int before = DataUtil.Instance.data.Coins;
+        Click(results.contineButton!);
+        Assert.Equal(before + SubMissionManager.Instance.TotalCoin, DataUtil.Instance.data.Coins);
+    }
+
+    [Fact]
+    public void Retry_StandsBesideHomeAndNextLevel_AndPlaysTheLevelAgain()
+    {
+        IntroSeconds = 0;
+        BootToMenu();
+        var level = StartLevel(0);
+        RunUntilPlaying();
+        level.IsLevelEnd = true;
+        Assert.True(Host.RunUntil(() => Panel<SubMissionPanel>() is not null, 10));
+        var results = Panel<SubMissionPanel>()!;
+        Host.RunSeconds(2);
+        Click(results.contineButton!);
+        Assert.True(results.retryBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(results.nextLevelBtn!.GameObject.ActiveInHierarchy);
+        Assert.True(results.returnMainBtn!.GameObject.ActiveInHierarchy);
+        Click(results.retryBtn);
+        Assert.True(Host.RunUntil(() => Controller is not null && Controller != level, 10));
+        Assert.Equal(0, LevelManager.Instance.CurrentLevelIndex);
+        Assert.True(Host.RunUntil(() => Controller.CurrentStage >= LevelController.Stage.Playing, 20));
+        Assert.Null(Panel<SubMissionPanel>());
     }
 
     [Fact]

@@ -64,6 +64,21 @@ public sealed class GiftTests : ProgressionFixture
         Assert.True(Saved().GetProperty("vehicles")[3].GetBoolean());
         Assert.Equal(2, Box.mode);
         Assert.Equal(owned ? new[] { "<sprite=0><size=50>×300</size>" } : new[] { "<sprite=4>" }, ListedRewards());
+        // The 300 coins say why they are there.
+        Assert.Equal(owned, Box.noteTMP!.GameObject.ActiveSelf);
+        Assert.Equal(owned ? "已拥有这辆车,改为奖励 300 金币" : "", Box.noteTMP.Text);
+    }
+
+    [Fact]
+    public void VideoRevealingAnOwnedVehicle_SaysWhyItPaidCoins()
+    {
+        Data.vehicles[3] = true;
+        var panel = OpenBox(Hand);
+        ADManager.InstantRewards = true;
+        panel.adBtn!.onClick.Invoke();
+        Host.RunSeconds(4);
+        Assert.Equal(new[] { "<sprite=0><size=50>×5400</size>" }, ListedRewards());
+        Assert.Equal("已拥有这辆车,改为奖励 300 金币", Box.noteTMP!.Text);
     }
 
     [Fact]
@@ -165,7 +180,8 @@ public sealed class GiftTests : ProgressionFixture
         Assert.True(Data.vehicles[5]);
         Assert.Equal(1, Data.newGuestGift);
         Assert.Null(Panel<NewGuestPanel>());
-        Assert.Equal(new[] { $"<sprite={UiStyle.DiamondPicture}>×88", "<sprite=0>×7999", "<sprite=6>" }, ListedRewards());
+        // Coins, diamonds, then the vehicle.
+        Assert.Equal(new[] { "<sprite=0>×7999", $"<sprite={UiStyle.DiamondPicture}>×88", "<sprite=6>" }, ListedRewards());
         Assert.Equal(1, Saved().GetProperty("newGuestGift").GetInt32());
     }
 

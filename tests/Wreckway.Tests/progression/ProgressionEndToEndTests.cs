@@ -7,9 +7,13 @@ namespace GameTests.Progression;
 /// <summary>A new player's way through the menu screens with the scripted mouse, and what the profile holds afterwards.</summary>
 public sealed class ProgressionEndToEndTests : ProgressionFixture
 {
-    void SkipInterstitial()
+    /// <summary>Where the session met an interstitial.</summary>
+    readonly List<string> metAds = new();
+
+    void SkipInterstitial(string where)
     {
         if (UIManager.Instance.TryGetPanel<InterstitialPanel>(UILayerType.ToolTip) is not { } ad) return;
+        metAds.Add(where);
         Host.RunSeconds(ad.skipAfter + 0.1);
         Click(ad.skipBtn!);
         Host.Step();
@@ -28,14 +32,17 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Host.RunSeconds(0.5);
     }
 
-    [Fact]
-    public void FreshPlayer_NewcomerGift_Garage_GiftBox_Task_CoinOffer_AllSavedAndNothingElse()
+    [Theory]
+    [InlineData(false)] // the desktop's default: no ad host, no interstitials anywhere in the session
+    [InlineData(true)]  // the stand-in turned on in the settings
+    public void FreshPlayer_NewcomerGift_Garage_GiftBox_Task_CoinOffer_AllSavedAndNothingElse(bool interstitialsOn)
     {
+        if (interstitialsOn) GameSettings.Set(GameSettings.Interstitials, 1);
         Boot();
         EnterMenu();
         Assert.True(Host.RunUntil(() => Panel<NewGuestPanel>() is not null, 2));
         Host.RunSeconds(1.2); // the loading screen fades away first, and asks for an interstitial
-        SkipInterstitial();
+        SkipInterstitial("menu");
         Host.RunSeconds(0.5);
         int coins = 9990, diamonds = 0;
         var owned = new SortedSet<int> { 0 };
@@ -46,7 +53,7 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
 
         Assert.Null(Panel<NewGuestPanel>());
         Click(Panel<MainPanel>()!.vehicleLibBtn!);
-        SkipInterstitial();
+        SkipInterstitial("garage");
         var lib = Panel<VehicleLibPanel>()!;
         Click(lib.content!.GetChild(4).GameObject.GetComponent<Button>()!);
         int price = VehicleManager.Instance.vehicleProfile.vehicleProfileInfos[4].cost;
@@ -67,7 +74,7 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Assert.True(Host.RunUntil(() => GameTests.Shell.ShellFixture.Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 10));
         Click(GameTests.Shell.ShellFixture.Loading!.startBtn!);
         Host.RunSeconds(1.2);
-        SkipInterstitial();
+        SkipInterstitial("level loading");
         Assert.True(Host.RunUntil(() => UIManager.Instance.TryGetPanel<UserGuidePanel>(UILayerType.Top) is not null, 10));
         var level = GameManager.Instance!.currentLevelController!;
         // The car on the road is the one just bought: a copy of vehicle 4's template, sharing its record.
@@ -76,11 +83,17 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Host.RunSeconds(0.5);
         foreach (var page in UIManager.Instance.TryGetPanel<UserGuidePanel>(UILayerType.Top)!.pages) { Click(page); Host.RunSeconds(0.2); }
         Assert.True(Host.RunUntil(() => level.CurrentStage == LevelController.Stage.Playing, 60));
+        // A pause and back on the road.
+        level.TogglePauseMenu();
+        Host.RunSeconds(1);
+        SkipInterstitial("pause");
+        level.TogglePauseMenu();
+        Host.Step();
         LevelPlay.StartPilot(level);
         Assert.True(Host.RunUntil(() => Panel<SubMissionPanel>() is not null, 90));
         var results = Panel<SubMissionPanel>()!;
         Host.RunSeconds(3);
-        SkipInterstitial();
+        SkipInterstitial("results");
         Click(results.contineButton!);
         coins += SubMissionManager.Instance.TotalCoin;
         Assert.Equal(coins, Coins);
@@ -88,7 +101,7 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         // the results panel's gift button
         Click(results.getGiftBtn!);
         Host.RunSeconds(1.2); // the results ask for an interstitial a second after the gift button
-        SkipInterstitial();
+        SkipInterstitial("gift box");
         var hand = GiftManager.Instance.Gifts.ToArray();
         var box = Panel<GiftPanel>()!;
         Click(box.giftBtns[1]);
@@ -110,7 +123,7 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Click(results.returnMainBtn!);
         Assert.True(Host.RunUntil(() => Panel<MainPanel>() is not null && Engine.ActiveScene.Name == "Menu", 10));
         Host.RunSeconds(1.2);
-        SkipInterstitial();
+        SkipInterstitial("menu again");
 
         Click(Panel<MainPanel>()!.taskBtn!);
         Host.RunSeconds(0.3);
@@ -140,5 +153,10 @@ public sealed class ProgressionEndToEndTests : ProgressionFixture
         Assert.Equal(4, saved.GetProperty("currentVehicle").GetInt32());
         Assert.True(saved.GetProperty("levelUnlock")[1].GetBoolean());
         Assert.DoesNotContain(Logged, l => l.Contains("Exception"));
+        // With the setting on the garage, the pause, the results and the gift box ask for one (the loading
+        // screens only when their button waits); off, the whole session meets none.
+        int shown = ADManager._instance!.interstitialsShown;
+        Assert.Equal(interstitialsOn ? "garage, pause, results, gift box" : "", string.Join(", ", metAds));
+        Assert.Equal(interstitialsOn ? metAds.Count : 0, shown);
     }
 }

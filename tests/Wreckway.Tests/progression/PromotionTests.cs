@@ -44,6 +44,50 @@ public sealed class PromotionTests : ProgressionFixture
     }
 
     [Theory]
+    [InlineData(false, true)]  // the menu's offer: the old price struck through beside the new one
+    [InlineData(true, false)]  // between levels the price is the price: shown once
+    public void OldPrice_ShowsOnlyWhenTheOfferIsCheaper(bool inLevel, bool oldShown)
+    {
+        var p = UIManager.Instance.TryOpenPanel<ProMotionPanel>(UILayerType.Normal, 3);
+        p.IsInLevel = inLevel;
+        Host.RunSeconds(0.4);
+        Assert.Equal(oldShown, p.oldPriceGroup!.ActiveInHierarchy);
+        Assert.Equal(oldShown, p.oldPriceTMP!.GameObject.ActiveInHierarchy);
+        Assert.True(p.newPriceTMP!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Offer_NeverDrawsAVehicleAlreadyOwned_AndWithEveryOneOwnedThereIsNone()
+    {
+        RandomUtil.Source = new Random(7);
+        for (int v = 1; v < Data.vehicles.Count; v++) Data.vehicles[v] = v != 4;
+        for (int i = 0; i < 20; i++)
+        {
+            GiftManager.Instance.GetProMotionVehicle();
+            Assert.Equal(4, GiftManager.Instance.ProMotionVehicleIndex);
+        }
+        Data.vehicles[4] = true;
+        int before = Coins;
+        OpenPromotion();
+        Assert.Equal(0, GiftManager.Instance.ProMotionVehicleIndex);
+        Assert.Null(Panel<ProMotionPanel>());
+        Assert.Equal(before, Coins);
+    }
+
+    [Fact]
+    public void TopUp_ForAVehicleOwnedMeanwhile_ChargesNothing()
+    {
+        Data.Coins = 2500;
+        Data.vehicles[6] = true;
+        ProMotionPanel.TopUp(6, 4000, inLevel: false);
+        Host.Step();
+        WatchVideo();
+        Assert.Equal(2500 + ProMotionPanel.TopUpCoins, Coins);
+        Assert.Equal(2500 + ProMotionPanel.TopUpCoins, Saved().GetProperty("Coins").GetInt32());
+        Assert.Equal(6, Data.currentVehicle);
+    }
+
+    [Theory]
     // coins before, watched to the end -> coins after, bought
     [InlineData(2500, true, 1500, true)]
     [InlineData(500, true, 3500, false)]

@@ -61,18 +61,19 @@ public sealed class TaskTests : ProgressionFixture
     [Theory]
     // progress, claimed flag -> shown count, slider value, claim button, state text (daily task 2: 3 videos)
     [InlineData(0, 0, "0/3", 0f, false, TaskPanel.InProgress)]
-    [InlineData(2, 0, "2/3", 0f, false, TaskPanel.InProgress)]
+    [InlineData(1, 0, "1/3", 0.333f, false, TaskPanel.InProgress)] // the bar fills with the progress
+    [InlineData(2, 0, "2/3", 0.667f, false, TaskPanel.InProgress)]
     [InlineData(3, 0, "3/3", 1f, true, null)]
     [InlineData(7, 0, "3/3", 1f, true, null)]
     [InlineData(7, 1, "3/3", 1f, false, TaskPanel.Claimed)]
-    [InlineData(1, 1, "1/3", 0f, false, TaskPanel.Claimed)] // claimed stays claimed whatever the progress
+    [InlineData(1, 1, "1/3", 0.333f, false, TaskPanel.Claimed)] // claimed stays claimed whatever the progress
     public void Row_ShowsProgressClampedAndItsState(int progress, int flag, string shown, float slider, bool claimable, string? state)
     {
         TaskManager.Instance.ShowADCount = progress;
         Data.dailyTaskComplete[2] = flag;
         OpenTasks(out var daily, out _);
         Assert.Equal(shown, Progress(daily[2]));
-        Assert.Equal(slider, SliderValue(daily[2]));
+        Assert.Equal(slider, SliderValue(daily[2]), 3);
         Assert.Equal(claimable, Claimable(daily[2]));
         Assert.Equal(state, State(daily[2]));
     }
@@ -84,6 +85,7 @@ public sealed class TaskTests : ProgressionFixture
         Data.levelUnlock[1] = true;
         OpenTasks(out _, out var archive);
         Assert.Equal(new[] { "2/2", "3/4", "3/8", "2/3", "2/5", "2/9" }, archive.Select(Progress));
+        Assert.Equal(new[] { 1f, 0.75f, 0.375f, 0.667f, 0.4f, 0.222f }, archive.Select(r => MathF.Round(SliderValue(r), 3)));
         Assert.True(Claimable(archive[0]));
         Assert.False(Claimable(archive[1]));
     }

@@ -82,6 +82,23 @@ public sealed class AdvertisingTests : ShellFixture
     }
 
     [Fact]
+    public void Interstitials_AreOffByDefault_TheSettingTurnsTheStandInOn_AndIsKept()
+    {
+        Assert.Equal(0, Ads.ggtype);
+        Ads.showInsert();
+        Host.Step();
+        Assert.Null(UIManager.Instance.TryGetPanel<InterstitialPanel>(UILayerType.ToolTip));
+        GameSettings.Set(GameSettings.Interstitials, 1);
+        Assert.Equal(1, Ads.ggtype);
+        Ads.showInsert();
+        Host.Step();
+        Assert.NotNull(UIManager.Instance.TryGetPanel<InterstitialPanel>(UILayerType.ToolTip));
+        Assert.Equal(1, Ads.interstitialsShown);
+        PlayerPrefs.Reload();
+        Assert.Equal(1, PlayerPrefs.GetInt(ADManager.InterstitialsKey, 0));
+    }
+
+    [Fact]
     public void GameCentre_ReportsEntryOnALaterFrame_AndTheButtonRemembersTheDay()
     {
         var go = new GameObject("zelk");

@@ -60,6 +60,7 @@ public sealed class SceneSwitchTests : ShellFixture
     {
         Boot();
         EnterMenu();
+        ADManager._instance!.ggtype = 1; // the stand-in interstitials turned on (they are off by default)
         LevelManager.Instance.SwitchScene(1, null, null, false);
         Assert.True(Host.RunUntil(() => Loading?.startBtn?.GameObject.ActiveInHierarchy == true, 5));
         if (pressFirst) Loading!.startBtn!.onClick.Invoke();
