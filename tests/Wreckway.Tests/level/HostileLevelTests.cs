@@ -12,10 +12,13 @@ namespace GameTests.Levels;
 /// </summary>
 public sealed class HostileLevelTests : GameFixture
 {
-    const string Level = "city-rush";       // objects[0] is the finish, objects[5] the level controller
+    const string Level = "city-rush";       // objects[0] is the finish
     const string Other = "bowling-square";
 
     public HostileLevelTests() : base(1f / 30f) { }
+
+    static int ControllerIndex(JsonObject doc) =>
+        doc["objects"]!.AsArray().Select((o, i) => (o, i)).First(x => x.o!["name"]!.GetValue<string>() == "LevelController").i;
 
     static JsonObject Controller(JsonObject doc) =>
         doc["objects"]!.AsArray().Select(o => o!.AsObject()).First(o => o["name"]!.GetValue<string>() == "LevelController")["components"]![0]!["fields"]!.AsObject();
@@ -31,12 +34,12 @@ public sealed class HostileLevelTests : GameFixture
         { "a heightfield of 1e5 squared",      "$.ground[0].resolution",                         "outside" },
         { "a road far out of the world",       "$.roads[0].points[1].x",                         "outside" },
         { "6000 objects",                      "$.objects",                                      "more than" },
-        { "level seconds 1e9",                 "$.objects[5].components[0].fields.levelSeconds", "outside" },
+        { "level seconds 1e9",                 "{lc}.fields.levelSeconds", "outside" },
         { "no level controller",               "$.objects",                                      "LevelController" },
-        { "spawn points empty",                "$.objects[5].components[0].fields.spawnPoints",  "spawn point" },
-        { "spawn points missing",              "$.objects[5].components[0].fields.spawnPoints",  "spawn point" },
+        { "spawn points empty",                "{lc}.fields.spawnPoints",  "spawn point" },
+        { "spawn points missing",              "{lc}.fields.spawnPoints",  "spawn point" },
         { "finish collider 1e30",              "$.objects[0].collider.size.x",                   "outside" },
-        { "mode 99",                           "$.objects[5].components[0].fields.mode",         "not a value of GradeMode" },
+        { "mode 99",                           "{lc}.fields.mode",         "not a value of GradeMode" },
     };
 
     static void Damage(JsonObject doc, string how)
@@ -60,7 +63,7 @@ public sealed class HostileLevelTests : GameFixture
                 for (int i = 0; i < 6000; i++) objects.Add(new JsonObject { ["name"] = "Extra" + i });
                 break;
             case "level seconds 1e9": Controller(doc)["levelSeconds"] = 1_000_000_000; break;
-            case "no level controller": doc["objects"]!.AsArray().RemoveAt(5); break;
+            case "no level controller": doc["objects"]!.AsArray().RemoveAt(ControllerIndex(doc)); break;
             case "spawn points empty": Controller(doc)["spawnPoints"] = new JsonArray(); break;
             case "spawn points missing": Controller(doc).Remove("spawnPoints"); break;
             case "finish collider 1e30": doc["objects"]![0]!["collider"]!["size"] = new JsonArray(1e30, 4, 3); break;
@@ -76,6 +79,7 @@ public sealed class HostileLevelTests : GameFixture
         using var content = new TempContent();
         var doc = JsonNode.Parse(TempContent.RealLevel(Level))!.AsObject();
         Assert.Equal("Finish", doc["objects"]![0]!["name"]!.GetValue<string>());
+        path = path.Replace("{lc}", $"$.objects[{ControllerIndex(doc)}].components[0]");
         Damage(doc, how);
         content.WriteLevel(Level, doc.ToJsonString());
 
