@@ -189,6 +189,7 @@ public static class ProgressionPanels
             c.GameObject.AddComponent<AudioButton>();
             buttons[i] = b;
         }
+        buttons[buttons.Length / 2].GameObject.AddComponent<DefaultFocus>(); // a key player starts on the middle card
         p.giftBtns = buttons;
         p.adBtn = UiBuild.Button(card, "Video", "看视频 全部翻开", new Vector2(0, -310), new Vector2(520, 112), UiStyle.Confirm);
         p.adBtn.GameObject.AddComponent<AudioButton>();
@@ -204,6 +205,7 @@ public static class ProgressionPanels
         var outsideImg = UiBuild.Image(outside, UiStyle.Dim);
         p.closeAreaBtn = outside.GameObject.AddComponent<Button>();
         p.closeAreaBtn.targetGraphic = outsideImg;
+        p.closeAreaBtn.navigable = false; // for the pointer only: keys close the screen with Esc
         var card = UiBuild.Rect(root, "Card", Vector2.Zero, new Vector2(1400, 900));
         UiBuild.RoundedPanel(UiBuild.Rect(card, "Shadow", new Vector2(0, -12), new Vector2(1400, 900)), new UiColor(0, 0, 0, 0.25f), raycast: false);
         UiBuild.RoundedPanel(UiBuild.Stretch(card, "Paper"), UiStyle.Paper);

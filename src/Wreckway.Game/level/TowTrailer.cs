@@ -31,6 +31,33 @@ public sealed class TowTrailer : Component
         trailer = ContentRegistry.HitchTrailer(v.GameObject);
         towing = v;
         stepsSinceHitch = 0;
+        // Where the trailer stands behind the car as hitched: the SOS sets it down there again.
+        var t = v.Transform;
+        hitchedAt = t.InverseTransformPoint(trailer.Transform.Position);
+        hitchedTurn = System.Numerics.Quaternion.Inverse(t.Rotation) * trailer.Transform.Rotation;
+    }
+
+    [NonCloned] System.Numerics.Vector3 hitchedAt;
+    [NonCloned] System.Numerics.Quaternion hitchedTurn = System.Numerics.Quaternion.Identity;
+
+    /// <summary>
+    /// After the car has been put back on the road: the trailer goes back straight behind it, as hitched,
+    /// and at rest (left where it was, the hitch would drag the car off again or pull the trailer into the void).
+    /// </summary>
+    public void PutBehind(Vehicle v)
+    {
+        if (trailer is null || !Alive(trailer) || !ReferenceEquals(v, towing)) return;
+        var t = v.Transform;
+        trailer.Transform.Position = t.TransformPoint(hitchedAt);
+        trailer.Transform.Rotation = t.Rotation * hitchedTurn;
+        foreach (var body in trailer.GetComponentsInChildren<Rigidbody>())
+        {
+            body.ClearPendingPushes();
+            if (body.IsKinematic) continue;
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+        foreach (var wheel in trailer.GetComponentsInChildren<WheelCollider>()) wheel.ResetMotion();
     }
 
     protected override void FixedUpdate()

@@ -27,8 +27,9 @@ public sealed class VehicleCameraViews : Component
     {
         get
         {
-            for (int i = 1; i < Count; i++)
-                if (own[i] is { } c && Alive(c) && ReferenceEquals(CameraManager.Instance.currentTopCamera, c)) return (View)i;
+            if (CameraBrain.SoloCamera is null)
+                for (int i = 1; i < Count; i++)
+                    if (own[i] is { } c && Alive(c) && ReferenceEquals(CameraManager.Instance.currentTopCamera, c)) return (View)i;
             return View.Chase;
         }
     }
@@ -100,6 +101,8 @@ public sealed class VehicleCameraViews : Component
         }
         var cam = CameraOf(v);
         if (cam is null) return;
+        // The player's choice wins over a camera made solo before (the driving guide leaves the chase camera so).
+        CameraBrain.SoloCamera = null;
         CameraManager.Instance.SetCamera(vehicle.Transform, cam, 0);
         cam.SnapToTarget();
         Log.Info("Camera view: " + v);

@@ -76,6 +76,8 @@ public sealed class VehicleReset : Component
         }
         else return;
         PutDown(v, new Vector3(at.X, GroundUnder(at, v) + lift, at.Z), rot);
+        // A towed trailer comes along, straight behind.
+        GameObject.FindObjectOfType<TowTrailer>()?.PutBehind(v);
         // A door left hanging off its hinge would pull the car over in its first step down: it goes
         // back to its place, still free to swing if a crash freed it.
         if (ReferenceEquals(v, partsOf))

@@ -137,7 +137,7 @@ public static class GameSettings
         if (s == Language)
         {
             var lang = (LanguageType)Language.Read();
-            if (LocalizationManager.Exists || lang != LanguageType.ZH) LocalizationManager.Instance.SwitchLanguage(lang);
+            if (LocalizationManager.Exists || lang != LanguageType.ZH) LocalizationManager.Instance.ShowLanguage(lang);
         }
         else if (s == MusicVolume || s == EffectsVolume) ApplyVolumes();
         else if (s == Fullscreen) Display.Fullscreen = Fullscreen.Read() == 1;

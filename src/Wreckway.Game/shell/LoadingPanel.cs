@@ -95,6 +95,8 @@ public sealed class LoadingPanel : BasePanel
 
     public override void Hide()
     {
+        // Fading out over the new scene: its screens take the keys from now on.
+        if (GetComponent<ModalScreen>() is { } modal) modal.Enabled = false;
         if (canvasGroup is not null)
         {
             Tweens.Complete(canvasGroup);

@@ -26,15 +26,24 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     public LanguageType Language => data.language;
 
     /// <summary>
-    /// Changes the language for the rest of the run, and the texts on screen with it: every label
-    /// shows its text again in the new language (a menu left open would otherwise stay in the old
-    /// one until it was opened anew), and the UI reads right to left in Arabic.
+    /// Changes the language for the rest of the run: labels made from now on are in the new
+    /// language and its font, and the UI reads right to left in Arabic. Labels already shown keep
+    /// their text; <see cref="ShowLanguage"/> also re-texts them.
     /// </summary>
     public void SwitchLanguage(LanguageType languageType)
     {
         data.language = languageType;
         Pick();
         UiDirection.RightToLeft = LocalizationContent.IsRightToLeft(languageType);
+    }
+
+    /// <summary>
+    /// The player's change of language: switches it, then shows every label on screen again in the
+    /// new language (a menu left open would otherwise stay in the old one until it was opened anew).
+    /// </summary>
+    public void ShowLanguage(LanguageType languageType)
+    {
+        SwitchLanguage(languageType);
         if (Engine.CurrentOrNull is { } engine) UiSystem.For(engine).RelocalizeAll();
         LanguageChanged?.Invoke();
     }

@@ -29,6 +29,12 @@ public sealed class VehicleControlPanel : BasePanel
     [NonCloned] bool hidden;
     [NonCloned] bool keysMode;
     [NonCloned] Vector2 lastMouse;
+    // The stop the knob was released on, held there until the gear it pressed has been taken.
+    [NonCloned] int releasedStop = -1;
+    [NonCloned] int releasedUntil;
+
+    /// <summary>Input updates a released knob waits for its gear before it follows the vehicle's gear again.</summary>
+    public const int ReleaseHoldUpdates = 3;
 
     public override void Show()
     {
@@ -90,6 +96,14 @@ public sealed class VehicleControlPanel : BasePanel
         if (dragging || gearHandle is null || gearPoints.Length < 3) return;
         if (VehicleController.Current is not { vehicle: { } car }) return;
         int stop = car.gear switch { Gear.Backword => 0, Gear.Empty => 1, _ => 2 };
+        if (releasedStop >= 0)
+        {
+            // The gear key the release pressed is read on the next input update: until then the knob stays
+            // where it was let go, rather than jumping back to the old gear for a frame.
+            int updates = InputSystem.CurrentOrNull?.UpdateCount ?? int.MaxValue;
+            if (stop != releasedStop && updates <= releasedUntil) return;
+            releasedStop = -1;
+        }
         var at = gearPoints[stop].AnchoredPosition;
         if (Knob.AnchoredPosition != at) Knob.AnchoredPosition = at;
     }
@@ -170,6 +184,8 @@ public sealed class VehicleControlPanel : BasePanel
         }
         if (nearest is null) return;
         Knob.AnchoredPosition = nearest.AnchoredPosition;
+        releasedStop = Array.IndexOf(gearPoints, nearest);
+        releasedUntil = (InputSystem.CurrentOrNull?.UpdateCount ?? 0) + ReleaseHoldUpdates;
         var button = nearest.GetComponent<OnScreenButton>();
         button?.OnPointerDown();
         button?.OnPointerUp();

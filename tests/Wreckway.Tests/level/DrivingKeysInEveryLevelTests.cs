@@ -40,14 +40,25 @@ public sealed class DrivingKeysInEveryLevelTests : ShellFixture
         var level = Play(index);
         var car = level.vehicle!;
         var spawn = level.spawnPoints[0];
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, spawn.Forward));
         Host.RunSeconds(0.5);
         // Thrown on its roof a little way along the road, where it stays stuck.
         car.Transform.Position = spawn.Position + spawn.Forward * 8f + Vector3.UnitY * 1.5f;
         car.Transform.Rotation = spawn.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.9f);
         Host.RunSeconds(1.5);
-        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.5f, $"the car should be stuck on its roof before the SOS: up {car.Transform.Up}");
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) < 0.9f, $"the car should be stuck, not upright, before the SOS: up {car.Transform.Up}");
 
+        Assert.False(level.Failed);
+        // A towed trailer torn away up the road ahead of it.
+        var tow = GameObject.FindObjectOfType<TowTrailer>()?.trailer;
+        if (tow is not null) tow.Transform.Position = spawn.Position + spawn.Forward * 20f + Vector3.UnitY * 0.3f;
         Tap(Key.R);
+        if (tow is not null)
+        {
+            // The trailer came along, straight behind the car.
+            var behind = car.Transform.InverseTransformPoint(tow.Transform.Position);
+            Assert.True(behind.Z < -1f && MathF.Abs(behind.X) < 1.5f, $"the trailer stands at {behind} from the car");
+        }
         Host.RunSeconds(1.5);
         var reset = level.GetComponent<VehicleReset>()!;
         var back = reset.LastSavePoint?.Position ?? spawn.Position;
@@ -56,9 +67,11 @@ public sealed class DrivingKeysInEveryLevelTests : ShellFixture
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(back.X, back.Z)) < 2f, $"at {at}, the road at {back}");
         Assert.InRange(at.Y - back.Y, -1f, 1.5f);
         Assert.True(car.rb.Velocity.Length() < 2f, $"still moving at {car.rb.Velocity.Length():0.0} m/s");
-
+        Assert.False(level.Failed, "the run failed after the SOS");
         var views = level.GetComponent<VehicleCameraViews>()!;
         var brain = GameManager.Instance!.cameraBlender!;
+        // As the driving guide of a new profile leaves it: the chase camera solo.
+        CameraBrain.SoloCamera = GameManager.Instance.cameras[0];
         var seen = new List<VehicleCameraViews.View>();
         for (int i = 0; i < VehicleCameraViews.Count; i++)
         {

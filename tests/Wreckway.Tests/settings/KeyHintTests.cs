@@ -18,7 +18,7 @@ public sealed class KeyHintTests : GameFixture
     public override void Dispose()
     {
         DrivingBindings.ResetToDefaults();
-        if (LocalizationManager.Exists) LocalizationManager.Instance.SwitchLanguage(LanguageType.ZH);
+        if (LocalizationManager.Exists) LocalizationManager.Instance.ShowLanguage(LanguageType.ZH);
         base.Dispose();
     }
 
@@ -29,7 +29,7 @@ public sealed class KeyHintTests : GameFixture
     [InlineData(LanguageType.EN, "Esc continue · T restart · Q main menu", "Keyboard: hold Up to accelerate, S to brake or reverse")]
     public void Hints_NameTheBoundKeys_InTheCurrentLanguage(LanguageType language, string pause, string guide)
     {
-        LocalizationManager.Instance.SwitchLanguage(language);
+        LocalizationManager.Instance.ShowLanguage(language);
         DrivingBindings.Set(DriveControl.SOS, BindingDevice.Keyboard, InputControl.ForKey(Key.T));
         DrivingBindings.Set(DriveControl.Throttle, BindingDevice.Keyboard, InputControl.ForKey(Key.UpArrow));
         var pausePanel = UIManager.Instance.PushPanel<PausePanel>(UILayerType.Normal, 3);
@@ -51,9 +51,9 @@ public sealed class KeyHintTests : GameFixture
         var pausePanel = UIManager.Instance.PushPanel<PausePanel>(UILayerType.Normal, 3);
         Host.Frames(2);
         Assert.Equal("Esc 继续 · R 重新开始 · Q 返回主页", Text(pausePanel, "Card/Hint"));
-        LocalizationManager.Instance.SwitchLanguage(LanguageType.DE);
+        LocalizationManager.Instance.ShowLanguage(LanguageType.DE);
         Assert.Equal("Esc weiter · R Neustart · Q Hauptmenü", Text(pausePanel, "Card/Hint"));
-        LocalizationManager.Instance.SwitchLanguage(LanguageType.ZH);
+        LocalizationManager.Instance.ShowLanguage(LanguageType.ZH);
         Assert.Equal("Esc 继续 · R 重新开始 · Q 返回主页", Text(pausePanel, "Card/Hint"));
     }
 

@@ -68,8 +68,10 @@ public sealed class LocalizationTests : GameFixture
         Assert.Equal("Garage 7", m.GetText("车库"));
     }
 
-    [Fact]
-    public void SwitchLanguage_LabelsShownAndMadeLater_AreInEnglishWithTheEnglishFont_AndBackInChinese()
+    [Theory]
+    [InlineData(false)] // the language switched: labels made later follow, labels shown keep their text
+    [InlineData(true)]  // the player's change in the settings: what is on screen changes at once too
+    public void SwitchLanguage_LabelsMadeLaterAreInEnglish_LabelsShownChangeOnlyWhenTheScreenIsRetexted(bool retext)
     {
         var enFont = new FontStack(FontFile.Load("fonts/DejaVuSans.ttf"));
         var m = Tables(LanguageType.ZH, new[] { Zh }, new[] { En }, enFont);
@@ -84,17 +86,33 @@ public sealed class LocalizationTests : GameFixture
         Host.Step();
         Assert.Equal("开始", before.Text);
 
-        m.SwitchLanguage(LanguageType.EN);
+        void Switch(LanguageType to)
+        {
+            if (retext) m.ShowLanguage(to);
+            else m.SwitchLanguage(to);
+        }
+
+        Switch(LanguageType.EN);
         Assert.Equal(LanguageType.EN, m.data.language);
         Assert.Same(enFont, m.CurrentLocalizationTextAsset!.fontAsset);
         var after = MakeLabel("开始");
         Assert.Equal("Start", after.Text);
         Assert.Same(enFont, after.Fonts);
-        // What is on screen changes at once, hidden labels and texts given through the component too.
-        Assert.Equal("Start", before.Text);
-        Assert.Same(enFont, before.Fonts);
-        Assert.Equal("Garage 7", given.Text);
-        Assert.Equal("Settings", hidden.Text);
+        if (retext)
+        {
+            // Hidden labels and texts given through the component change too.
+            Assert.Equal("Start", before.Text);
+            Assert.Same(enFont, before.Fonts);
+            Assert.Equal("Garage 7", given.Text);
+            Assert.Equal("Settings", hidden.Text);
+        }
+        else
+        {
+            Assert.Equal("开始", before.Text);
+            Assert.NotSame(enFont, before.Fonts);
+            Assert.Equal("车库", given.Text);
+            Assert.Equal("设置", hidden.Text);
+        }
 
         // Text given later through the component is translated too, and remembered as given.
         var hook = after.GetComponent<LocalizationTMPAdditional>()!;
@@ -102,7 +120,7 @@ public sealed class LocalizationTests : GameFixture
         Assert.Equal("退出", hook.Text);
         Assert.Equal("Quit", after.Text);
 
-        m.SwitchLanguage(LanguageType.ZH);
+        Switch(LanguageType.ZH);
         Assert.Equal("开始", before.Text);
         Assert.Equal("车库", given.Text);
         Assert.Same(FontStack.Default, before.Fonts);

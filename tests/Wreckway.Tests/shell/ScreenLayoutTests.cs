@@ -101,12 +101,12 @@ public sealed class ScreenLayoutTests : ShellFixture
             english = en.textInfo.Select(t => t.text).ToList();
             foreach (var t in en.textInfo) t.text = Pseudo.Of(t.text);
         }
-        m.SwitchLanguage(type);
+        m.ShowLanguage(type);
         return new Restore(() =>
         {
             if (english is not null)
                 for (int i = 0; i < english.Count; i++) en.textInfo[i].text = english[i];
-            m.SwitchLanguage(LanguageType.ZH);
+            m.ShowLanguage(LanguageType.ZH);
         });
     }
 

@@ -68,7 +68,45 @@ public class VehicleControlPanelTests
         rig.Trigger.OnEndDrag(rig.At(pointerY));
 
         Assert.Equal(stopY, rig.Knob.AnchoredPosition.Y, 3);
-        for (int i = 0; i < 3; i++) rig.World.Frame();
+        // The knob stays where it was let go on every frame, also before the gear key it pressed is taken.
+        for (int i = 0; i < 3; i++)
+        {
+            rig.World.Frame();
+            Assert.Equal(stopY, rig.Knob.AnchoredPosition.Y, 3);
+        }
+        Assert.Equal(gear, rig.World.Vehicle.gear);
+    }
+
+    [Theory]
+    [InlineData(Bottom, Gear.Backword)]
+    [InlineData(0f, Gear.Empty)]
+    public void GearKnob_DraggedAndLetGoWithThePointer_StaysOnItsStopFromTheReleaseFrameOn(float stopY, Gear gear)
+    {
+        using var rig = new Rig();
+        var pointer = new VirtualPointer();
+        UiSystem.Current.Pointer = pointer;
+        rig.World.Vehicle.gear = Gear.Forward;
+        rig.World.Frame();
+        Assert.Equal(Top, rig.Knob.AnchoredPosition.Y, 3);
+        // Grab the knob at the drive stop and pull it down to the wanted stop, frame by frame, as a hand would.
+        pointer.Position = rig.At(Top).Position;
+        rig.World.Frame();
+        pointer.SetButton(0, true);
+        rig.World.Frame();
+        for (int i = 1; i <= 4; i++)
+        {
+            pointer.Position = rig.At(Top + (stopY - Top) * i / 4f).Position;
+            rig.World.Frame();
+        }
+        pointer.SetButton(0, false);
+        // The release is handled in this frame, before the gear key it presses is read: the knob stays.
+        rig.World.Frame();
+        Assert.Equal(stopY, rig.Knob.AnchoredPosition.Y, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.World.Frame();
+            Assert.Equal(stopY, rig.Knob.AnchoredPosition.Y, 3);
+        }
         Assert.Equal(gear, rig.World.Vehicle.gear);
     }
 
