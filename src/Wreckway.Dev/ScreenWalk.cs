@@ -359,6 +359,25 @@ public sealed class ScreenWalk : Component
         }
         await Wait(3.5f);
         await Visit("results");
+        // After collecting: next level, home and the replay.
+        UI.TryGetPanel<SubMissionPanel>(UILayerType.Normal)?.SetButtonArray(1);
+        await Wait(0.3f);
+        await Visit("results-collected");
+        // The replay's bar as a replay shows it, its message up too.
+        var bar = UI.TryOpenPanel<ReplayPanel>(UILayerType.ToolTip, 0);
+        await Wait(0.3f);
+        if (bar.time is { } time) time.Text = "00:12.3 / 01:05.0";
+        if (bar.speed is { } speed) speed.Text = ReplayTexts.Format(ReplayTexts.PausedAt, "0.25x");
+        if (bar.camera is { } camera) camera.Text = ReplayTexts.Format(ReplayTexts.Trackside);
+        if (bar.message is { } message)
+        {
+            message.Text = ReplayTexts.Format(ReplayTexts.Desync, 12345);
+            message.Transform.Parent!.GameObject.SetActive(true);
+        }
+        await Wait(0.3f);
+        await Visit("replay");
+        UI.PopPanel<ReplayPanel>(UILayerType.ToolTip)?.Hide();
+        await Wait(0.3f);
         if (!driveToResults)
         {
             UI.PopPanel<SubMissionPanel>(UILayerType.Normal)?.Hide();

@@ -41,6 +41,8 @@ internal static class Program
             case "settings-tour": return SettingsTour.Run(toolArgs);
             case "level-view": return LevelView.Run(toolArgs);
             case "play-level": return LevelPlay.Run(toolArgs);
+            case "replay-check": return ReplayCheck.Run(toolArgs);
+            case "replay-tour": return ReplayTour.Run(toolArgs);
             case "language-tour": return LanguageTour.Run(toolArgs);
             case "level-tour": return LevelTour.Run(toolArgs);
             case "animal-view": return AnimalView.Run(toolArgs);

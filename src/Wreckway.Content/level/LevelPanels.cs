@@ -18,6 +18,7 @@ public static class LevelPanels
         UiBuild.RegisterPanel<PausePanel>(engine, BuildPause);
         UiBuild.RegisterPanel<MissionFailurePanel>(engine, BuildFailure);
         UiBuild.RegisterPanel<SubMissionPanel>(engine, BuildResults);
+        ReplayPanelLayout.Register(engine);
         UiBuild.RegisterPanel<UserGuidePanel>(engine, BuildGuide);
     }
 
@@ -287,11 +288,12 @@ public static class LevelPanels
         bob.loops = -1;
         bob.loopType = LoopType.Yoyo;
         p.finger = finger.GameObject;
-        // Home, retry, next level: the row keeps clear of the gift box on its right.
+        // Replay, home, retry, next level: the row keeps clear of the gift box on its right.
         p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(380, 0), V(360, 120), UiStyle.Confirm);
         p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-460, 0), V(360, 120), UiStyle.Cancel);
         p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(-40, 0), V(360, 120), UiStyle.Accent);
-        foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.retryBtn }) b.GameObject.AddComponent<AudioButton>();
+        p.replayBtn = UiBuild.Button(group1, "Replay", ReplayTexts.Replay, V(-800, 0), V(280, 120), UiStyle.Sky);
+        foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.retryBtn, p.replayBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();
         p.nextLevelBtn.GameObject.AddComponent<DefaultFocus>();

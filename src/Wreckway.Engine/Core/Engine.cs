@@ -217,20 +217,40 @@ public sealed partial class Engine
     /// <summary>Runs one frame: input, physics steps, updates, routines, late updates, destruction.</summary>
     public void RunFrame()
     {
+        if (FrameDriver is { } driver && !driving)
+        {
+            driving = true;
+            try { driver(this); }
+            finally { driving = false; }
+            return;
+        }
+        RunFrameCore();
+    }
+
+    void RunFrameCore()
+    {
         if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
         var now = Clock.Now;
-        var raw = Math.Max(0.0, now - lastClock);
+        double raw;
+        if (ticked) raw = AdvanceTicked(now);
+        else
+        {
+            raw = Math.Max(0.0, now - lastClock);
+            realTime = now - startClock;
+        }
         lastClock = now;
-        realTime = now - startClock;
         unscaledDeltaTime = (float)Math.Min(raw, maximumDeltaTime);
         deltaTime = unscaledDeltaTime * timeScale;
+        FrameStartTimeScale = timeScale;
         gameTime += deltaTime;
         frameCount++;
 
+        EarlyUpdateDone = false;
         FireRealTimeWaits();
         SyncContext.Drain();
         Scenes.Tick();
         RunPhase(FramePhase.EarlyUpdate);
+        EarlyUpdateDone = true;
         RunStarts();
         RunFixedSteps();
         RunUpdates();

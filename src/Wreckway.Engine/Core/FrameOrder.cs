@@ -19,6 +19,10 @@ public static class FrameOrder
     public const string Cameras = "cameras";
     public const string CameraEffects = "camera effects";
     public const string Audio = "audio";
+    /// <summary>A replay's controls of the frame, read or put back once every input of the frame has been taken.</summary>
+    public const string ReplayControls = "replay controls";
+    /// <summary>A replay's end of frame: the body checksums, after everything else has moved.</summary>
+    public const string ReplayChecks = "replay checks";
 
     /// <summary>A system of a phase and the system it runs after (null: first of its phase).</summary>
     public readonly record struct Slot(FramePhase Phase, string Name, string? After);
@@ -29,6 +33,7 @@ public static class FrameOrder
         new(FramePhase.EarlyUpdate, Input, After: null),
         new(FramePhase.EarlyUpdate, Assets, After: Input),
         new(FramePhase.EarlyUpdate, Ui, After: Assets),
+        new(FramePhase.EarlyUpdate, ReplayControls, After: Ui),
 
         new(FramePhase.PostUpdate, Tweens, After: null),
         new(FramePhase.PostUpdate, PoseInterpolation, After: Tweens),
@@ -36,6 +41,7 @@ public static class FrameOrder
         new(FramePhase.PostLateUpdate, Cameras, After: null),
         new(FramePhase.PostLateUpdate, CameraEffects, After: Cameras),
         new(FramePhase.PostLateUpdate, Audio, After: CameraEffects),
+        new(FramePhase.PostLateUpdate, ReplayChecks, After: Audio),
     };
 
     static readonly string[][] resolved = Resolve(Declared);

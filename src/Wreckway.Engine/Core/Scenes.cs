@@ -177,6 +177,9 @@ public sealed class SceneLoader
         }
     }
 
+    /// <summary>Raised when a scene switch has torn the old scene down and not yet built the new one.</summary>
+    public event Action? BetweenScenes;
+
     void SwitchTo(int buildIndex)
     {
         var (name, build) = catalog[buildIndex];
@@ -191,6 +194,7 @@ public sealed class SceneLoader
             releaseSoon = true;
             releaseInFrames = 2;
         }
+        BetweenScenes?.Invoke();
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;

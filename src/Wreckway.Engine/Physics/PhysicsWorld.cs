@@ -16,7 +16,7 @@ namespace Wreckway.Engine;
 /// </summary>
 public sealed partial class PhysicsWorld : IFixedStepSystem
 {
-    internal readonly World J;
+    internal World J;
     readonly Engine engine;
     readonly List<PhysicsBody> movingBodies = new();   // dynamic and kinematic, sorted by depth
     readonly List<PhysicsBody> staticBodies = new();
@@ -60,8 +60,39 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
         engine.AddSystem(FramePhase.PostUpdate, FrameOrder.PoseInterpolation, w.interpolate);
+        engine.Scenes.BetweenScenes += () => w.RenewIfEmpty();
         return w;
     });
+
+    /// <summary>
+    /// Starts the library's world afresh when nothing is left in it (between two scenes): its buffers
+    /// and id counters keep the history of what came and went, and the order the solver meets new
+    /// contacts in follows that history, so the same scene played after another would not step the
+    /// same as played first. Settings carry over. False (and nothing changes) while bodies or joints remain.
+    /// </summary>
+    public bool RenewIfEmpty()
+    {
+        if (movingBodies.Count > 0 || staticBodies.Count > 0 || joints.Count > 0 || colliders.Count > 0) return false;
+        var old = J;
+        var fresh = new World
+        {
+            SolveMode = old.SolveMode,
+            SubstepCount = old.SubstepCount,
+            SolverIterations = old.SolverIterations,
+            AllowDeactivation = old.AllowDeactivation,
+            Gravity = old.Gravity,
+        };
+        fresh.BroadPhaseFilter = filters;
+        fresh.NarrowPhaseFilter = filters;
+        libraryPairFilter = fresh.DynamicTree.Filter;
+        fresh.DynamicTree.Filter = KeepPair;
+        J = fresh;
+        old.Clear();
+        triggerPairs.Clear();
+        collisionPairs.Clear();
+        shapeOwners.Clear();
+        return true;
+    }
 
     /// <summary>The physics world of the running engine.</summary>
     public static PhysicsWorld Current => Of(Engine.Current);
@@ -106,6 +137,33 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// A checksum of every moving body's position, orientation and velocities, bit for bit. Bodies
+    /// are summed, not chained, so the order they sit in does not count: two worlds that hold the
+    /// same bodies in the same states give the same sum. Replays compare it to find a run drifting.
+    /// </summary>
+    public ulong MovingBodyChecksum()
+    {
+        ulong sum = 0;
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            var j = movingBodies[i].J;
+            ulong h = 14695981039346656037UL;
+            Mix(ref h, j.Position.X); Mix(ref h, j.Position.Y); Mix(ref h, j.Position.Z);
+            Mix(ref h, j.Orientation.X); Mix(ref h, j.Orientation.Y); Mix(ref h, j.Orientation.Z); Mix(ref h, j.Orientation.W);
+            Mix(ref h, j.Velocity.X); Mix(ref h, j.Velocity.Y); Mix(ref h, j.Velocity.Z);
+            Mix(ref h, j.AngularVelocity.X); Mix(ref h, j.AngularVelocity.Y); Mix(ref h, j.AngularVelocity.Z);
+            sum += h;
+        }
+        return sum;
+    }
+
+    static void Mix(ref ulong h, float v)
+    {
+        h ^= (uint)BitConverter.SingleToInt32Bits(v);
+        h *= 1099511628211UL;
+    }
+
     /// <summary>Bodies simulated (moving and static).</summary>
     public int BodyCount => movingBodies.Count + staticBodies.Count;
 
@@ -148,7 +206,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     internal bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
 
-    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> libraryPairFilter;
+    Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> libraryPairFilter;
 
     /// <summary>
     /// Which overlapping shapes the broad phase keeps as a pair at all. Pairs that can never touch

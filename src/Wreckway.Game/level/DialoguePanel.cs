@@ -112,6 +112,7 @@ public sealed class DialoguePanel : BasePanel
     /// <summary>Announces "OnCloseDialogue" at once and folds the panel away; a running cut-in goes on.</summary>
     public void CloseDialogue()
     {
+        Replays.Instance.Note(ReplayEvents.CloseDialogue);
         EventManager.Instance.TriggerEvent(EventNames.OnCloseDialogue);
         if (upMask is not null) Tweens.Complete(upMask.Transform);
         if (globalMask is not null) Tweens.Complete(globalMask.Transform);

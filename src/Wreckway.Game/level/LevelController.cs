@@ -98,6 +98,7 @@ public sealed partial class LevelController : Component
 
     protected override void OnDestroy()
     {
+        if (Replays.Exists) Replays.Instance.LevelGone(this);
         var gm = GameManager.Instance;
         if (gm is not null && ReferenceEquals(gm.currentLevelController, this)) gm.currentLevelController = null;
     }
@@ -113,8 +114,13 @@ public sealed partial class LevelController : Component
         score.stepArray = LevelManager.Instance.CurrentLevel.stepArray;
 
         var vm = VehicleManager.Instance;
-        var entry = vm.vehicleProfile.vehicleProfileInfos[vm.CurrentVehicleIndex];
-        var template = entry.vehicleTemplate?.Value ?? throw new InvalidOperationException($"vehicle {vm.CurrentVehicleIndex} has no vehicle template");
+        var replays = Replays.Instance;
+        int vehicleIndex = replays.VehicleIndexFor(vm.CurrentVehicleIndex);
+        bool guide = replays.GuideFor(DataUtil.Instance.data.userGuide == 0);
+        // Before anything of the run has happened: a recording starts here, or a replay takes the run over.
+        replays.LevelInitializing(this, LevelManager.Instance.CurrentLevelIndex, LevelManager.Instance.CurrentLevel.level, vehicleIndex, guide);
+        var entry = vm.vehicleProfile.vehicleProfileInfos[vehicleIndex];
+        var template = entry.vehicleTemplate?.Value ?? throw new InvalidOperationException($"vehicle {vehicleIndex} has no vehicle template");
         var spawn = spawnPoints[spawnIndex];
         var car = Instantiate(template, spawn.Position, spawn.Rotation);
         vehicle = car.GetComponent<Vehicle>() ?? throw new InvalidOperationException($"vehicle template {template.Name} has no Vehicle");
@@ -129,7 +135,7 @@ public sealed partial class LevelController : Component
         if (GetComponent<VehicleReset>() is null) GameObject.AddComponent<VehicleReset>();
         (GetComponent<VehicleCameraViews>() ?? GameObject.AddComponent<VehicleCameraViews>()).Attach(vehicle, gm.cameras.Length > GameCameras.Follow ? gm.cameras[GameCameras.Follow] as VirtualCamera : null);
 
-        if (DataUtil.Instance.data.userGuide != 0)
+        if (!guide)
         {
             LevelTrackStart();
         }
@@ -137,13 +143,15 @@ public sealed partial class LevelController : Component
         {
             stage = Stage.Guide;
             gm.SetCamera(GameCameras.Follow, vehicle.Transform, 0);
-            UI.TryOpenPanel<UserGuidePanel>(UILayerType.Top, 0);
+            // A replay passes the guide on the frame its recording did.
+            if (replays.PlayerInControl) UI.TryOpenPanel<UserGuidePanel>(UILayerType.Top, 0);
         }
     }
 
     /// <summary>Starts the intro: the information card, the intro flight, then the countdown.</summary>
     public void LevelTrackStart()
     {
+        if (stage == Stage.Guide) Replays.Instance.Note(ReplayEvents.TrackStart);
         stage = Stage.Intro;
         var msg = LevelManager.Instance.CurrentLevel.levelMsg;
         var hud = UI.TryOpenPanel<LevelHUDPanel>(UILayerType.Normal, 0);
@@ -375,11 +383,14 @@ public sealed partial class LevelController : Component
         TaskUtil.AsyncTask(this, levelEndWaitingTime, () =>
         {
             if (failed) return;
+            // A replay ends here: its figures are checked, and nothing is shown, paid or saved.
+            if (Replays.Instance.ResultsDue(this)) return;
             var results = UI.TryOpenPanel<SubMissionPanel>(UILayerType.Normal, 0);
             var score = SubMissionManager.Instance;
             var grade = score.GetGrade();
             if (index >= 0 && index < levels.Count)
                 LevelBests.Record(index, levels[index], SubMissionPanel.CupsFor(score.TotalP), score.GradeMode, score.LevelTime, reachedTarget: !timeUp);
+            Replays.Instance.ResultsShown(this, grade);
             results.SetData(grade);
         });
     }

@@ -33,6 +33,9 @@ public sealed class SubMissionManager : Singleton<SubMissionManager>
 
     public int CrashCount => crashList.Count;
 
+    /// <summary>The crash areas hit in this run, in the order they were first hit.</summary>
+    public IReadOnlyList<int> CrashAreas => crashList;
+
     public int TotalCoin => Math.Clamp(TotalP * CoinsPerPoint, 0, MaxCoins);
 
     /// <summary>Three times the coins (the fixed name).</summary>
@@ -46,6 +49,15 @@ public sealed class SubMissionManager : Singleton<SubMissionManager>
     /// <summary>Seconds used, damage points, side points and mode points; sets <see cref="TotalP"/>.</summary>
     public int[] GetGrade()
     {
+        var grade = ComputeGrade(out int total);
+        TotalP = total;
+        if (TotalP >= 100) TaskManager.Instance.FullGradeLevelCount++;
+        return grade;
+    }
+
+    /// <summary>The grade of the run so far and its total points, changing nothing (a replay checks its end with it).</summary>
+    public int[] ComputeGrade(out int total)
+    {
         int side = 0, damage = 0;
         foreach (var area in vehicleBreakeArray)
         {
@@ -53,8 +65,7 @@ public sealed class SubMissionManager : Singleton<SubMissionManager>
             else damage++;
         }
         int mode = ModePoints();
-        TotalP = damage * AreaPoints + side * SidePoints + mode;
-        if (TotalP >= 100) TaskManager.Instance.FullGradeLevelCount++;
+        total = damage * AreaPoints + side * SidePoints + mode;
         return new[] { LevelTime, damage * AreaPoints, side * SidePoints, mode };
     }
 

@@ -28,6 +28,8 @@ public sealed class SubMissionPanel : BasePanel
     public Button? returnMainBtn;
     public Button? nextLevelBtn;
     public Button? getGiftBtn;
+    /// <summary>Watches the run again (not in the text: the replay of the run just finished).</summary>
+    public Button? replayBtn;
     public GameObject? finger;
     /// <summary>The glow behind the gift button (the fixed name).</summary>
     public GameObject? hightLight;
@@ -85,6 +87,7 @@ public sealed class SubMissionPanel : BasePanel
         getGiftBtn?.onClick.AddListener(OnGift);
         returnMainBtn?.onClick.AddListener(OnReturn);
         nextLevelBtn?.onClick.AddListener(OnNextLevel);
+        replayBtn?.onClick.AddListener(OnReplay);
         retryBtn?.onClick.AddListener(OnRetry);
         videoNoteTMP?.GameObject.SetActive(false);
         SetButtonArray(0);
@@ -249,6 +252,29 @@ public sealed class SubMissionPanel : BasePanel
     {
         EventManager.Instance.TriggerEvent(EventNames.GiftBox);
         TaskUtil.AsyncTask(this, 1f, ShowIns);
+    }
+
+    /// <summary>
+    /// The run just finished, again: the level's last replay plays with its own bar and cameras, and
+    /// leaving it goes to the menu. The button stands with the buttons shown after collecting, so no
+    /// coins are left behind. A replay that cannot be read is refused with a message; the results stay.
+    /// </summary>
+    void OnReplay()
+    {
+        ReplayData data;
+        try
+        {
+            data = ReplayStore.Load(LevelManager.Instance.CurrentLevelIndex, ReplayStore.Kind.Last);
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Info("replay refused: " + e.Message);
+            EventManager.Instance.TriggerEvent(EventNames.UIMSG, ReplayTexts.Replay + "|" + e.Text);
+            return;
+        }
+        UIManager.Instance.PopPanel<SubMissionPanel>(UILayerType.Normal);
+        Hide();
+        ReplayView.Watch(data);
     }
 
     void OnReturn()

@@ -18,6 +18,15 @@ public sealed class VehicleController : Component
     [NonCloned] PlayerInput? input;
     [NonCloned] float keySteer;
     [NonCloned] bool steerByKeys;
+    [NonCloned] float keySensitivity = 1f, keyReturnSpeed = 1f;
+
+    /// <summary>Which way the steering keys say (-1, 0, 1), and whether the keys steer now (a replay puts both back).</summary>
+    public float KeySteer { get => keySteer; set => keySteer = value; }
+    public bool SteerByKeys { get => steerByKeys; set => steerByKeys = value; }
+
+    /// <summary>The steering feel the keys build up with (the player's settings as this car took them).</summary>
+    public float KeySensitivity { get => keySensitivity; set => keySensitivity = value; }
+    public float KeyReturnSpeed { get => keyReturnSpeed; set => keyReturnSpeed = value; }
 
     /// <summary>The controller of the vehicle the player drives now (the cockpit reads its gear).</summary>
     public static VehicleController? Current { get; private set; }
@@ -39,6 +48,8 @@ public sealed class VehicleController : Component
     /// <summary>The player's steering settings scale how fast the wheels turn and come back.</summary>
     void ApplySteeringFeel()
     {
+        keySensitivity = SteeringFeel.Sensitivity;
+        keyReturnSpeed = SteeringFeel.ReturnSpeed;
         if (vehicle is null) return;
         vehicle.steerBlend = Vehicle.SteerBlend * SteeringFeel.Sensitivity;
         vehicle.returnBlend = Vehicle.SteerBlend * SteeringFeel.ReturnSpeed;
@@ -68,14 +79,18 @@ public sealed class VehicleController : Component
         if (!steerByKeys || vehicle is null) return;
         var car = vehicle;
         car.angle = KeySteering.Step(car.angle, keySteer, car.Velocity.Length() * 3.6f, Time.DeltaTime,
-            SteeringFeel.Sensitivity, SteeringFeel.ReturnSpeed);
+            keySensitivity, keyReturnSpeed);
     }
 
     void OnStop(bool b) => vehicle!.IsStop = b;
 
     void OnSwitchGear(Gear g) => vehicle!.gear = g;
 
-    void OnSOS() => EventManager.Instance.TriggerEvent(EventNames.SOS);
+    void OnSOS()
+    {
+        Replays.Instance.Note(ReplayEvents.Sos);
+        EventManager.Instance.TriggerEvent(EventNames.SOS);
+    }
 
     void OnPause() => EventManager.Instance.TriggerEvent(EventNames.Pause);
 }

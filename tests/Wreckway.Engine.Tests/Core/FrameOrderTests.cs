@@ -9,9 +9,9 @@ public sealed class FrameOrderTests
 {
     public static TheoryData<FramePhase, string[]> Phases => new()
     {
-        { FramePhase.EarlyUpdate, new[] { "input", "assets", "ui" } },
+        { FramePhase.EarlyUpdate, new[] { "input", "assets", "ui", "replay controls" } },
         { FramePhase.PostUpdate, new[] { "tweens", "pose interpolation" } },
-        { FramePhase.PostLateUpdate, new[] { "cameras", "camera effects", "audio" } },
+        { FramePhase.PostLateUpdate, new[] { "cameras", "camera effects", "audio", "replay checks" } },
     };
 
     [Theory]

@@ -18,6 +18,9 @@ public sealed class CommandLineTests
     [InlineData("--dev level-view 3 --vehicle 2 --drive --shots out", "level-view")]
     [InlineData("--dev play-level 0 --vehicle 1 --headless --shots out --size 1280x720 --lang en --fail 2.5", "play-level")]
     [InlineData("--dev language-tour out --size 1600x900", "language-tour")]
+    [InlineData("--dev replay-check", "replay-check")]
+    [InlineData("--dev replay-check 2 --runs 3 --first 1", "replay-check")]
+    [InlineData("--dev replay-tour 0 out --size 1280x720 --lang en", "replay-tour")]
     [InlineData("--dev level-tour out --level 0 --level 4", "level-tour")]
     [InlineData("--dev animal-view --shots out", "animal-view")]
     [InlineData("--dev startup-timing", "startup-timing")]
@@ -71,7 +74,7 @@ public sealed class CommandLineTests
     public void HelpListsEveryTool_VersionNamesTheGame()
     {
         var help = CommandLine.Parse(["--help"]).Print!;
-        foreach (var tool in new[] { "render-demo", "drive-sandbox", "shell-tour", "mission-tour", "level-view", "play-level", "language-tour", "level-tour", "animal-view", "startup-timing", "settings-tour", "crash-tour" })
+        foreach (var tool in new[] { "render-demo", "drive-sandbox", "shell-tour", "mission-tour", "level-view", "play-level", "replay-check", "replay-tour", "language-tour", "level-tour", "animal-view", "startup-timing", "settings-tour", "crash-tour" })
             Assert.Contains("--dev " + tool, help);
         Assert.StartsWith("Wreckway ", CommandLine.Parse(["--version"]).Print);
         Assert.Contains("--vehicle", CommandLine.Parse(["--dev", "play-level", "--help"]).Print);

@@ -6,12 +6,12 @@ using Rl = Raylib_cs;
 /// <summary>
 /// 300 lit, shadowed meshes of mixed primitives at 1280x720 in a real window (Mesa's software
 /// renderer under Xvfb here). Blocks of frames drawn by the engine (scene objects, mesh
-/// renderers, culling, sorting, the shadow pass) alternate with blocks drawn by plain raylib
-/// DrawMesh calls with the same GPU meshes, the same shaders and the same shadow pass, in the
-/// same window. Reports the median whole-frame time of each, their ratio, and the bytes the
-/// engine allocates per frame in steady state. Nothing moves here, so the engine keeps its shadow
-/// map from frame to frame while the plain frames draw theirs every time; --moving turns the
-/// meshes a little every frame so both draw it.
+/// renderers, culling, sorting, the shadow pass) alternate with the same frames drawn again
+/// through raw raylib calls (<see cref="FloorReplay"/>: the engine's own draws, with the same GPU
+/// meshes, programs and shadow work, so both do the same work), in the same window. Reports the
+/// median whole-frame time of each, their ratio, and the bytes the engine allocates per frame in
+/// steady state. Nothing moves here, so both keep the shadow map from frame to frame; --moving
+/// turns the meshes a little every frame so both draw it again.
 /// Options: --no-shadows, --msaa, --shadow-map N, --moving.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- render
 /// </summary>
@@ -32,50 +32,57 @@ internal static class RenderBenchmark
         using var host = new WindowedHost(new WindowedHostOptions { Title = "render benchmark", FixedTimeStep = true, Resizable = false, Antialiasing = msaa });
         var renderers = new List<MeshRenderer>();
         var engineTimes = new List<double>();
-        var plainTimes = new List<double>();
+        var floor = new FloorReplay();
         long allocated = 0;
         int allocatedFrames = 0;
         var watch = Stopwatch.StartNew();
         double last = 0;
         long lastAlloc = 0;
         int frame = 0;
-        Baseline? baseline = null;
+        bool skipNext = false;
 
         host.Run(h =>
         {
             Build(renderers, noShadows);
-            baseline = new Baseline(renderers);
-            h.Engine.AddRenderer(RenderStage.World, baseline.Draw, order: 1);
             h.FrameDrawn += _ =>
             {
                 double now = watch.Elapsed.TotalMilliseconds;
-                if (moving) renderers[1 + frame % Count].Transform.Rotation = Quat.Euler(0, frame * 3f, 0);
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
-                // Frame n was drawn in the mode chosen after frame n - 1.
-                int block = (frame - Warmup) / Block;
-                bool measured = frame > Warmup && frame < Warmup + 2 * Rounds * Block && (frame - Warmup) % Block != 0;
-                bool engineMode = block % 2 == 0;
-                if (measured)
-                {
-                    (engineMode ? engineTimes : plainTimes).Add(now - last);
-                    if (engineMode) { allocated += alloc - lastAlloc; allocatedFrames++; }
-                }
+                if (moving) renderers[1 + frame % Count].Transform.Rotation = Quat.Euler(0, frame * 3f, 0);
                 frame++;
-                int nextBlock = (frame - Warmup) / Block;
-                bool nextEngine = frame < Warmup ? frame % 2 == 0 : nextBlock % 2 == 0;
-                WorldRendererSwitch(nextEngine, baseline);
-                if (frame >= Warmup + 2 * Rounds * Block) Platform.Quit();
+                if (frame == Warmup) WorldRenderer.Recorder = floor;
+                else if (frame > Warmup)
+                {
+                    if (skipNext) skipNext = false; // the host closed an empty frame after the replay
+                    else
+                    {
+                        engineTimes.Add(now - last);
+                        allocated += alloc - lastAlloc;
+                        allocatedFrames++;
+                    }
+                    if (floor.FramesRecorded == Block)
+                    {
+                        // The same frames again through raw raylib calls: the same draws, programs and shadow work.
+                        WorldRenderer.Recorder = null;
+                        drawn = WorldRenderer.DrawnMeshes; culled = WorldRenderer.CulledMeshes;
+                        floor.ReplayRecorded();
+                        skipNext = true;
+                        if (floor.Times.Count >= Rounds * Block) Platform.Quit();
+                        else WorldRenderer.Recorder = floor;
+                    }
+                }
                 last = watch.Elapsed.TotalMilliseconds;
                 lastAlloc = GC.GetAllocatedBytesForCurrentThread();
             };
         });
+        WorldRenderer.Recorder = null;
 
-        double engine = Median(engineTimes), plain = Median(plainTimes);
-        Console.WriteLine($"render: {Count} lit meshes of 6 primitives, 1280x720, shadows {(noShadows ? "off" : "on")}, multisampling {(msaa ? "4x" : "off")}, shadow map {RenderSettings.ShadowMapSize}, {Rounds} x {Block} frames each way");
+        double engine = Median(engineTimes), plain = Median(floor.Times);
+        Console.WriteLine($"render: {Count} lit meshes of 6 primitives, 1280x720, shadows {(noShadows ? "off" : "on")}, multisampling {(msaa ? "4x" : "off")}, shadow map {RenderSettings.ShadowMapSize}, {Rounds} blocks of {Block} frames each way{(moving ? ", meshes turning" : "")}");
         Console.WriteLine($"  engine frame   {engine:F2} ms (median of {engineTimes.Count}; drawn {WorldRendererStats()})");
-        Console.WriteLine($"  plain raylib   {plain:F2} ms (median of {plainTimes.Count})");
+        Console.WriteLine($"  plain raylib   {plain:F2} ms (median of {floor.Times.Count}: the engine's own draws of each block replayed through raw raylib calls)");
         Console.WriteLine($"  ratio          {engine / plain:F3}x (goal <= 1.25x)");
-        Console.WriteLine($"  allocated      {(double)allocated / Math.Max(1, allocatedFrames):F1} bytes per engine frame (goal 0)");
+        Console.WriteLine($"  allocated      {(double)(allocated - floor.GrowthBytes) / Math.Max(1, allocatedFrames):F1} bytes per engine frame (goal 0)");
         return 0;
     }
 
@@ -83,13 +90,6 @@ internal static class RenderBenchmark
 
     static string WorldRendererStats() => $"{drawn} meshes, {culled} culled";
     static int drawn, culled;
-
-    static void WorldRendererSwitch(bool engine, Baseline? baseline)
-    {
-        if (WorldRenderer.Enabled) { drawn = WorldRenderer.DrawnMeshes; culled = WorldRenderer.CulledMeshes; }
-        WorldRenderer.Enabled = engine;
-        if (baseline is not null) baseline.Enabled = !engine;
-    }
 
     static void Build(List<MeshRenderer> renderers, bool noShadows)
     {
@@ -134,86 +134,6 @@ internal static class RenderBenchmark
         if (xs.Count == 0) return double.NaN;
         xs.Sort();
         return xs[xs.Count / 2];
-    }
-
-    /// <summary>The same meshes drawn with plain raylib calls, the renderer's shaders and its shadow pass.</summary>
-    sealed class Baseline
-    {
-        readonly List<MeshRenderer> renderers;
-        readonly Rl.Mesh[] meshes;
-        readonly Matrix4x4[] models;
-        readonly Rl.Color[] colours;
-        readonly bool[] casts;
-        public bool Enabled;
-
-        public Baseline(List<MeshRenderer> renderers)
-        {
-            this.renderers = renderers;
-            meshes = new Rl.Mesh[renderers.Count];
-            models = new Matrix4x4[renderers.Count];
-            colours = new Rl.Color[renderers.Count];
-            casts = new bool[renderers.Count];
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                models[i] = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
-                var (cr, cg, cb, ca) = r.Material!.BaseColor.ToBytes();
-                colours[i] = new Rl.Color(cr, cg, cb, ca);
-                casts[i] = r.CastShadows;
-            }
-        }
-
-        public void Draw()
-        {
-            if (!Enabled) return;
-            var wr = WorldRenderer.Instance;
-            if (wr is null) return;
-            if (meshes[0].VaoId == 0)
-                for (int i = 0; i < meshes.Length; i++) meshes[i] = GpuMesh.Sync(renderers[i].Mesh!)!.Handle;
-            var cam = Camera.Main!;
-            Rl.Rlgl.DrawRenderBatchActive();
-            var savedProj = Rl.Rlgl.GetMatrixProjection();
-            var savedView = Rl.Rlgl.GetMatrixModelview();
-            var depth = wr.DepthMaterial;
-            var lit = wr.LitMaterial;
-            bool shadows = Light.Sun is { CastShadows: true };
-            if (shadows)
-            {
-                Rl.Rlgl.EnableFramebuffer(wr.ShadowFramebuffer);
-                Rl.Rlgl.Viewport(0, 0, wr.ShadowSize, wr.ShadowSize);
-                Rl.Rlgl.ClearScreenBuffers();
-                Rl.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-                Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(wr.LastLightViewProj));
-                Rl.Rlgl.EnableDepthTest();
-                Rl.Rlgl.SetCullFace(1);
-                for (int i = 0; i < meshes.Length; i++)
-                    if (casts[i]) Rl.Raylib.DrawMesh(meshes[i], depth, models[i]);
-                Rl.Rlgl.DrawRenderBatchActive();
-                Rl.Rlgl.DisableFramebuffer();
-            }
-            Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
-            Rl.Raylib.ClearBackground(new Rl.Color(207, 227, 238, 255));
-            Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.ProjectionMatrix));
-            Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.WorldToCameraMatrix));
-            Rl.Rlgl.DisableDepthTest();
-            Rl.Rlgl.DisableDepthMask();
-            Rl.Rlgl.DisableBackfaceCulling();
-            var skyModel = Matrix4x4.Transpose(Matrix4x4.CreateScale(cam.FarClipPlane * 0.5f) * Matrix4x4.CreateTranslation(cam.Transform.Position));
-            Rl.Raylib.DrawMesh(GpuMesh.Sync(wr.SkyMesh)!.Handle, wr.SkyMaterial, skyModel);
-            Rl.Rlgl.EnableDepthMask();
-            Rl.Rlgl.EnableBackfaceCulling();
-            Rl.Rlgl.EnableDepthTest();
-            Rl.Rlgl.SetCullFace(0);
-            for (int i = 0; i < meshes.Length; i++)
-            {
-                wr.SetLitColor(colours[i]);
-                Rl.Raylib.DrawMesh(meshes[i], lit, models[i]);
-            }
-            Rl.Rlgl.SetCullFace(1);
-            Rl.Rlgl.DisableDepthTest();
-            Rl.Rlgl.SetMatrixProjection(savedProj);
-            Rl.Rlgl.SetMatrixModelView(savedView);
-        }
     }
 }
 
