@@ -8,6 +8,8 @@ using Wreckway.Engine;
 /// every intro shot and one of the chase view (level-N-shot-K.png, level-N-chase.png), then quits.
 /// With `--drive` the autopilot then drives the route behind the chase camera (pictures
 /// level-N-drive-K.png at every other waypoint) and the view quits at the end of the route.
+/// `--every S` adds a picture every S seconds of the intro (level-N-intro-T.png, T in tenths of a
+/// second), to check the whole flight and not only the middle of each shot.
 /// </summary>
 internal static class LevelView
 {
@@ -15,11 +17,12 @@ internal static class LevelView
     {
         if (args.Length == 0 || !int.TryParse(args[0], out int index))
         {
-            Console.Error.WriteLine("usage: --dev level-view N [--vehicle V] [--shots DIR]");
+            Console.Error.WriteLine("usage: --dev level-view N [--vehicle V] [--shots DIR [--every S]] [--drive]");
             return 2;
         }
         string? shots = Option(args, "--shots");
         bool drive = args.Contains("--drive");
+        float every = float.TryParse(Option(args, "--every"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var e) && e > 0 ? e : 0f;
         int vehicleIndex = int.TryParse(Option(args, "--vehicle"), out var v) ? Math.Clamp(v, 0, VehicleDesigns.All.Length - 1) : 0;
         using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway - level view", FixedTimeStep = shots is not null });
         GameContent.Register(host.Engine);
@@ -64,6 +67,9 @@ internal static class LevelView
                         var c = cams.Clips[k];
                         pending.Add(((int)((c.Start + c.Duration * 0.55) * fps) + 2, Path.Combine(shots, $"level-{index}-shot-{k}.png")));
                     }
+                if (shots is not null && every > 0)
+                    for (double t = every; t < asset.Duration; t += every)
+                        pending.Add(((int)(t * fps) + 2, Path.Combine(shots, $"level-{index}-intro-{(int)Math.Round(t * 10):000}.png")));
             }
             int introFrames = intro is null ? 0 : (int)(intro.Duration * fps);
             if (shots is not null)

@@ -85,6 +85,7 @@ public static class SettingsPanelLayout
         Slider(s, 2, "镜头距离", GameSettings.CameraDistance, "{0:0.0} m", 10f);
         Slider(s, 3, "镜头高度", GameSettings.CameraHeight, "{0:0.0} m", 10f);
         Slider(s, 4, "视野", GameSettings.CameraFov, "{0}°");
+        Stepper(s, 5, ReplayTexts.Ghost, GameSettings.Ghost, new[] { 0, 1 }, OffOn);
     }
 
     static RectTransform Row(Transform s, int i, string caption, string? note)

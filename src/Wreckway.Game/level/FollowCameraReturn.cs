@@ -32,13 +32,16 @@ public sealed class FollowCameraReturn : Component
         if (v is not null && ReferenceEquals(LevelContacts.VehicleOf(other), v)) BackToFollow(blendTime);
     }
 
-    /// <summary>Drops any solo camera and puts the level's follow camera on top, on the player's vehicle.</summary>
+    /// <summary>Drops any solo camera and puts the player's view (the level's follow camera unless another was chosen) on top, on the player's vehicle.</summary>
     public static void BackToFollow(float blendTime)
     {
         var gm = GameManager.Instance;
         if (gm is null || gm.cameras.Length == 0) return;
         CameraBrain.SoloCamera = null;
-        if (CameraManager.Instance.currentTopCamera == gm.cameras[GameCameras.Follow] && gm.cameras[GameCameras.Follow].Priority == 20) return;
-        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, gm.cameras[GameCameras.Follow], blendTime);
+        // Back to the view the player chose with the camera key (the chase camera unless they changed it).
+        var level = gm.currentLevelController;
+        var back = (level is not null && Alive(level) ? level.GetComponent<VehicleCameraViews>()?.ChosenCamera : null) ?? gm.cameras[GameCameras.Follow];
+        if (CameraManager.Instance.currentTopCamera == back && back.Priority == 20) return;
+        CameraManager.Instance.SetCamera(Staging.PlayerVehicle?.Transform, back, blendTime);
     }
 }

@@ -1,6 +1,10 @@
 using Wreckway.Engine;
 
-/// <summary>The target zone: the first collider to enter it ends the level.</summary>
+/// <summary>
+/// The target zone: the first collider to enter it ends the level. While a level runs with the
+/// player's vehicle, only that vehicle counts (its body or a door): a snowman or a ball knocked
+/// into the zone does not end the run for the player.
+/// </summary>
 [LevelComponent]
 public sealed class LevelTargetTrigger : Component
 {
@@ -13,7 +17,9 @@ public sealed class LevelTargetTrigger : Component
     {
         if (step != 0) return;
         var level = GameManager.Instance?.currentLevelController;
-        if (level is not null && Alive(level)) level.IsLevelEnd = true;
+        bool running = level is not null && Alive(level);
+        if (running && level!.vehicle is { } player && Alive(player) && !DeadField.IsPartOf(other, player)) return;
+        if (running) level!.IsLevelEnd = true;
         step = 1;
     }
 

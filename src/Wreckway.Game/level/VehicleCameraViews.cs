@@ -21,6 +21,10 @@ public sealed class VehicleCameraViews : Component
     [NonCloned] VirtualCamera? chase;
     [NonCloned] VirtualCamera?[] own = new VirtualCamera?[Count];
     [NonCloned] PlayerInput? input;
+    [NonCloned] View chosen;
+
+    /// <summary>The view the player last chose (staged shots hand back to it).</summary>
+    public View Chosen => chosen;
 
     /// <summary>The view live now (the chase camera when another camera, a staged shot say, has taken over).</summary>
     public View Current
@@ -86,7 +90,7 @@ public sealed class VehicleCameraViews : Component
     {
         var level = GameManager.Instance?.currentLevelController;
         if (level is null || !Alive(level) || level.CurrentStage != LevelController.Stage.Playing || level.IsLevelEnd) return;
-        Show((View)(((int)Current + 1) % Count));
+        Show((View)(((int)chosen + 1) % Count));
     }
 
     public void Show(View v)
@@ -101,11 +105,26 @@ public sealed class VehicleCameraViews : Component
         }
         var cam = CameraOf(v);
         if (cam is null) return;
+        chosen = v;
         // The player's choice wins over a camera made solo before (the driving guide leaves the chase camera so).
         CameraBrain.SoloCamera = null;
         CameraManager.Instance.SetCamera(vehicle.Transform, cam, 0);
         cam.SnapToTarget();
         Log.Info("Camera view: " + v);
+    }
+
+    /// <summary>The camera a staged shot hands the view back to: the one of the view the player chose, blended in.</summary>
+    public VirtualCameraBase? ChosenCamera
+    {
+        get
+        {
+            if (chosen == View.FarChase && own[(int)View.FarChase] is { } far && chase is not null)
+            {
+                var o = chase.FollowOffset;
+                far.FollowOffset = new Vector3(o.X, o.Y * farHeight, o.Z * farDistance);
+            }
+            return CameraOf(chosen);
+        }
     }
 
     protected override void OnDestroy()

@@ -40,10 +40,13 @@ public static class GameSettings
     /// <summary>1 shows the stand-in interstitials between screens; 0 (the default: the desktop has no ad host) none.</summary>
     public static readonly Setting Interstitials = new(ADManager.InterstitialsKey, 0, 0, 1);
 
+    /// <summary>In time levels, the best run's car drives along as a see-through ghost.</summary>
+    public static readonly Setting Ghost = new("settings_replay_ghost", 1, 0, 1);
+
     public static readonly Setting[] All =
     {
         Language, MusicVolume, EffectsVolume, Fullscreen, WindowWidth, WindowHeight, VSync, FrameRateCap, Shadows, RenderScale,
-        Antialiasing, SteerSensitivity, SteerReturn, CameraDistance, CameraHeight, CameraFov, Cockpit, InstantRewards, Interstitials,
+        Antialiasing, SteerSensitivity, SteerReturn, CameraDistance, CameraHeight, CameraFov, Cockpit, InstantRewards, Interstitials, Ghost,
     };
 
     /// <summary>Window sizes offered (any stored size within the limits is kept too).</summary>

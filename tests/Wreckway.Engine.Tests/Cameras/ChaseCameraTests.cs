@@ -205,4 +205,27 @@ public sealed class ChaseCameraTests : IDisposable
         Assert.Equal(-7.5f, p.X, 1);
         Assert.Equal(0f, p.Z, 1);
     }
+
+    [Fact]
+    public void ChaseCamera_WithEverythingOn_AllocatesNothingPerFrame()
+    {
+        Street();
+        chase.ObstacleLayers = Scenery;
+        chase.HeadingDamping = 0.8f;
+        chase.SpringFrequency = 3.5f;
+        chase.SpeedFieldOfView = 10f;
+        void DriveThrough()
+        {
+            for (float t = 0; t < 10f; t += Frame)
+            {
+                var (at, heading) = Drive(t);
+                car.Transform.SetPositionAndRotation(at, Quat.Euler(0, heading, 0));
+                host.Step();
+            }
+        }
+        DriveThrough(); // once to warm up: the queries' lists have grown to what the street needs
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DriveThrough();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

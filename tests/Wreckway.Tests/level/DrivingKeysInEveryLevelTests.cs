@@ -80,5 +80,15 @@ public sealed class DrivingKeysInEveryLevelTests : ShellFixture
             Assert.Same(views.CameraOf(views.Current), brain.ActiveVirtualCamera);
         }
         Assert.Equal(new[] { VehicleCameraViews.View.FarChase, VehicleCameraViews.View.Bonnet, VehicleCameraViews.View.Cockpit, VehicleCameraViews.View.Chase }, seen);
+
+        // A staged shot hands the view back to the one the player chose.
+        Tap(Key.F);
+        Tap(Key.F);
+        Assert.Equal(VehicleCameraViews.View.Bonnet, views.Current);
+        CameraBrain.SoloCamera = GameManager.Instance.cameras[1];
+        Host.Frames(2);
+        FollowCameraReturn.BackToFollow(0f);
+        Host.Frames(2);
+        Assert.Same(views.CameraOf(VehicleCameraViews.View.Bonnet), brain.ActiveVirtualCamera);
     }
 }

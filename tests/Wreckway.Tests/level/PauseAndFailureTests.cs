@@ -235,6 +235,28 @@ public sealed class PauseAndFailureTests : LevelFixture
     }
 
     [Theory]
+    [InlineData(false)] // a snowman knocked into the target zone
+    [InlineData(true)]  // the player's car
+    public void TargetZone_OnlyThePlayersVehicleEndsTheRun(bool car)
+    {
+        TargetAt = 25f;
+        BootToMenu();
+        var level = StartLevel();
+        RunUntilPlaying();
+        if (car) level.vehicle!.rb.Position = new Vector3(0, 1, 25);
+        else
+        {
+            var snowman = new GameObject("Snowman") { Layer = GameLayers.Prop };
+            snowman.Transform.Position = new Vector3(4, 1, 25);
+            snowman.AddComponent<SphereCollider>().Radius = 0.8f;
+            snowman.AddComponent<Rigidbody>().Mass = 30;
+        }
+        Host.RunSeconds(0.5);
+        Assert.Equal(car, level.IsLevelEnd);
+        Assert.Equal(car ? LevelController.Stage.Ended : LevelController.Stage.Playing, level.CurrentStage);
+    }
+
+    [Theory]
     [InlineData("click")]
     [InlineData("escape")] // the way back of a panel, as everywhere
     public void FailurePanelReturn_GoesToTheMenu(string how)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GameTests.Shell;
 using UEngine;
 using Wreckway.Engine;
@@ -19,7 +20,7 @@ public sealed class ReplayEndToEndTests : ShellFixture
         if (!Host.RunUntil(condition, seconds)) throw new TimeoutException(what);
     }
 
-    ReplayData RecordRun()
+    ReplayData RecordRun(int levelIndex = Scrapyard, bool pause = true)
     {
         Boot();
         EnterMenu();
@@ -27,21 +28,24 @@ public sealed class ReplayEndToEndTests : ShellFixture
         DismissNewcomerGift();
         var data = DataUtil.Instance.data;
         data.userGuide = 1;
-        while (data.levelUnlock.Count <= Scrapyard) data.levelUnlock.Add(false);
-        data.levelUnlock[Scrapyard] = true;
-        Assert.True(LevelRunner.StartLevel(Scrapyard));
+        while (data.levelUnlock.Count <= levelIndex) data.levelUnlock.Add(false);
+        data.levelUnlock[levelIndex] = true;
+        Assert.True(LevelRunner.StartLevel(levelIndex));
         Wait(() => GameManager.Instance!.currentLevelController is { CurrentStage: LevelController.Stage.Playing }, 60, "the release");
         var level = GameManager.Instance!.currentLevelController!;
         LevelPlay.StartPilot(level);
         Host.RunSeconds(3);
-        // A pause from the keyboard, three seconds long: the clock holds and the world stands still meanwhile.
-        level.TogglePauseMenu();
-        Host.RunSeconds(3);
-        level.TogglePauseMenu();
+        if (pause)
+        {
+            // A pause from the keyboard, three seconds long: the clock holds and the world stands still meanwhile.
+            level.TogglePauseMenu();
+            Host.RunSeconds(3);
+            level.TogglePauseMenu();
+        }
         Wait(() => UIManager.Instance.TryGetPanel<SubMissionPanel>(UILayerType.Normal) is not null, 120, "the results");
-        Assert.True(File.Exists(ReplayStore.PathOf(Scrapyard, ReplayStore.Kind.Last)));
-        Assert.True(File.Exists(ReplayStore.PathOf(Scrapyard, ReplayStore.Kind.Best)));
-        var kept = ReplayStore.Load(Scrapyard, ReplayStore.Kind.Last);
+        Assert.True(File.Exists(ReplayStore.PathOf(levelIndex, ReplayStore.Kind.Last)));
+        Assert.True(File.Exists(ReplayStore.PathOf(levelIndex, ReplayStore.Kind.Best)));
+        var kept = ReplayStore.Load(levelIndex, ReplayStore.Kind.Last);
         Assert.Equal(SubMissionManager.Instance.TotalP, kept.outcome.points);
         Assert.Equal(SubMissionManager.Instance.LevelTime, kept.outcome.seconds);
         // The results go as the replay button takes them away.
@@ -161,5 +165,58 @@ public sealed class ReplayEndToEndTests : ShellFixture
         Assert.Null(ReplayView.Current);
         Assert.False(Replays.Instance.Playing);
         Assert.False(Engine.TickedFrames);
+    }
+
+    [Fact]
+    public void TimeLevel_WithABestRun_DrivesItsGhostAlong_TouchingNothing_AndNoneWithTheSettingOff()
+    {
+        const int city = 0;
+        var best = RecordRun(city, pause: false);
+        Assert.True(best.ghost.Count > 20);
+        int bodiesWithout = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            bool on = round == 0;
+            GameSettings.Ghost.Write(on ? 1 : 0);
+            var before = GameManager.Instance!.currentLevelController;
+            Assert.True(LevelRunner.StartLevel(city));
+            Wait(() => GameManager.Instance!.currentLevelController is { CurrentStage: LevelController.Stage.Playing } c && c != before && c.vehicle is not null, 60, "the release");
+            var ghost = GameObject.FindObjectOfType<ReplayGhost>();
+            if (!on)
+            {
+                Assert.Null(ghost);
+                // The ghost adds no body to the world: the same count with and without it.
+                Assert.Equal(bodiesWithout, PhysicsWorld.Current.BodyCount);
+                break;
+            }
+            Assert.NotNull(ghost);
+            Assert.Empty(ghost!.GetComponentsInChildren<Collider>());
+            Assert.Empty(ghost.GetComponentsInChildren<Rigidbody>());
+            Assert.NotEmpty(ghost.GetComponentsInChildren<MeshRenderer>());
+            Assert.All(ghost.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Material!.IsTransparent && !r.CastShadows));
+            Host.RunSeconds(3);
+            Assert.True(ReplayGhost.PoseAt(best.ghost, 3.0, out var expected, out _));
+            Assert.True(Vector3.Distance(expected, ghost.Transform.Position) < 1.5f, $"ghost at {ghost.Transform.Position}, best run at {expected}");
+            bodiesWithout = PhysicsWorld.Current.BodyCount;
+            // A run made beside the ghost replays exactly without it.
+            LevelPlay.StartPilot(GameManager.Instance!.currentLevelController!);
+            Wait(() => UIManager.Instance.TryGetPanel<SubMissionPanel>(UILayerType.Normal) is not null, 120, "the results beside the ghost");
+            UIManager.Instance.PopPanel<SubMissionPanel>(UILayerType.Normal)?.Hide();
+            var beside = Watch(ReplayStore.Load(city, ReplayStore.Kind.Last), speed: 4f);
+            Assert.True(beside.Identical, $"the run beside the ghost replayed to step {beside.DesyncStep}");
+            beside.Close();
+        }
+    }
+
+    public static TheoryData<double, float> GhostTimes => new() { { -1, 0f }, { 0, 0f }, { 0.05, 0.5f }, { 0.1, 1f }, { 0.15, 1.5f }, { 0.2, 2f } };
+
+    [Theory]
+    [MemberData(nameof(GhostTimes))]
+    public void GhostPose_BetweenTwoKeptPoses_IsBlendedByTime_AndEndsAfterTheLast(double seconds, float x)
+    {
+        var poses = new List<ReplayGhostPose> { new(0f, Vector3.Zero, Quaternion.Identity), new(0.1f, Vector3.UnitX, Quaternion.Identity), new(0.2f, new Vector3(2, 0, 0), Quaternion.Identity) };
+        Assert.True(ReplayGhost.PoseAt(poses, seconds, out var p, out _));
+        Assert.Equal(x, p.X, 4);
+        Assert.False(ReplayGhost.PoseAt(poses, 0.25, out _, out _));
     }
 }

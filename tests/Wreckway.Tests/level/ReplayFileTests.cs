@@ -84,7 +84,8 @@ public sealed class ReplayFileTests
 
     public static TheoryData<string, Func<byte[], byte[]>, ReplayFault, string> Refusals => new()
     {
-        { "another format version", b => { var c = (byte[])b.Clone(); c[4] = 2; return c; }, ReplayFault.OtherVersion, "这个回放来自另一个版本（格式 2），无法播放" },
+        { "the format before this one", b => { var c = (byte[])b.Clone(); c[4] = 1; return c; }, ReplayFault.OtherVersion, "这个回放来自另一个版本（格式 1），无法播放" },
+        { "a later format", b => { var c = (byte[])b.Clone(); c[4] = 9; return c; }, ReplayFault.OtherVersion, "这个回放来自另一个版本（格式 9），无法播放" },
         { "cut off in the frames", b => b[..(b.Length - 40)], ReplayFault.Truncated, "回放文件不完整，无法播放" },
         { "cut off in the header", b => b[..12], ReplayFault.Truncated, "回放文件不完整，无法播放" },
         { "cut off before the check", b => b[..(b.Length - 3)], ReplayFault.Truncated, "回放文件不完整，无法播放" },

@@ -15,7 +15,7 @@ public sealed class ReplayData
     public static ReadOnlySpan<byte> Magic => "WRPL"u8;
 
     /// <summary>The format this game writes and plays.</summary>
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     public int levelIndex;
     /// <summary>The level document's name, so a replay never plays in another level.</summary>
@@ -39,6 +39,8 @@ public sealed class ReplayData
 
     public readonly List<ReplayChecksum> checks = new();
     public readonly List<ReplayHit> hits = new();
+    /// <summary>The car's pose every tenth of a second from its release (for the ghost of a best run).</summary>
+    public readonly List<ReplayGhostPose> ghost = new();
     public ReplayOutcome outcome = new();
 
     /// <summary>Seconds of real time the run lasted.</summary>
@@ -83,6 +85,13 @@ public sealed class ReplayData
                 w.Write(h.strength);
             }
             outcome.Write(w);
+            w.Write(ghost.Count);
+            foreach (var g in ghost)
+            {
+                w.Write(g.time);
+                w.Write(g.position.X); w.Write(g.position.Y); w.Write(g.position.Z);
+                w.Write(g.rotation.X); w.Write(g.rotation.Y); w.Write(g.rotation.Z); w.Write(g.rotation.W);
+            }
             var packed = new MemoryStream();
             using (var z = new DeflateStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(frames);
             w.Write((int)packed.Length);
@@ -155,6 +164,11 @@ public sealed class ReplayData
         int hits = Count(r.ReadInt32());
         for (int i = 0; i < hits; i++) d.hits.Add(new ReplayHit(r.ReadInt32(), r.ReadInt32(), r.ReadSingle()));
         d.outcome = ReplayOutcome.Read(r);
+        int poses = Count(r.ReadInt32());
+        for (int i = 0; i < poses; i++)
+            d.ghost.Add(new ReplayGhostPose(r.ReadSingle(),
+                new System.Numerics.Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+                new System.Numerics.Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle())));
         int packed = Count(r.ReadInt32());
         var z = r.ReadBytes(packed);
         if (z.Length != packed) throw new EndOfStreamException();

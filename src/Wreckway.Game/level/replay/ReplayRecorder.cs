@@ -16,6 +16,8 @@ public sealed class ReplayRecorder
     readonly MemoryStream frames = new();
     readonly Action capture, endOfFrame;
     readonly Action<int> onCrash;
+    readonly Action onRelease;
+    double releasedAt = -1, nextPoseAt;
     ReplayControls previous;
     byte pendingEvents;
     int beginFrameCount;
@@ -41,6 +43,13 @@ public sealed class ReplayRecorder
         capture = Capture;
         endOfFrame = EndOfFrame;
         onCrash = OnCrash;
+        onRelease = OnRelease;
+    }
+
+    void OnRelease()
+    {
+        releasedAt = Time.RealTime;
+        nextPoseAt = 0;
     }
 
     public ReplayData Data => data;
@@ -67,6 +76,7 @@ public sealed class ReplayRecorder
         engine.AddSystem(FramePhase.EarlyUpdate, FrameOrder.ReplayControls, capture);
         engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.ReplayChecks, endOfFrame);
         EventManager.Instance.AddEvent<int>(EventNames.UpdateCrashUI, onCrash);
+        EventManager.Instance.AddEvent(EventNames.LevelStart, onRelease);
     }
 
     /// <summary>A one-off press of this frame (the SOS key, the guide passed, the dialogue closed).</summary>
@@ -145,6 +155,16 @@ public sealed class ReplayRecorder
             Write();
         }
         capturedThisFrame = false;
+        if (releasedAt >= 0 && level.vehicle is { } v && EngineObject.Alive(v))
+        {
+            double since = Time.RealTime - releasedAt;
+            if (since >= nextPoseAt)
+            {
+                data.ghost.Add(new ReplayGhostPose((float)since, v.Transform.Position, v.Transform.Rotation));
+                nextPoseAt += 0.1;
+                if (nextPoseAt <= since) nextPoseAt = since + 0.1;
+            }
+        }
         if (engine.TickTotal < nextCheckTicks) return;
         while (nextCheckTicks <= engine.TickTotal) nextCheckTicks += Engine.FrameTicksPerSecond;
         data.checks.Add(new ReplayChecksum(Frame, (int)(Time.FixedStepCount - beginSteps), PhysicsWorld.Of(engine).MovingBodyChecksum()));
@@ -196,6 +216,7 @@ public sealed class ReplayRecorder
         engine.RemoveSystem(FramePhase.EarlyUpdate, capture);
         engine.RemoveSystem(FramePhase.PostLateUpdate, endOfFrame);
         EventManager.Instance.RemoveEventT<int>(EventNames.UpdateCrashUI, onCrash);
+        EventManager.Instance.RemoveEvent(EventNames.LevelStart, onRelease);
         engine.EndTickedFrames();
     }
 }

@@ -23,6 +23,7 @@ public static class ReplayTexts
     public const string Free = "自由镜头";
     public const string Trackside = "赛道镜头";
     public const string Crash = "撞击镜头";
+    public const string Ghost = "最佳成绩幽灵车";
 
     /// <summary>A text in the player's language with its holes filled.</summary>
     public static string Format(string chinese, params object[] args)

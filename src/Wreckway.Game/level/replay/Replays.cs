@@ -64,6 +64,22 @@ public sealed class Replays : Singleton<Replays>
         recorder = new ReplayRecorder(Engine.Current, level, levelIndex, levelName, vehicleIndex, guided);
         recorded = level;
         recorder.Begin();
+        ShowGhost(level, levelIndex, levelName);
+    }
+
+    /// <summary>The best run of this level as a ghost beside the player (time levels, when the setting is on and there is one).</summary>
+    static void ShowGhost(LevelController level, int levelIndex, string levelName)
+    {
+        if (level.mode != GradeMode.TimeMode || GameSettings.Ghost.Read() == 0 || !ReplayStore.Has(levelIndex, ReplayStore.Kind.Best)) return;
+        try
+        {
+            var best = ReplayStore.Load(levelIndex, ReplayStore.Kind.Best);
+            if (best.levelName == levelName) ReplayGhost.For(level, best);
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Info($"the best run of level {levelIndex + 1} shows no ghost: {e.Message}");
+        }
     }
 
     /// <summary>A one-off press of the recorded run (ignored while a replay plays: the replay makes its own).</summary>
