@@ -1,9 +1,9 @@
 using Wreckway.Engine;
 
 /// <summary>
-/// Steering from keys: a key says only "left" or "right", so the steering input is built up from
-/// it. Held, the input grows to full over <see cref="RampIn"/> seconds; let go (or the other way),
-/// it comes back to straight over <see cref="RampOut"/>. Full is less the faster the car goes: all
+/// Steering from keys: a key says only "left" or "right", so the wheels' turn is built up from it
+/// (as a share of full lock). Held, it grows to full over <see cref="RampIn"/> seconds; let go (or
+/// the other way), it comes back to straight over <see cref="RampOut"/>. Full is less the faster the car goes: all
 /// of the lock up to <see cref="EaseFromKmh"/>, easing down to <see cref="LockAtSpeed"/> of it at
 /// <see cref="EaseToKmh"/> and beyond, so a tap at speed is a lane change and not a spin. The
 /// player's steering feel scales both times (a sensitivity of 2 builds up in half the time).
@@ -18,14 +18,14 @@ public static class KeySteering
     public const float EaseToKmh = 100f;
     public const float LockAtSpeed = 0.4f;
 
-    /// <summary>The most input the keys give at a speed, 0 to 1.</summary>
+    /// <summary>The most of full lock the keys turn to at a speed, 0 to 1.</summary>
     public static float Reach(float kmh)
     {
         float t = Mathf.InverseLerp(EaseFromKmh, EaseToKmh, kmh);
         return 1f - (1f - LockAtSpeed) * t * t * (3f - 2f * t);
     }
 
-    /// <summary>The steering input after <paramref name="dt"/> seconds with the keys saying <paramref name="keys"/> (-1, 0 or 1).</summary>
+    /// <summary>The share of full lock after <paramref name="dt"/> seconds with the keys saying <paramref name="keys"/> (-1, 0 or 1).</summary>
     public static float Step(float current, float keys, float kmh, float dt, float sensitivity = 1f, float returnSpeed = 1f)
     {
         if (!(dt > 0f)) return current;

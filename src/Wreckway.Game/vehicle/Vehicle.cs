@@ -117,9 +117,23 @@ public sealed class Vehicle : Component
         IsGround = GroundSensor();
     }
 
+    /// <summary>
+    /// Set by the player's controller while the steering keys steer: a key says only which way, so
+    /// the wheels then turn at the keys' own pace (<see cref="KeySteering"/>: built up over a fraction
+    /// of a second, less lock at speed) instead of closing a share of the gap each frame. The steering
+    /// input itself stays what the keys say.
+    /// </summary>
+    [NonCloned] public bool keySteering;
+    [NonCloned] public float keySensitivity = 1f, keyReturnSpeed = 1f;
+
     /// <summary>Closes a fifth of the gap between each steering wheel's angle and the wanted angle (the player's steering feel can change the share).</summary>
     public void Turn(float angle)
     {
+        if (keySteering)
+        {
+            TurnByKeys(angle);
+            return;
+        }
         float wanted = maxSteerAngle * angle;
         for (int i = 0; i < axleInfos.Count; i++)
         {
@@ -128,6 +142,25 @@ public sealed class Vehicle : Component
             if (axle.leftWheel is { } l) l.SteerAngle = Mathf.Lerp(l.SteerAngle, wanted, BlendToward(l.SteerAngle, wanted));
             if (axle.rightWheel is { } r) r.SteerAngle = Mathf.Lerp(r.SteerAngle, wanted, BlendToward(r.SteerAngle, wanted));
         }
+    }
+
+    void TurnByKeys(float keys)
+    {
+        float kmh = body is { } b ? b.Velocity.Length() * 3.6f : 0f;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < axleInfos.Count; i++)
+        {
+            var axle = axleInfos[i];
+            if (!axle.steering) continue;
+            if (axle.leftWheel is { } l) l.SteerAngle = KeyAngle(l.SteerAngle, keys, kmh, dt);
+            if (axle.rightWheel is { } r) r.SteerAngle = KeyAngle(r.SteerAngle, keys, kmh, dt);
+        }
+    }
+
+    float KeyAngle(float current, float keys, float kmh, float dt)
+    {
+        if (!(maxSteerAngle > 0f)) return 0f;
+        return KeySteering.Step(current / maxSteerAngle, keys, kmh, dt, keySensitivity, keyReturnSpeed) * maxSteerAngle;
     }
 
     float BlendToward(float current, float wanted)

@@ -5,10 +5,10 @@ using Wreckway.Engine;
 /// <summary>
 /// Drives the player's vehicle from the shared <see cref="PlayerInput"/>: movement sets throttle,
 /// gear and steering, the brake sets the brake flag, the gear keys pick a gear, and "SOS" and
-/// "Pause" go out on the event bus. A stick steers the car directly; the steering keys (and the
-/// cockpit's buttons, which press them) only say which way, and <see cref="KeySteering"/> turns
-/// that into a steering input that builds up and lets go over a fraction of a second and asks
-/// for less lock the faster the car goes.
+/// "Pause" go out on the event bus. Keys, stick and the cockpit's buttons set the steering input
+/// alike; while the keys (or the buttons, which press them) steer, the vehicle turns its wheels at
+/// the keys' pace (<see cref="KeySteering"/>: built up and let go over a fraction of a second, less
+/// lock the faster the car goes), while a stick turns them as the vehicle always does.
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -69,17 +69,23 @@ public sealed class VehicleController : Component
         var car = vehicle!;
         car.IsSpeedUp = v.Y > 0f;
         if (v.Y > 0f) car.gear = Gear.Forward;
+        car.angle = v.X;
         keySteer = v.X;
         steerByKeys = input?.data.Move.ActiveControl?.Device == KeySteering.KeyboardDevice;
-        if (!steerByKeys) car.angle = v.X;
+        HandOverKeySteering(car);
     }
 
     protected override void Update()
     {
-        if (!steerByKeys || vehicle is null) return;
-        var car = vehicle;
-        car.angle = KeySteering.Step(car.angle, keySteer, car.Velocity.Length() * 3.6f, Time.DeltaTime,
-            keySensitivity, keyReturnSpeed);
+        if (vehicle is null) return;
+        HandOverKeySteering(vehicle);
+    }
+
+    void HandOverKeySteering(Vehicle car)
+    {
+        car.keySteering = steerByKeys;
+        car.keySensitivity = keySensitivity;
+        car.keyReturnSpeed = keyReturnSpeed;
     }
 
     void OnStop(bool b) => vehicle!.IsStop = b;

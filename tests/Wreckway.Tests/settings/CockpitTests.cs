@@ -84,8 +84,11 @@ public sealed class CockpitTests : IDisposable
         // the button still steers, building up to full lock like the key it presses
         left.GetComponent<OnScreenButton>()!.OnPointerDown();
         Frames(2);
-        Assert.InRange(world.Vehicle.angle, -0.99f, -0.01f);
+        var car = world.Vehicle;
+        float Lock() => car.axleInfos.First(a => a.steering).leftWheel!.SteerAngle / car.maxSteerAngle;
+        Assert.Equal(-1f, car.angle);
+        Assert.InRange(Lock(), -0.99f, -0.01f);
         Frames(10);
-        Assert.Equal(-1f, world.Vehicle.angle);
+        Assert.Equal(-1f, Lock(), 3);
     }
 }

@@ -66,7 +66,7 @@ public class DrivingInputTests
 
     public static TheoryData<string, float, float, bool, float> MoveCases => new()
     {
-        // controls held, stick x, stick y -> throttle, steering input (the keys' once built up)
+        // controls held, stick x, stick y -> throttle, steering input (at once, keys and stick alike)
         { "W D", 0f, 0f, true, 1f },
         { "D", 0f, 0f, false, 1f },
         { "W A", 0f, 0f, true, -1f },
@@ -82,7 +82,7 @@ public class DrivingInputTests
         using var rig = new Rig();
         foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) rig.Devices.Press(Enum.Parse<Key>(k));
         if (stickX != 0f || stickY != 0f) rig.Devices.SetStick(GamepadStick.Left, new Vector2(stickX, stickY));
-        rig.Frames(15);
+        rig.Frames(1);
 
         Assert.Equal(throttle, rig.Car.isSpeedUp);
         Assert.Equal(steer, rig.Car.angle);
@@ -105,9 +105,10 @@ public class DrivingInputTests
             for (int i = 0; i < 20; i++)
             {
                 rig.Frames();
-                steer.Add(rig.Car.angle);
+                steer.Add(Lock(rig.Car));
             }
-            Assert.InRange(steer[0], 0.01f, 0.25f * sensitivity);                // a key press is no jump to full lock
+            Assert.Equal(1f, rig.Car.angle);                                     // the input is what the key says at once
+            Assert.InRange(steer[0], 0.01f, 0.25f * sensitivity);                // but the wheels do not jump to full lock
             for (int i = 1; i < steer.Count; i++) Assert.True(steer[i] >= steer[i - 1]); // and it only builds up
             Assert.True(steer[framesIn - 2] < 1f, $"full lock too soon: {string.Join(", ", steer)}");
             Assert.Equal(1f, steer[framesIn - 1], 3);
@@ -117,7 +118,7 @@ public class DrivingInputTests
             for (int i = 0; i < 20; i++)
             {
                 rig.Frames();
-                back.Add(rig.Car.angle);
+                back.Add(Lock(rig.Car));
             }
             Assert.True(back[framesOut - 2] > 0f, $"straight too soon: {string.Join(", ", back)}");
             Assert.Equal(0f, back[framesOut - 1], 3);
@@ -129,7 +130,7 @@ public class DrivingInputTests
     }
 
     [Theory]
-    // km/h -> the input the held key settles at
+    // km/h -> the share of full lock the held key settles at
     [InlineData(10f, 1f)]
     [InlineData(60f, 0.7f)]
     [InlineData(100f, 0.4f)]
@@ -144,8 +145,12 @@ public class DrivingInputTests
             rig.Car.rb.Velocity = rig.Car.Transform.Forward * (kmh / 3.6f);
             rig.Frames();
         }
-        Assert.InRange(rig.Car.angle, settles - 0.02f, settles + 0.02f);
+        Assert.InRange(Lock(rig.Car), settles - 0.02f, settles + 0.02f);
+        Assert.Equal(1f, rig.Car.angle); // the input stays what the key says
     }
+
+    /// <summary>How far the front wheels are turned, as a share of full lock.</summary>
+    static float Lock(Vehicle car) => car.axleInfos.First(a => a.steering).leftWheel!.SteerAngle / car.maxSteerAngle;
 
     [Fact]
     public void Stick_SteersAtOnce_WhateverTheSpeed()

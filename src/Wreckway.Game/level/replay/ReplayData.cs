@@ -39,7 +39,7 @@ public sealed class ReplayData
 
     public readonly List<ReplayChecksum> checks = new();
     public readonly List<ReplayHit> hits = new();
-    /// <summary>The car's pose every tenth of a second from its release (for the ghost of a best run).</summary>
+    /// <summary>The car's pose every fifth of a second from its release (for the ghost of a best run).</summary>
     public readonly List<ReplayGhostPose> ghost = new();
     public ReplayOutcome outcome = new();
 

@@ -84,6 +84,9 @@ public sealed class ReplayRecorder
 
     int Frame => Time.FrameCount - beginFrameCount;
 
+    /// <summary>Seconds between two poses kept for the ghost (a fifth of a second: smooth enough to follow, small to keep).</summary>
+    public const double GhostPoseSeconds = 0.2;
+
     /// <summary>Stopwatch ticks spent in the recorder's per-frame work so far, all recorders (the cost benchmark reads it).</summary>
     public static long SpentTicks;
 
@@ -161,8 +164,8 @@ public sealed class ReplayRecorder
             if (since >= nextPoseAt)
             {
                 data.ghost.Add(new ReplayGhostPose((float)since, v.Transform.Position, v.Transform.Rotation));
-                nextPoseAt += 0.1;
-                if (nextPoseAt <= since) nextPoseAt = since + 0.1;
+                nextPoseAt += GhostPoseSeconds;
+                if (nextPoseAt <= since) nextPoseAt = since + GhostPoseSeconds;
             }
         }
         if (engine.TickTotal < nextCheckTicks) return;
