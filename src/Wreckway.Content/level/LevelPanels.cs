@@ -175,6 +175,9 @@ public static class LevelPanels
 
     // --- results ---
 
+    /// <summary>The results' second button row: its left end (from the middle of the 1920-wide screen), the size of each button and the space between them.</summary>
+    public const float ResultsRowLeft = -905f, ResultsRowButtonWidth = 340f, ResultsRowGap = 40f;
+
     static void BuildResults(SubMissionPanel p, RectTransform root)
     {
         UiBuild.Image(UiBuild.Stretch(root, "Dim"), new UiColor(0.05f, 0.07f, 0.12f, 0.62f));
@@ -288,11 +291,15 @@ public static class LevelPanels
         bob.loops = -1;
         bob.loopType = LoopType.Yoyo;
         p.finger = finger.GameObject;
-        // Replay, home, retry, next level: the row keeps clear of the gift box on its right.
-        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(380, 0), V(360, 120), UiStyle.Confirm);
-        p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(-460, 0), V(360, 120), UiStyle.Cancel);
-        p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(-40, 0), V(360, 120), UiStyle.Accent);
-        p.replayBtn = UiBuild.Button(group1, "Replay", ReplayTexts.Replay, V(-800, 0), V(280, 120), UiStyle.Sky);
+        // Replay, home, retry, next level: four buttons of one size, evenly spaced, clear of the screen's
+        // left edge and of the gift box on the right.
+        var rowButton = V(ResultsRowButtonWidth, 120);
+        float RowX(int i) => ResultsRowLeft + ResultsRowButtonWidth / 2 + i * (ResultsRowButtonWidth + ResultsRowGap);
+        // The next-level button stays the group's first child: the last level hides that child.
+        p.nextLevelBtn = UiBuild.Button(group1, "NextLevel", "下一关", V(RowX(3), 0), rowButton, UiStyle.Confirm);
+        p.returnMainBtn = UiBuild.Button(group1, "Return", "返回主页", V(RowX(1), 0), rowButton, UiStyle.Cancel);
+        p.retryBtn = UiBuild.Button(group1, "Retry", "再玩一次", V(RowX(2), 0), rowButton, UiStyle.Accent);
+        p.replayBtn = UiBuild.Button(group1, "Replay", ReplayTexts.Replay, V(RowX(0), 0), rowButton, UiStyle.Sky);
         foreach (var b in new[] { p.contineButton, p.adCoinBtn, p.getGiftBtn, p.nextLevelBtn, p.returnMainBtn, p.retryBtn, p.replayBtn }) b.GameObject.AddComponent<AudioButton>();
         // Once the coins are collected Esc goes home (before, it leaves nothing behind unclaimed).
         p.returnMainBtn.GameObject.AddComponent<CancelButton>();

@@ -51,7 +51,12 @@ public sealed class VehicleLibPanel : BasePanel
             content.SizeDelta = content.SizeDelta with { X = CardGap + (i + 1) * step };
             var picture = card.Transform.GetChild(0).GameObject.GetComponent<Image>();
             if (picture is not null) picture.Sprite = ContentRegistry.VehicleIcon(infos[i], i);
-            card.GetComponent<Button>()?.onClick.AddListener(() => VehicleManager.Instance.CurrentSelectedVehicleIndex = index);
+            card.GetComponent<Button>()?.onClick.AddListener(() =>
+            {
+                VehicleManager.Instance.CurrentSelectedVehicleIndex = index;
+                // An owned card becomes the driven one only after the panel was filled: mark it now.
+                RefreshCards();
+            });
             var name = card.Transform.Find("Name")?.GameObject.GetComponent<TextLabel>();
             if (name is not null) name.Text = infos[i].vehicleName ?? "";
             // A keyboard or pad player starts on the car they drive.

@@ -190,6 +190,44 @@ public sealed class SubMissionPanelTests : LevelFixture
         Assert.Null(Panel<SubMissionPanel>());
     }
 
+    /// <summary>
+    /// Replay, home, retry and next level came from different hands: the replay button sat 20 px from the
+    /// screen's edge and 20 px from home while the others stood 60 px apart. The row is one row.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 720)]
+    [InlineData(1280, 540)]
+    public void SecondButtonRow_IsEvenlySpaced_OnScreen_AndClearOfTheGiftBox(int w, int h)
+    {
+        int w0 = Platform.ScreenWidth, h0 = Platform.ScreenHeight;
+        try
+        {
+            Platform.ScreenWidth = w;
+            Platform.ScreenHeight = h;
+            var p = Open(75);
+            UIManager.Instance.ResetResolutin();
+            Host.RunSeconds(2);
+            Click(p.contineButton!);
+            Host.RunSeconds(0.5);
+            var row = new[] { p.replayBtn!, p.returnMainBtn!, p.retryBtn!, p.nextLevelBtn! }
+                .Select(b => ((RectTransform)b.Transform).WorldRect).ToArray();
+            float scale = w / 1920f;
+            Assert.True(row[0].X >= 40 * scale, $"the first button starts {row[0].X} px from the screen's edge");
+            var gaps = row.Zip(row.Skip(1), (a, b) => b.X - a.XMax).ToArray();
+            Assert.All(gaps, g => Assert.InRange(g, 30 * scale, gaps.Max()));
+            Assert.True(gaps.Max() - gaps.Min() < 2, "gaps " + string.Join(", ", gaps));
+            Assert.All(row, r => Assert.Equal(row[0].Width, r.Width, 1f));
+            var gift = ((RectTransform)p.getGiftBtn!.Transform).WorldRect;
+            Assert.True(gift.X - row[^1].XMax >= 30 * scale, $"next level ends {gift.X - row[^1].XMax} px before the gift box");
+        }
+        finally
+        {
+            Platform.ScreenWidth = w0;
+            Platform.ScreenHeight = h0;
+        }
+    }
+
     [Fact]
     public void ClosedVideo_PaysNothing_AndKeepsTheButton()
     {

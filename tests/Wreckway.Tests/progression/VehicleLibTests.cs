@@ -114,7 +114,12 @@ public sealed class VehicleLibTests : ProgressionFixture
         Host.Step();
         Assert.Equal(2, Data.currentVehicle);
         Assert.Equal(2, Saved().GetProperty("currentVehicle").GetInt32());
+        // the in-use mark moves with it at once (it stayed on the old card until the garage was opened again)
+        Assert.True(InUse(2));
+        Assert.False(InUse(0));
     }
+
+    static bool InUse(int card) => Lib.content!.GetChild(card).Find("Driven")!.GameObject.ActiveSelf;
 
     [Theory]
     [InlineData(5, 1f)]
