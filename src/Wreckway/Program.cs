@@ -4,29 +4,51 @@ internal static class Program
 {
     static int Main(string[] args)
     {
+        // The whole command line is read before anything boots: a mistyped option ends here, with a word.
+        var launch = CommandLine.Parse(args);
+        if (launch.Error is not null)
+        {
+            Console.Error.WriteLine(launch.Error);
+            return Launch.UsageError;
+        }
+        if (launch.Print is not null)
+        {
+            Console.Out.Write(launch.Print);
+            return 0;
+        }
         GameContent.Install();
-        if (args is ["--dev", "save-loop", var saveFolder, ..]) return SaveLoop.Run(saveFolder);
+        if (launch.Tool == "save-loop") return SaveLoop.Run(launch.ToolArgs[0]);
+        if (PersistentData.DefaultPathProblem() is { } noHome)
+        {
+            Console.Error.WriteLine(noHome);
+            return 1;
+        }
         var folder = PersistentData.DataPath;
         if (!DataFolderLock.TryAcquire(folder, out var folderLock, out bool taken) && taken)
         {
             // Another game owns this data folder: racing it over the same saves would lose one side's progress.
             Log.Info($"Wreckway is already running with the data folder {folder}; this start ends here");
+            AlreadyRunningWindow.Show(folder);
             return 2;
         }
         using var held = folderLock;
         Log.OpenFile(folder);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "render-demo") return RenderDemo.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "drive-sandbox") return DriveSandbox.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "settings-tour") return SettingsTour.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-view") return LevelView.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "play-level") return LevelPlay.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "replay-check") return ReplayCheck.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "replay-tour") return ReplayTour.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "language-tour") return LanguageTour.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "level-tour") return LevelTour.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "animal-view") return AnimalView.Run(args[2..]);
-        if (args.Length >= 2 && args[0] == "--dev" && args[1] == "crash-tour") return CrashTour.Run(args[2..]);
-        if (args.Contains("--headless"))
+        var toolArgs = launch.ToolArgs;
+        switch (launch.Tool)
+        {
+            case "render-demo": return RenderDemo.Run(toolArgs);
+            case "drive-sandbox": return DriveSandbox.Run(toolArgs);
+            case "settings-tour": return SettingsTour.Run(toolArgs);
+            case "level-view": return LevelView.Run(toolArgs);
+            case "play-level": return LevelPlay.Run(toolArgs);
+            case "replay-check": return ReplayCheck.Run(toolArgs);
+            case "replay-tour": return ReplayTour.Run(toolArgs);
+            case "language-tour": return LanguageTour.Run(toolArgs);
+            case "level-tour": return LevelTour.Run(toolArgs);
+            case "animal-view": return AnimalView.Run(toolArgs);
+            case "crash-tour": return CrashTour.Run(toolArgs);
+        }
+        if (launch.Headless)
         {
             // Tools and smoke runs: the whole game without a window, on a fixed frame clock.
             using var headless = new HeadlessHost(1f / 30f);
@@ -34,10 +56,10 @@ internal static class Program
             headless.RunSeconds(3);
             return 0;
         }
-        string? tour = args.Length >= 3 && args[0] == "--dev" && args[1] == "shell-tour" ? args[2] : null;
-        bool timing = args.Length >= 2 && args[0] == "--dev" && args[1] == "startup-timing";
-        string? missions = args.Length >= 3 && args[0] == "--dev" && args[1] == "mission-tour" ? args[2] : null;
-        bool report = args.Contains("--report-screens");
+        string? tour = launch.Tool == "shell-tour" ? toolArgs[0] : null;
+        bool timing = launch.Tool == "startup-timing";
+        string? missions = launch.Tool == "mission-tour" ? toolArgs[0] : null;
+        bool report = launch.ReportScreens;
         var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
         using var host = new WindowedHost(new WindowedHostOptions
         {

@@ -328,10 +328,11 @@ public static class ProgressionPanels
     {
         var card = Dialog(root, new Vector2(1200, 720), "新人见面礼", UiStyle.Accent);
         Text(card, "Hello", "欢迎来到撞车狂飙!送你一份开车大礼:", new Vector2(0, 220), new Vector2(1000, 60), UiStyle.BodySize, UiStyle.Ink);
+        // Coins, diamonds, then the vehicle: the order the message after the claim lists them in.
         var items = new[]
         {
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, "<sprite={0}>×{1}", UiStyle.DiamondPicture, GiftManager.NewGuestDiamonds),
             string.Format(System.Globalization.CultureInfo.InvariantCulture, "<sprite=0>×{0}", GiftManager.NewGuestCoins),
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, "<sprite={0}>×{1}", UiStyle.DiamondPicture, GiftManager.NewGuestDiamonds),
         };
         for (int i = 0; i < items.Length; i++)
         {

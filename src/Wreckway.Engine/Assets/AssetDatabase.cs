@@ -56,7 +56,7 @@ public sealed class AssetDatabase
             try
             {
                 if (!File.Exists(path)) throw new FileNotFoundException("the file is missing", path);
-                fromFile = Checked<T>(File.ReadAllText(path));
+                fromFile = Checked<T>(DataFile.ReadAllText(path));
                 var nowhere = Nowhere(fromFile);
                 if (nowhere is null) return fromFile;
                 problem = nowhere;
@@ -76,7 +76,7 @@ public sealed class AssetDatabase
                     // Addresses that lead nowhere in the built-in copy too are not the file's fault
                     // (their assets are registered later, or elsewhere): keep the file's record then.
                     if (fromFile is not null && Nowhere(record) is not null) return fromFile;
-                    Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using its built-in defaults");
+                    Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({Log.Clip(problem, 600)}); using its built-in defaults");
                     return record;
                 }
                 catch (JsonRecordException e)
@@ -85,7 +85,7 @@ public sealed class AssetDatabase
                 }
             }
             if (fromFile is not null) return fromFile;
-            Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({problem}); using an empty one");
+            Log.Info($"the record \"{address}\" could not be read from content/{contentFile} ({Log.Clip(problem, 600)}); using an empty one");
             return new T();
         });
     }

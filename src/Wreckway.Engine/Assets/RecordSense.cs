@@ -14,6 +14,13 @@ namespace Wreckway.Engine;
 /// </summary>
 public static class RecordSense
 {
+    /// <summary>A record with sense of its own to check beyond the conventions (a catalogue that must not be empty).</summary>
+    public interface IChecked
+    {
+        /// <summary>Adds a problem for each thing wrong, named by JSON path under <paramref name="path"/>.</summary>
+        void Check(string path, List<string> problems);
+    }
+
     static readonly string[] FrictionMembers = { "ExtremumSlip", "ExtremumValue", "AsymptoteSlip", "AsymptoteValue", "Stiffness" };
 
     public static List<string> Problems(object record)
@@ -63,6 +70,7 @@ public static class RecordSense
                 }
                 return;
         }
+        if (v is IChecked own) own.Check(path, found);
         var members = JsonRecord.ValuesOf(v);
         if (members.Count == 0) return;
         if (FrictionMembers.All(m => members.Any(x => x.Name == m))) Friction(members, path, found);

@@ -41,11 +41,31 @@ public static class Log
         get { lock (gate) return file is not null; }
     }
 
+    /// <summary>The longest line <see cref="Info"/> writes; a longer one is cut, with its length said.</summary>
+    public const int LineLimit = 2000;
+
+    /// <summary>The most of an untrusted text (a name or an address read from a file) that a log line quotes.</summary>
+    public const int QuoteLimit = 200;
+
     public static void Info(string message)
     {
         message ??= "";
+        if (message.Length > LineLimit) message = Clip(message, LineLimit);
         lock (gate) WriteLocked(message);
         Raise(message);
+    }
+
+    /// <summary>
+    /// Untrusted text for a log line (a member name, an address or a value read from a file): as it is
+    /// when short, else its start and how long it was, so a damaged file cannot make a line of megabytes.
+    /// </summary>
+    public static string Clip(string? text, int limit = QuoteLimit)
+    {
+        if (text is null) return "";
+        if (text.Length <= limit) return text;
+        int keep = Math.Max(1, limit - 40);
+        if (char.IsHighSurrogate(text[keep - 1])) keep--;
+        return text[..keep] + $"… ({text.Length} characters in all)";
     }
 
     static void WriteLocked(string message)

@@ -152,6 +152,12 @@ public sealed class SceneLoader
 
     internal void Tick()
     {
+        if (releaseSoon && --releaseInFrames <= 0)
+        {
+            // A frame on, the old scene's objects have left every list that held them.
+            releaseSoon = false;
+            ReleaseWhatTheOldSceneHeld();
+        }
         if (loads.Count == 0) return;
         for (int i = 0; i < loads.Count; i++)
         {
@@ -182,6 +188,12 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
+        if (Platform.HasWindow)
+        {
+            ReleaseWhatTheOldSceneHeld();
+            releaseSoon = true;
+            releaseInFrames = 2;
+        }
         BetweenScenes?.Invoke();
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
@@ -203,6 +215,31 @@ public sealed class SceneLoader
             if (!r.IsDestroyed) r.WakeTree();
         SceneLoaded?.Invoke(scene);
     }
+
+    /// <summary>
+    /// The GPU copies of the old scene's meshes are freed once nothing holds the meshes, which the
+    /// collector finds out only when it runs; a game that allocates little may not run it for many
+    /// levels, while the copies it waits on (native memory) pile up. A scene switch, behind the
+    /// loading screen, is the moment to collect and free them.
+    /// </summary>
+    static void ReleaseWhatTheOldSceneHeld()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GpuMesh.SweepUnused(now: true);
+        // The buffers just freed go back to the system, not only to the C heap's free lists.
+        if (OperatingSystem.IsLinux())
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+    }
+
+    bool releaseSoon;
+    int releaseInFrames;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int malloc_trim(nuint pad);
 
     internal void DestroyEverything()
     {

@@ -30,14 +30,15 @@ public sealed class DataFolderLock : IDisposable
         {
             Directory.CreateDirectory(folder);
             // FileShare.None takes an exclusive advisory lock on Unix (flock) and a sharing lock on Windows.
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a note that could not be written (a full disk) must not be written again, and
+            // fail again, when the lock is let go at exit.
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 fs.SetLength(0);
-                fs.Write(Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-                fs.Flush();
+                RandomAccess.Write(fs.SafeFileHandle, Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"), 0);
             }
-            catch (IOException) { /* the lock is what matters, not the note of who holds it */ }
+            catch (Exception e) when (e is IOException or NotSupportedException) { /* the lock is what matters, not the note of who holds it */ }
             held = new DataFolderLock(fs);
             return true;
         }
@@ -52,5 +53,9 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { /* letting go of the lock cannot fail the exit; the system drops it anyway */ }
+    }
 }

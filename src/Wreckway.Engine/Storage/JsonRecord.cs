@@ -20,6 +20,42 @@ public sealed class JsonOptionalAttribute : Attribute
 {
 }
 
+/// <summary>
+/// The values a member of authored content may take: numbers (and each axis of a vector, and each number
+/// of a list) from <see cref="Min"/> to <see cref="Max"/>, and lists of at most <see cref="MaxCount"/>
+/// items. Strict reading checks them as it goes, and a value outside is an error naming its JSON path.
+/// </summary>
+[AttributeUsage(AttributeTargets.Property | AttributeTargets.Field)]
+public sealed class JsonRangeAttribute : Attribute
+{
+    public JsonRangeAttribute(double min, double max)
+    {
+        Min = min;
+        Max = max;
+    }
+
+    /// <summary>For a list only: how many items it may hold.</summary>
+    public JsonRangeAttribute(int maxCount)
+    {
+        Min = double.NegativeInfinity;
+        Max = double.PositiveInfinity;
+        MaxCount = maxCount;
+    }
+
+    public double Min { get; }
+    public double Max { get; }
+
+    /// <summary>The most items a list or array may hold; 0 leaves it to the reader's limits.</summary>
+    public int MaxCount { get; set; }
+}
+
+/// <summary>
+/// Bounds a strict reader puts on members that say nothing of their own (<see cref="JsonRangeAttribute"/>):
+/// the largest size of a number and the most items of a list. Content read with them cannot ask for a
+/// number or a count that would take the game minutes or gigabytes to build.
+/// </summary>
+public sealed record JsonLimits(double MaxMagnitude, int MaxItems);
+
 /// <summary>A document whose form does not fit the record it is read into.</summary>
 public sealed class JsonRecordException : Exception
 {
@@ -50,6 +86,7 @@ public static class JsonRecord
         public required Func<object, object?> Get;
         public required Action<object, object?> Set;
         public bool Optional;
+        public JsonRangeAttribute? Range;
     }
 
     static readonly Dictionary<Type, Member[]> memberCache = new();
@@ -65,12 +102,12 @@ public static class JsonRecord
                             && !p.IsDefined(typeof(JsonSkipAttribute)))
                 .OrderBy(p => DeclOrder(t, p.DeclaringType!)).ThenBy(p => p.MetadataToken);
             foreach (var p in props)
-                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue, Optional = p.IsDefined(typeof(JsonOptionalAttribute)) });
+                list.Add(new Member { Name = p.Name, Type = p.PropertyType, Get = p.GetValue, Set = p.SetValue, Optional = p.IsDefined(typeof(JsonOptionalAttribute)), Range = p.GetCustomAttribute<JsonRangeAttribute>() });
             var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public)
                 .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(JsonSkipAttribute)))
                 .OrderBy(f => DeclOrder(t, f.DeclaringType!)).ThenBy(f => f.MetadataToken);
             foreach (var f in fields)
-                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue, Optional = f.IsDefined(typeof(JsonOptionalAttribute)) });
+                list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue, Optional = f.IsDefined(typeof(JsonOptionalAttribute)), Range = f.GetCustomAttribute<JsonRangeAttribute>() });
             ms = list.ToArray();
             memberCache[t] = ms;
             return ms;
@@ -119,6 +156,17 @@ public static class JsonRecord
     /// </remarks>
     public static T FromJsonStrict<T>(string json, bool everyMember = true) => (T)FromJson(typeof(T), json, strict: true, everyMember)!;
 
+    /// <summary>Strict reading with bounds on every number and list that has no range of its own.</summary>
+    public static T FromJsonStrict<T>(string json, bool everyMember, JsonLimits limits)
+    {
+        var before = currentLimits;
+        currentLimits = limits;
+        try { return (T)FromJson(typeof(T), json, strict: true, everyMember)!; }
+        finally { currentLimits = before; }
+    }
+
+    [ThreadStatic] static JsonLimits? currentLimits;
+
     public static object? FromJson(Type type, string json) => FromJson(type, json, strict: false);
 
     /// <summary>
@@ -126,6 +174,54 @@ public static class JsonRecord
     /// <paramref name="path"/> (the element's JSON path) and what lies under it.
     /// </summary>
     public static object? FromElement(JsonElement element, Type type, string path, bool strict = true) => ReadValue(element, type, path, strict, complete: false);
+
+    /// <summary><see cref="FromElement(JsonElement, Type, string, bool)"/> with bounds on every number and list that has no range of its own.</summary>
+    public static object? FromElement(JsonElement element, Type type, string path, JsonLimits limits)
+    {
+        var before = currentLimits;
+        currentLimits = limits;
+        try { return ReadValue(element, type, path, strict: true, complete: false); }
+        finally { currentLimits = before; }
+    }
+
+    /// <summary>
+    /// Checks a value read for a member against the member's <see cref="JsonRangeAttribute"/>, or against
+    /// <paramref name="limits"/> where it has none; a value outside is an error naming <paramref name="path"/>.
+    /// </summary>
+    public static void CheckRange(object? value, JsonRangeAttribute? range, JsonLimits? limits, string path)
+    {
+        switch (value)
+        {
+            case null or string or bool or Enum or DateTime: return;
+            case int or long or short or byte or uint or float or double:
+                Number(Convert.ToDouble(value, CultureInfo.InvariantCulture), range, limits, path);
+                return;
+            case Vector2 v2: Number(v2.X, range, limits, path + ".x"); Number(v2.Y, range, limits, path + ".y"); return;
+            case Vector3 v3: Number(v3.X, range, limits, path + ".x"); Number(v3.Y, range, limits, path + ".y"); Number(v3.Z, range, limits, path + ".z"); return;
+            case Vector4 v4: Number(v4.X, range, limits, path + ".x"); Number(v4.Y, range, limits, path + ".y"); Number(v4.Z, range, limits, path + ".z"); Number(v4.W, range, limits, path + ".w"); return;
+            case ICollection list:
+                int most = range is { MaxCount: > 0 } ? range.MaxCount : limits?.MaxItems ?? int.MaxValue;
+                if (list.Count > most) throw new JsonRecordException($"{path}: {list.Count} items are more than the {most} it may hold");
+                int k = 0;
+                foreach (var item in list)
+                {
+                    if (item is not null && (item.GetType().IsPrimitive || item is Vector2 or Vector3 or Vector4)) CheckRange(item, range, limits, $"{path}[{k}]");
+                    k++;
+                }
+                return;
+        }
+    }
+
+    static void Number(double v, JsonRangeAttribute? range, JsonLimits? limits, string path)
+    {
+        // A range that only counts items leaves the numbers to the limits.
+        bool own = range is not null && !(double.IsInfinity(range.Min) && double.IsInfinity(range.Max));
+        double min = own ? range!.Min : -(limits?.MaxMagnitude ?? double.PositiveInfinity);
+        double max = own ? range!.Max : limits?.MaxMagnitude ?? double.PositiveInfinity;
+        // Single-precision values sit a hair off the decimal bounds they were written as (0.01f < 0.01).
+        if (v >= min - Math.Abs(min) * 1e-6 && v <= max + Math.Abs(max) * 1e-6) return;
+        throw new JsonRecordException($"{path}: {v.ToString("G6", CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+    }
 
     public static object? FromJson(Type type, string json, bool strict, bool everyMember = false)
     {
@@ -245,8 +341,15 @@ public static class JsonRecord
             }
             if (type.IsEnum)
             {
-                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var ev)) return Enum.ToObject(type, ev);
-                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), out var named)) return named;
+                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var ev))
+                {
+                    var byNumber = Enum.ToObject(type, ev);
+                    if (strict && !type.IsDefined(typeof(FlagsAttribute), false) && !Enum.IsDefined(type, byNumber))
+                        throw new JsonRecordException($"{path}: {ev} is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
+                    return byNumber;
+                }
+                if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), out var named)
+                    && (!strict || type.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(type, named!))) return named;
                 throw Wrong(path, "an enum value", e);
             }
             if (e.ValueKind == JsonValueKind.Array && (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)))
@@ -315,6 +418,7 @@ public static class JsonRecord
                 continue;
             }
             var value = ReadValue(p.Value, m.Type, path + "." + p.Name, strict, complete);
+            if (strict && (m.Range is not null || currentLimits is not null)) CheckRange(value, m.Range, currentLimits, path + "." + p.Name);
             try
             {
                 m.Set(obj, value);

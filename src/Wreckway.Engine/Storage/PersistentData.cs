@@ -87,7 +87,39 @@ public static class PersistentData
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Wreckway");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg))
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            xdg = Path.Combine(HomeFolder() ?? throw new InvalidOperationException(DefaultPathProblem()), ".local", "share");
         return Path.Combine(xdg, "wreckway");
+    }
+
+    /// <summary>
+    /// Why there is no default data folder, or null when there is one. Without a home folder the data
+    /// folder would be a path relative to wherever the game was started, and progress would scatter.
+    /// </summary>
+    public static string? DefaultPathProblem()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        return DefaultPathProblem(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    }
+
+    /// <summary>The same, from the variables and the system's record of the user's home as given.</summary>
+    internal static string? DefaultPathProblem(string? xdgDataHome, string? home, string passwdHome)
+    {
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)) return null;
+        if (HomeFolder(home, passwdHome) is not null) return null;
+        return "Wreckway cannot tell where to keep the player's progress: HOME is not set and this user's home folder" +
+               (string.IsNullOrEmpty(passwdHome) || passwdHome == "/" ? " is unknown" : $" ({passwdHome}) does not exist") +
+               ". Set HOME, or XDG_DATA_HOME, to a folder that can be written.";
+    }
+
+    static string? HomeFolder() => HomeFolder(Environment.GetEnvironmentVariable("HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The user's home folder: HOME when it is an absolute path, else the system's record of the user's home if that folder exists.</summary>
+    internal static string? HomeFolder(string? home, string passwdHome)
+    {
+        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
+        // "/" is what is left when the user has no home at all: not a place for a game's files.
+        if (string.IsNullOrEmpty(passwdHome) || !Path.IsPathRooted(passwdHome) || passwdHome == "/" || !Directory.Exists(passwdHome)) return null;
+        return passwdHome;
     }
 }

@@ -46,7 +46,7 @@ public static partial class PlayerPrefs
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path)) return d;
-            bytes = File.ReadAllBytes(path);
+            bytes = DataFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -68,12 +68,12 @@ public static partial class PlayerPrefs
                 {
                     d[p.Name] = mended;
                     keepBeforeWrite = true;
-                    Log.Info($"prefs.json: \"{p.Name}\" held {p.Value.GetRawText()}; read as {mended}");
+                    Log.Info($"prefs.json: \"{Log.Clip(p.Name)}\" held {Log.Clip(p.Value.GetRawText())}; read as {mended}");
                 }
                 else
                 {
                     keepBeforeWrite = true;
-                    Log.Info($"prefs.json: \"{p.Name}\" holds {p.Value.ValueKind.ToString().ToLowerInvariant()}, not a whole number; it is left out");
+                    Log.Info($"prefs.json: \"{Log.Clip(p.Name)}\" holds {p.Value.ValueKind.ToString().ToLowerInvariant()}, not a whole number; it is left out");
                 }
             }
         }
@@ -126,6 +126,9 @@ public static partial class PlayerPrefs
     public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v : defaultValue;
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    /// <summary>The names stored (a copy).</summary>
+    public static IReadOnlyList<string> Keys => Values.Keys.ToList();
 
     /// <summary>Stores the value and writes the file at once.</summary>
     public static void SetInt(string key, int value)

@@ -55,7 +55,7 @@ public static partial class SafeFile
     /// Copies <paramref name="source"/> to <paramref name="copy"/> (replacing it) by the same safe
     /// write, so a kept copy is never half a file.
     /// </summary>
-    public static void KeepCopy(string source, string copy) => WriteAllBytes(copy, File.ReadAllBytes(source));
+    public static void KeepCopy(string source, string copy) => WriteAllBytes(copy, DataFile.ReadAllBytes(source));
 
     /// <summary>
     /// Deletes the temporary files that saves of earlier runs left behind when they were cut off.

@@ -13,6 +13,24 @@ public sealed partial class UiSystem
     /// <summary>Pixels the pointer must travel with a button held before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>
+    /// A click that changed what lies under the pointer (it closed a panel, or swapped a page of buttons)
+    /// is not followed through by the rest of a double click: a press this soon after it, this near to it,
+    /// on another button than the one clicked, is dropped. A button that stays where it was takes quick
+    /// presses as before.
+    /// </summary>
+    public const float DoubleClickSeconds = 0.15f;
+
+    /// <summary>Pixels around the last click inside which a press on something else counts as the rest of a double click.</summary>
+    public const float DoubleClickRadius = 24f;
+
+    GameObject? lastClicked;
+    Vector2 lastClickAt;
+    double lastClickTime = double.NegativeInfinity;
+
+    /// <summary>How many presses were dropped as the rest of a double click whose first click changed what lay under it.</summary>
+    public int DroppedPresses { get; private set; }
+
     /// <summary>The pointer's current state (for handlers that look outside their event).</summary>
     public PointerEventData PointerData => pointer;
 
@@ -70,6 +88,15 @@ public sealed partial class UiSystem
         e.PointerDrag = null;
         e.UseDragThreshold = true;
         if (hit is null) return;
+        if (Time.RealTime - lastClickTime < DoubleClickSeconds && (e.Position - lastClickAt).LengthSquared() < DoubleClickRadius * DoubleClickRadius
+            && FindHandler<IPointerClickHandler>(hit, EventTriggerType.PointerClick) is Component target && !ReferenceEquals(target.GameObject, lastClicked))
+        {
+            // The second half of a double click landing on what the first half uncovered.
+            DroppedPresses++;
+            e.EligibleForClick = false;
+            e.RawPointerPress = null;
+            return;
+        }
         var downHandler = FindHandler<IPointerDownHandler>(hit, EventTriggerType.PointerDown);
         if (downHandler is not null)
         {
@@ -121,6 +148,9 @@ public sealed partial class UiSystem
             if (e.EligibleForClick && click is not null && ReferenceEquals(((Component)click).GameObject, press))
             {
                 e.ClickCount++;
+                lastClicked = press;
+                lastClickAt = e.Position;
+                lastClickTime = Time.RealTime;
                 click.OnPointerClick(e);
             }
         }

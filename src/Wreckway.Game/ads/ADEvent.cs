@@ -14,7 +14,7 @@ public sealed class ADEvent : Component
         if (ads is null) return;
         ads.showVideo(() =>
         {
-            DataUtil.Instance.data.Coins += VideoCoins;
+            Wallet.AddCoins(VideoCoins);
             DataUtil.Instance.SaveData();
         }, null);
     }

@@ -98,8 +98,7 @@ public sealed class DialoguePanel : BasePanel
     {
         if (numberTMP is not null)
         {
-            // The count ends on the go signal, as the level's own countdown does.
-            numberTMP.Text = n == 0 ? LevelHUDPanel.GoSignal : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            numberTMP.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             numberTMP.GameObject.SetActive(true);
             var t = numberTMP.Transform;
             Tweens.Complete(t);

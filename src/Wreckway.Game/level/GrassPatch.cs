@@ -8,9 +8,9 @@ using Wreckway.Engine;
 [LevelComponent]
 public sealed class GrassPatch : Component
 {
-    [LevelField] public Vector2 size = new(10, 10);
-    [LevelField] public int tufts = 120;
-    [LevelField] public float height = 0.7f;
+    [LevelField, JsonRange(0.1, 500)] public Vector2 size = new(10, 10);
+    [LevelField, JsonRange(0, 5000)] public int tufts = 120;
+    [LevelField, JsonRange(0.01, 20)] public float height = 0.7f;
     [LevelField] public string color = "#5E9A3C";
     [LevelField] public string color2 = "#8DBA4E";
     [LevelField] public int seed = 1;

@@ -16,12 +16,12 @@ public sealed partial class LevelController : Component
     public Vehicle? vehicle;
     [LevelField] public Transform[] spawnPoints = Array.Empty<Transform>();
     [LevelField] public TimelinePlayer? trackStart;
-    [LevelField] public int levelSeconds = 30;
+    [LevelField, JsonRange(1, 3600)] public int levelSeconds = 30;
     public bool isLevelEnd;
     public bool isLevelPause;
     public int tempSeconds;
-    [LevelField] public int levelEndWaitingTime;
-    [LevelField] public float levelSpeed = 100f;
+    [LevelField, JsonRange(0, 60)] public int levelEndWaitingTime;
+    [LevelField, JsonRange(1, 500)] public float levelSpeed = 100f;
     public bool isReturnToMenu;
 
     /// <summary>A vehicle this far below its spawn point has left the level: the run fails.</summary>

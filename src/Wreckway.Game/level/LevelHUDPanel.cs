@@ -134,17 +134,13 @@ public sealed class LevelHUDPanel : BasePanel
         var label = prepTimeDown;
         if (time != 0) label.GameObject.SetActive(true);
         else TaskUtil.AsyncTask(this, 1f, () => label.GameObject.SetActive(false));
-        // The countdown ends on the go signal rather than a zero.
-        label.Text = time == 0 ? GoSignal : Number(time);
+        label.Text = Number(time);
         var t = label.Transform;
         Tweens.Complete(t);
         t.TweenScale(prepScale, 0.6f).From(Vector3.Zero).SetEase(Ease.OutBounce).SetUpdate(true);
         var gm = GameManager.Instance;
         if (gm is not null && gm.timeAudios.Length >= 2) gm.PlayOneShot(gm.timeAudios[time == 0 ? 1 : 0]);
     }
-
-    /// <summary>What the countdown shows as the vehicle is released.</summary>
-    public const string GoSignal = "GO!";
 
     public void SetLevelTimeText(int time)
     {

@@ -5,7 +5,7 @@ using Wreckway.Engine;
 [LevelComponent]
 public sealed class StoneSignal : Component
 {
-    [LevelField] public int count = 3;
+    [LevelField, JsonRange(0, 100)] public int count = 3;
     [NonCloned] bool fired;
 
     protected override void OnTriggerEnter(Collider other)

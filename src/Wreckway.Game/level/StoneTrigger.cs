@@ -14,7 +14,7 @@ public sealed class StoneTrigger : Component
 {
     public bool isTriggered;
     [LevelField] public GameObject[] stoneTemplates = Array.Empty<GameObject>();
-    [LevelField] public int stoneCount = 3;
+    [LevelField, JsonRange(0, 100)] public int stoneCount = 3;
     [LevelField] public Transform? generateTransform;
     /// <summary>One batch per run, then the trigger is spent.</summary>
     public bool once = true;

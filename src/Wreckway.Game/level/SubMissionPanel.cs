@@ -81,8 +81,9 @@ public sealed class SubMissionPanel : BasePanel
         var levels = GameManager.Instance!.levelProfile.levelProfileInfos;
         if (LevelManager.Instance.CurrentLevelIndex >= levels.Count - 1 && buttonArrays.Length > 1 && buttonArrays[1].Transform.ChildCount > 0)
             buttonArrays[1].Transform.GetChild(0).GameObject.SetActive(false);
-        contineButton?.onClick.AddListener(OnCollect);
-        adCoinBtn?.onClick.AddListener(OnVideoCoins);
+        // Each pays once, however often it is pressed.
+        contineButton?.AddOnceListener(OnCollect);
+        adCoinBtn?.AddOnceListener(OnVideoCoins);
         getGiftBtn?.onClick.AddListener(OnGift);
         returnMainBtn?.onClick.AddListener(OnReturn);
         nextLevelBtn?.onClick.AddListener(OnNextLevel);
@@ -237,13 +238,13 @@ public sealed class SubMissionPanel : BasePanel
             var pulse = button.GetComponent<TweenAnimation>();
             pulse?.Remove();
             button.Transform.LocalScale = Vector3.One;
-        }, null);
+        }, () => button?.Rearm());
     }
 
     static void Pay(int coins)
     {
         var data = DataUtil.Instance.data;
-        data.Coins += coins;
+        Wallet.AddCoins(data, coins);
         DataUtil.Instance.SaveData();
     }
 

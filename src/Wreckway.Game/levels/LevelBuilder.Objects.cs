@@ -12,6 +12,7 @@ public sealed partial class LevelBuilder
         var group = Child("Scenery", Vector3.Zero, Quaternion.Identity);
         var chunks = new Dictionary<(int, int), MeshBuilder>();
         var solids = new GameObject("Solids", group.Transform);
+        CountScenery();
         var cache = new Dictionary<(string, Vector3, Color, Color), SceneryPiece>();
         for (int i = 0; i < doc.scenery.Count; i++)
         {
@@ -49,6 +50,26 @@ public sealed partial class LevelBuilder
             }
         }
         foreach (var (key, mb) in chunks) FlushChunk(group, mb, key);
+    }
+
+    /// <summary>Every repeat and fence bay counted before anything is built: a level places at most so many pieces.</summary>
+    void CountScenery()
+    {
+        long pieces = 0;
+        for (int i = 0; i < doc.scenery.Count; i++)
+        {
+            var s = doc.scenery[i];
+            if (s.to is { } end)
+            {
+                var d = end - s.position;
+                d.Y = 0;
+                float bay = 2.5f * MathF.Max(s.scale.Z, 0.01f);
+                pieces += Math.Max(1, (long)MathF.Round(d.Length() / bay));
+            }
+            else pieces += Math.Max(1, s.repeat);
+            if (pieces > LevelLimits.ScenerySpread)
+                throw new LevelBuildException($"$.scenery[{i}]", $"the scenery places more than the {LevelLimits.ScenerySpread} pieces a level may hold, repeats and fence bays counted");
+        }
     }
 
     int flushed;

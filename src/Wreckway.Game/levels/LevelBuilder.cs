@@ -31,13 +31,17 @@ public sealed partial class LevelBuilder
     }
 
     /// <summary>Builds the document under <paramref name="root"/>; returns the level objects by name.</summary>
-    public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root)
+    /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
+    public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root, bool playable = false)
     {
         GameLayers.Define();
         var b = new LevelBuilder(doc, root);
         b.BuildAll();
+        if (playable) CheckPlayable(b.built);
         return b.named;
     }
+
+    List<(GameObject go, ObjectBlock block, string path)> built = new();
 
     void BuildAll()
     {
@@ -57,9 +61,32 @@ public sealed partial class LevelBuilder
         CheckIntro();
         BuildMusic();
         foreach (var (go, block, path) in objects) AddComponents(go, block, path);
+        built = objects;
         // Switched off last, configured: a cart shown by its trigger, a stone waiting to be copied, traffic held for the intro.
         foreach (var (go, block, _) in objects)
             if (!block.active) go.SetActive(false);
+    }
+
+    /// <summary>
+    /// A level that builds but cannot be played is a fault too: it needs one level controller, and the
+    /// controller needs a spawn point to put the car at.
+    /// </summary>
+    static void CheckPlayable(List<(GameObject go, ObjectBlock block, string path)> objects)
+    {
+        string? found = null;
+        foreach (var (go, block, path) in objects)
+        {
+            if (go.GetComponent<LevelController>() is not { } controller) continue;
+            int at = block.components.FindIndex(c => c.type == nameof(LevelController));
+            var where = at >= 0 ? $"{path}.components[{at}]" : path;
+            if (found is not null) throw new LevelBuildException(where, $"a second LevelController (the first is at {found}); a level has one");
+            found = where;
+            if (controller.spawnPoints.Length == 0)
+                throw new LevelBuildException(where + ".fields.spawnPoints", "the level controller needs at least one spawn point to put the car at");
+            for (int i = 0; i < controller.spawnPoints.Length; i++)
+                if (controller.spawnPoints[i] is null) throw new LevelBuildException($"{where}.fields.spawnPoints[{i}]", "a spawn point must name a level object");
+        }
+        if (found is null) throw new LevelBuildException("$.objects", "no object has a LevelController; a level needs one to be played");
     }
 
     // ----- names and small readers -----
@@ -220,6 +247,8 @@ public sealed partial class LevelBuilder
         if (road.markings is not ("none" or "centre" or "edges" or "both"))
             throw new LevelBuildException(path + ".markings", $"\"{road.markings}\" is not one of none, centre, edges, both");
         var color = ReadColor(road.color, path + ".color");
+        roadLength += Length(road.points, road.loop);
+        if (roadLength > LevelLimits.RoadLength) throw new LevelBuildException(path + ".points", $"the roads run longer than the {LevelLimits.RoadLength} m a level may hold");
         var centre = Smooth(road.points, road.loop);
         for (int i = 0; i < centre.Count; i++) centre[i] = OnGround(centre[i]);
         var go = Child(road.name, Vector3.Zero, Quaternion.Identity);
@@ -240,6 +269,16 @@ public sealed partial class LevelBuilder
         if (marks.VertexCount > 0) Draw(new GameObject(road.name + " Markings", go.Transform), marks.ToMesh(road.name + " Markings"), Matte, shadows: false);
         var col = go.AddComponent<MeshCollider>();
         col.SetMesh(surface.Vertices, surface.Triangles);
+    }
+
+    double roadLength;
+
+    static double Length(Vector3[] pts, bool loop)
+    {
+        double sum = 0;
+        for (int i = 1; i < pts.Length; i++) sum += Vector3.Distance(pts[i - 1], pts[i]);
+        if (loop && pts.Length > 1) sum += Vector3.Distance(pts[^1], pts[0]);
+        return sum;
     }
 
     /// <summary>A Catmull-Rom line through the points, about every 2 m.</summary>
@@ -335,8 +374,8 @@ public sealed partial class LevelBuilder
     {
         if (string.IsNullOrEmpty(doc.music)) return;
         var assets = Engine.Current.Assets;
-        if (!assets.Exists(doc.music)) throw new LevelBuildException("$.music", $"no sound at address \"{doc.music}\"");
-        var clip = assets.Load<object>(doc.music) as AudioClip ?? throw new LevelBuildException("$.music", $"the asset at \"{doc.music}\" is not a sound");
+        if (!assets.Exists(doc.music)) throw new LevelBuildException("$.music", $"no sound at address \"{Log.Clip(doc.music)}\"");
+        var clip = assets.Load<object>(doc.music) as AudioClip ?? throw new LevelBuildException("$.music", $"the asset at \"{Log.Clip(doc.music)}\" is not a sound");
         root.GameObject.AddComponent<LevelMusic>().clip = clip;
     }
 }

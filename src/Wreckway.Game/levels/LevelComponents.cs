@@ -121,6 +121,7 @@ public static class LevelComponents
                     ? $"{component.GetType().Name}.{p.Name} is not a level field: levels cannot set it"
                     : $"{component.GetType().Name} has no public field or property of that name");
             var value = Read(p.Value, member.Type, at, byName);
+            CheckRange(component.GetType(), p.Name, value, at);
             try
             {
                 member.Set(component, value);
@@ -133,6 +134,21 @@ public static class LevelComponents
             {
                 throw new LevelBuildException(at, e.Message, e);
             }
+        }
+    }
+
+    /// <summary>A value for a component's member must lie in the member's range, or within the level reader's limits.</summary>
+    static void CheckRange(Type type, string name, object? value, string path)
+    {
+        var info = (MemberInfo?)type.GetField(name, BindingFlags.Instance | BindingFlags.Public) ?? type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        try
+        {
+            JsonRecord.CheckRange(value, info?.GetCustomAttribute<JsonRangeAttribute>(), LevelLimits.Reading, path);
+        }
+        catch (JsonRecordException x)
+        {
+            int colon = x.Message.IndexOf(": ", StringComparison.Ordinal);
+            throw colon > 0 ? new LevelBuildException(x.Message[..colon], x.Message[(colon + 2)..], x) : new LevelBuildException(path, x.Message, x);
         }
     }
 
@@ -170,7 +186,7 @@ public static class LevelComponents
         }
         try
         {
-            return JsonRecord.FromElement(e, type, path, strict: true);
+            return JsonRecord.FromElement(e, type, path, LevelLimits.Reading);
         }
         catch (JsonRecordException x)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Wreckway.Engine;
 
 /// <summary>
 /// One level as authored in content/levels/NAME.json: the place (ground, roads, scenery), the
@@ -19,14 +20,38 @@ public sealed class LevelDocument
     public string intro = "";
 
     public EnvironmentBlock environment = new();
-    public List<GroundBlock> ground = new();
-    public List<RoadBlock> roads = new();
-    public List<SceneryBlock> scenery = new();
-    public List<SpawnBlock> spawnPoints = new();
+    [JsonRange(LevelLimits.Grounds)] public List<GroundBlock> ground = new();
+    [JsonRange(LevelLimits.Roads)] public List<RoadBlock> roads = new();
+    [JsonRange(LevelLimits.SceneryEntries)] public List<SceneryBlock> scenery = new();
+    [JsonRange(LevelLimits.SpawnPoints)] public List<SpawnBlock> spawnPoints = new();
     public RouteBlock? route;
-    public List<CameraBlock> cameras = new();
-    public List<TimelineBlock> timelines = new();
-    public List<ObjectBlock> objects = new();
+    [JsonRange(LevelLimits.Cameras)] public List<CameraBlock> cameras = new();
+    [JsonRange(LevelLimits.Timelines)] public List<TimelineBlock> timelines = new();
+    [JsonRange(LevelLimits.Objects)] public List<ObjectBlock> objects = new();
+}
+
+/// <summary>
+/// What a level document may ask for: sizes, places, repeats and counts well beyond every level made,
+/// and far short of what would take the game minutes or gigabytes to build. The reader checks them as it
+/// goes (a value outside is a fault naming its JSON path); numbers with no range of their own are held
+/// to <see cref="Reading"/>.
+/// </summary>
+public static class LevelLimits
+{
+    /// <summary>Metres from the level's origin anything may stand.</summary>
+    public const double World = 5000;
+    public const double Angle = 3600;
+    public const int Grounds = 200, Roads = 500, SceneryEntries = 5000, SpawnPoints = 100, Cameras = 500, Timelines = 200, Objects = 5000;
+    public const int RoadPoints = 2000, PathPoints = 500, RoutePoints = 5000, Tracks = 100, Clips = 2000;
+    /// <summary>Pieces a level's scenery may place in all, repeats and fence bays counted.</summary>
+    public const int ScenerySpread = 20000;
+    /// <summary>Metres of road a level may lay in all.</summary>
+    public const double RoadLength = 50000;
+    public const int HeightfieldResolution = 257;
+    public const double Seconds = 3600;
+
+    /// <summary>Any number without a range of its own, and any list without a count of its own (component fields included).</summary>
+    public static readonly JsonLimits Reading = new(MaxMagnitude: 100000, MaxItems: 10000);
 }
 
 /// <summary>Sky gradient, ambient light, fog, shadows and the sun. Every member has the look's default.</summary>
@@ -37,23 +62,23 @@ public sealed class EnvironmentBlock
     public string skyGround = "#A8B4B0";
     public string ambientSky = "#9DB8D9";
     public string ambientGround = "#8C7D68";
-    public float ambientIntensity = 0.55f;
+    [JsonRange(0, 10)] public float ambientIntensity = 0.55f;
     public bool fog = true;
     public string fogColor = "#C9DCE6";
-    public float fogDensity = 0.012f;
-    public float fogStart = 15f;
-    public float shadowDistance = 60f;
-    public float sunDiscSize = 1f;
+    [JsonRange(0, 1)] public float fogDensity = 0.012f;
+    [JsonRange(0, LevelLimits.World)] public float fogStart = 15f;
+    [JsonRange(0, 2000)] public float shadowDistance = 60f;
+    [JsonRange(0, 100)] public float sunDiscSize = 1f;
     public SunBlock sun = new();
 }
 
 public sealed class SunBlock
 {
     /// <summary>Euler angles in degrees: pitch below the horizon, then heading.</summary>
-    public Vector3 rotation = new(50f, -35f, 0f);
+    [JsonRange(-LevelLimits.Angle, LevelLimits.Angle)] public Vector3 rotation = new(50f, -35f, 0f);
     public string color = "#FFF5E1";
-    public float intensity = 1.15f;
-    public float shadowStrength = 0.85f;
+    [JsonRange(0, 10)] public float intensity = 1.15f;
+    [JsonRange(0, 1)] public float shadowStrength = 0.85f;
 }
 
 /// <summary>
@@ -65,16 +90,16 @@ public sealed class GroundBlock
 {
     public string name = "Ground";
     public string surface = "Untagged";
-    public Vector3 position;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 position;
     /// <summary>Extent along x and z in metres.</summary>
-    public Vector2 size = new(100f, 100f);
+    [JsonRange(0.1, 2 * LevelLimits.World)] public Vector2 size = new(100f, 100f);
     public string color = "#7DA453";
     /// <summary>A second colour the faces drift towards in soft patches; empty keeps one colour.</summary>
     public string color2 = "";
     /// <summary>Scale of the colour patches in metres.</summary>
-    public float patch = 24f;
-    public int resolution;
-    public float[]? heights;
+    [JsonRange(0, 1000)] public float patch = 24f;
+    [JsonRange(0, LevelLimits.HeightfieldResolution)] public int resolution;
+    [JsonRange(-1000, 1000, MaxCount = LevelLimits.HeightfieldResolution * LevelLimits.HeightfieldResolution)] public float[]? heights;
     /// <summary>Physics layer by name; empty is "Ground".</summary>
     public string layer = "";
     /// <summary>False draws the ground without a collider (distant backdrops).</summary>
@@ -85,8 +110,8 @@ public sealed class GroundBlock
 public sealed class RoadBlock
 {
     public string name = "Road";
-    public Vector3[] points = Array.Empty<Vector3>();
-    public float width = 8f;
+    [JsonRange(-LevelLimits.World, LevelLimits.World, MaxCount = LevelLimits.RoadPoints)] public Vector3[] points = Array.Empty<Vector3>();
+    [JsonRange(0.5, 100)] public float width = 8f;
     public string color = "#4A4E55";
     public string surface = "Asphalt";
     /// <summary>Red and white blocks along both edges.</summary>
@@ -105,14 +130,14 @@ public sealed class RoadBlock
 public sealed class SceneryBlock
 {
     public string block = "";
-    public Vector3 position;
-    public Vector3 rotation;
-    public Vector3 scale = Vector3.One;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 position;
+    [JsonRange(-LevelLimits.Angle, LevelLimits.Angle)] public Vector3 rotation;
+    [JsonRange(0.01, 500)] public Vector3 scale = Vector3.One;
     public string color = "";
     public string color2 = "";
-    public int repeat = 1;
-    public Vector3 step;
-    public Vector3? to;
+    [JsonRange(1, 1000)] public int repeat = 1;
+    [JsonRange(-1000, 1000)] public Vector3 step;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3? to;
     /// <summary>Solid pieces get a static box collider; small clutter can be drawn only.</summary>
     public bool solid = true;
 }
@@ -120,24 +145,24 @@ public sealed class SceneryBlock
 public sealed class SpawnBlock
 {
     public string name = "";
-    public Vector3 position;
-    public Vector3 rotation;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 position;
+    [JsonRange(-LevelLimits.Angle, LevelLimits.Angle)] public Vector3 rotation;
 }
 
 /// <summary>The intended line through the level, for the autopilot and tools.</summary>
 public sealed class RouteBlock
 {
     public string name = "Route";
-    public List<RoutePoint> points = new();
+    [JsonRange(LevelLimits.RoutePoints)] public List<RoutePoint> points = new();
 }
 
 public sealed class RoutePoint
 {
-    public Vector3 at;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 at;
     /// <summary>Speed to hold towards this point, in km/h.</summary>
-    public float kmh = 50f;
+    [JsonRange(-1000, 1000)] public float kmh = 50f;
     /// <summary>How near (metres) counts as reaching it.</summary>
-    public float reach = 6f;
+    [JsonRange(-1000, 1000)] public float reach = 6f;
 }
 
 /// <summary>
@@ -148,11 +173,11 @@ public sealed class RoutePoint
 public sealed class CameraBlock
 {
     public string name = "";
-    public Vector3 position;
-    public Vector3[]? path;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 position;
+    [JsonRange(-LevelLimits.World, LevelLimits.World, MaxCount = LevelLimits.PathPoints)] public Vector3[]? path;
     public string lookAt = "";
-    public Vector3? lookAtPoint;
-    public float fieldOfView = 50f;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3? lookAtPoint;
+    [JsonRange(1, 179)] public float fieldOfView = 50f;
     /// <summary>Ease in and out along the path (else constant speed).</summary>
     public bool ease = true;
 }
@@ -161,9 +186,9 @@ public sealed class CameraBlock
 public sealed class TimelineBlock
 {
     public string name = "";
-    public List<TrackBlock> tracks = new();
+    [JsonRange(LevelLimits.Tracks)] public List<TrackBlock> tracks = new();
     /// <summary>A fixed length in seconds; 0 ends with the last clip or signal.</summary>
-    public float duration;
+    [JsonRange(0, LevelLimits.Seconds)] public float duration;
 }
 
 /// <summary>
@@ -181,20 +206,20 @@ public sealed class TrackBlock
     /// built; also when left empty), "active", "inactive" or "keep" (as the last moment left it).
     /// </summary>
     public string afterwards = "";
-    public List<ClipBlock> clips = new();
-    public List<SignalBlock> signals = new();
+    [JsonRange(LevelLimits.Clips)] public List<ClipBlock> clips = new();
+    [JsonRange(LevelLimits.Clips)] public List<SignalBlock> signals = new();
 }
 
 public sealed class ClipBlock
 {
     public string camera = "";
-    public float start;
-    public float duration;
+    [JsonRange(0, LevelLimits.Seconds)] public float start;
+    [JsonRange(0, LevelLimits.Seconds)] public float duration;
 }
 
 public sealed class SignalBlock
 {
-    public float time;
+    [JsonRange(0, LevelLimits.Seconds)] public float time;
     public string @event = "";
 }
 
@@ -207,23 +232,23 @@ public sealed class ObjectBlock
     public string name = "";
     public string template = "";
     public string parent = "";
-    public Vector3 position;
-    public Vector3 rotation;
-    public Vector3 scale = Vector3.One;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 position;
+    [JsonRange(-LevelLimits.Angle, LevelLimits.Angle)] public Vector3 rotation;
+    [JsonRange(0.001, 1000)] public Vector3 scale = Vector3.One;
     public string tag = "";
     public string layer = "";
     public bool active = true;
     public MeshBlock? mesh;
     public ColliderBlock? collider;
     public BodyBlock? body;
-    public List<ComponentBlock> components = new();
+    [JsonRange(100)] public List<ComponentBlock> components = new();
 }
 
 /// <summary>A simple shape drawn on the object: "box", "cylinder", "sphere", "cone" or "capsule".</summary>
 public sealed class MeshBlock
 {
     public string shape = "box";
-    public Vector3 size = Vector3.One;
+    [JsonRange(0.001, 1000)] public Vector3 size = Vector3.One;
     public string color = "#FFFFFF";
     public string emission = "";
     public bool castShadows = true;
@@ -233,16 +258,16 @@ public sealed class MeshBlock
 public sealed class ColliderBlock
 {
     public string shape = "box";
-    public Vector3 size = Vector3.One;
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
+    [JsonRange(0.001, 2000)] public Vector3 size = Vector3.One;
+    [JsonRange(-LevelLimits.World, LevelLimits.World)] public Vector3 center;
+    [JsonRange(0.001, 1000)] public float radius = 0.5f;
+    [JsonRange(0.001, 1000)] public float height = 2f;
     public bool isTrigger;
 }
 
 public sealed class BodyBlock
 {
-    public float mass = 1f;
+    [JsonRange(-1e6, 1e6)] public float mass = 1f;
     public bool isKinematic;
     public bool useGravity = true;
 }

@@ -35,9 +35,9 @@ public static partial class LevelLibrary
         try
         {
             if (!File.Exists(file)) throw new LevelBuildException("$", "the file is missing") { File = FileOf(level) };
-            json = File.ReadAllText(file);
+            json = DataFile.ReadAllText(file);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelBuildException("$", e.Message, e) { File = FileOf(level) };
         }
@@ -49,7 +49,7 @@ public static partial class LevelLibrary
     {
         try
         {
-            return JsonRecord.FromJsonStrict<LevelDocument>(json, everyMember: false);
+            return JsonRecord.FromJsonStrict<LevelDocument>(json, everyMember: false, LevelLimits.Reading);
         }
         catch (JsonRecordException e)
         {
@@ -60,12 +60,13 @@ public static partial class LevelLibrary
     }
 
     /// <summary>Builds a document under a new root object in the active scene (or under <paramref name="parent"/>).</summary>
-    public static GameObject Build(string level, LevelDocument doc, Transform? parent = null)
+    /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
+    public static GameObject Build(string level, LevelDocument doc, Transform? parent = null, bool playable = false)
     {
         var root = parent is null ? new GameObject(RootName) : new GameObject(RootName, parent);
         try
         {
-            LevelBuilder.Build(doc, root.Transform);
+            LevelBuilder.Build(doc, root.Transform, playable);
             return root;
         }
         catch (LevelBuildException e)
@@ -73,6 +74,11 @@ public static partial class LevelLibrary
             e.File = FileOf(level);
             EngineObject.DestroyImmediate(root);
             throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EngineObject.DestroyImmediate(root);
+            throw Unforeseen(level, e);
         }
     }
 
@@ -95,7 +101,7 @@ public static partial class LevelLibrary
             var holder = GameObject.CreateTemplate("LevelCheck " + level);
             try
             {
-                Build(level, doc, holder.Transform);
+                Build(level, doc, holder.Transform, playable: true);
             }
             finally
             {
@@ -107,12 +113,21 @@ public static partial class LevelLibrary
             fault = Describe(e);
             Log.Info(fault);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever else building it threw: this level cannot be used, the others still can.
+            fault = Describe(Unforeseen(level, e));
+            Log.Info(fault);
+        }
         faults[level] = fault;
         return fault;
     }
 
+    static LevelBuildException Unforeseen(string level, Exception e) =>
+        new("$", $"building it failed ({e.GetType().Name}: {e.Message})", e) { File = FileOf(level) };
+
     /// <summary>The one log line of a fault: the file, the JSON path and the problem.</summary>
-    public static string Describe(LevelBuildException e) => $"level content/{e.File} cannot be used: {e.JsonPath}: {e.Problem}";
+    public static string Describe(LevelBuildException e) => $"level content/{Log.Clip(e.File)} cannot be used: {Log.Clip(e.JsonPath)}: {Log.Clip(e.Problem, 600)}";
 
     /// <summary>Whether catalogue entry <paramref name="info"/> can be played: it names a level, its scene exists and its document reads and builds.</summary>
     public static bool IsAvailable(LevelProfileInfo info)
@@ -141,6 +156,12 @@ public static partial class LevelLibrary
                 Log.Info($"{at}: scene {info.sceneIndex} already holds \"{other}\"; the level is unavailable");
                 continue;
             }
+            if (info.stepArray is not { Length: >= 3 })
+            {
+                Log.Info($"{at}: $.levelProfileInfos[{i}].stepArray holds {info.stepArray?.Length ?? 0} point thresholds, and a level is graded by 3; the level is unavailable");
+                if (scenes.TryGetValue(info.sceneIndex, out var was) && was == info.level) scenes.Remove(info.sceneIndex);
+                continue;
+            }
             scenes[info.sceneIndex] = info.level;
             var level = info.level;
             engine.Scenes.Register(info.sceneIndex, level, _ => BuildScene(level));
@@ -154,14 +175,15 @@ public static partial class LevelLibrary
         {
             var doc = Read(level);
             LevelLook.Apply(doc.environment);
-            Build(level, doc);
+            Build(level, doc, playable: true);
             faults[level] = null;
         }
-        catch (LevelBuildException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var fault = Describe(e);
+            var fault = Describe(e as LevelBuildException ?? Unforeseen(level, e));
             if (!faults.TryGetValue(level, out var known) || known != fault) Log.Info(fault);
             faults[level] = fault;
+            // What was built before the fault goes with the scene; the stand-in takes the player back.
             new GameObject("LevelUnavailable").AddComponent<LevelUnavailable>();
         }
     }

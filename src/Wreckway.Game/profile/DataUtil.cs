@@ -69,7 +69,7 @@ public sealed partial class DataUtil : Singleton<DataUtil>
         bool present = File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
         if (present)
         {
-            try { bytes = File.ReadAllBytes(path); }
+            try { bytes = DataFile.ReadAllBytes(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 problem = e.Message;
@@ -126,12 +126,32 @@ public sealed partial class DataUtil : Singleton<DataUtil>
                 ? string.Format(ProfileNotices.SalvagedBody, where)
                 : string.Format(ProfileNotices.NewProfileBody, where));
         }
+        else if (lastMergeFound == 0)
+        {
+            // "{}", or an object of nothing the profile has: nothing of the progress could be read.
+            Log.Info($"data.json holds none of the profile's members; a new profile was started" + (Saving ? $" and the file was kept as {FileName}{PreviousSuffix}" : ""));
+            ProfileNotices.Add(ProfileNotices.BrokenTitle, string.Format(ProfileNotices.EmptyBody, Saving ? FileName + PreviousSuffix : FileName));
+        }
+        else if (lastMergeAdded.Where(ProgressMembers.Contains).ToList() is { Count: > 0 } missing)
+        {
+            // Members every profile has had: their loss is the player's, not a change of the game.
+            var names = string.Join(", ", missing);
+            Log.Info($"data.json has no {names}; a new profile's value is used for each");
+            ProfileNotices.Add(ProfileNotices.MendedTitle, string.Format(ProfileNotices.MissingBody, Saving ? FileName + PreviousSuffix : FileName));
+        }
         else if (salvage.Mended || repairsForPlayer > 0)
         {
             ProfileNotices.Add(ProfileNotices.MendedTitle, string.Format(ProfileNotices.MendedBody, Saving ? FileName + PreviousSuffix : FileName));
         }
         SaveData();
     }
+
+    /// <summary>Members every stored profile has held; a missing one is lost progress, not an older game's profile.</summary>
+    static readonly HashSet<string> ProgressMembers = new(StringComparer.Ordinal)
+        { "Coins", "Diamond", "Fragments", "newGuestGift", "vehicles", "currentVehicle", "levelUnlock" };
+
+    List<string> lastMergeAdded = new();
+    int lastMergeFound;
 
     bool lastMergeChanged;
     int repairsForPlayer;
@@ -199,15 +219,18 @@ public sealed partial class DataUtil : Singleton<DataUtil>
         repairsForPlayer = ProfileRanges.MendBalances(result);
 
         resData = JsonRecord.FromJson<GameData>(result.ToJsonString());
-        resData.FitToCatalogues();
+        bool grown = resData.FitToCatalogues();
         var mended = ProfileRanges.Mend(resData, GameCalendar.Now);
         repairsForPlayer += mended.Progress;
         data = resData;
-        lastMergeChanged = removed.Count > 0 || added.Count > 0 || repairsForPlayer > 0 || mended.Dates > 0;
+        // A list grown for a longer catalogue is a change of the stored document too: the original is kept first.
+        lastMergeChanged = removed.Count > 0 || added.Count > 0 || repairsForPlayer > 0 || mended.Dates > 0 || grown;
+        lastMergeAdded = added;
+        lastMergeFound = template.Count - added.Count;
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "上次存档字段数:{0},最新存档字段数{1}", salvage.Origin.Count, template.Count));
         foreach (var key in added) Log.Info("新增字段:" + key);
-        foreach (var key in removed) Log.Info("删除字段:" + key);
+        foreach (var key in removed) Log.Info("删除字段:" + Log.Clip(key));
         foreach (var note in salvage.Notes) Log.Info(note);
     }
 
@@ -228,6 +251,6 @@ public sealed partial class DataUtil : Singleton<DataUtil>
     {
         var path = FilePath;
         if (!File.Exists(path)) return null;
-        return JsonRecord.FromJson<GameData>(File.ReadAllText(path, Encoding.UTF8));
+        return JsonRecord.FromJson<GameData>(DataFile.ReadAllText(path));
     }
 }

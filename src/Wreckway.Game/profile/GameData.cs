@@ -117,15 +117,18 @@ public sealed partial class DataUtil
         /// Grows lists stored by an older game whose catalogues or task tables were shorter; new
         /// entries are locked or unstarted. Nothing is ever cut.
         /// </summary>
-        internal void FitToCatalogues()
+        /// <returns>Whether anything was grown (the stored document then differs from what is written back).</returns>
+        internal bool FitToCatalogues()
         {
             vehicles ??= new List<bool>();
             levelUnlock ??= new List<bool>();
             int vc = ProfileCatalogs.VehicleCount(), lc = ProfileCatalogs.LevelCount();
+            int before = vehicles.Count + levelUnlock.Count + (dailyTaskComplete?.Length ?? 0) + (archiveTaskComplete?.Length ?? 0);
             while (vehicles.Count < vc) vehicles.Add(vehicles.Count == 0);
             while (levelUnlock.Count < lc) levelUnlock.Add(levelUnlock.Count == 0);
             dailyTaskComplete = Grow(dailyTaskComplete, DailyTaskCount);
             archiveTaskComplete = Grow(archiveTaskComplete, ArchiveTaskCount);
+            return vehicles.Count + levelUnlock.Count + dailyTaskComplete.Length + archiveTaskComplete.Length != before;
         }
 
         static int[] Grow(int[]? a, int n)

@@ -18,6 +18,8 @@ public sealed class ProfileNotices : Singleton<ProfileNotices>
     public const string MendedBody = "存档中有部分内容损坏,已经修复。原文件另存为{0}。";
     public const string CannotSaveBody = "数据文件夹无法写入,本次游戏的进度不会保存:{0}";
     public const string SaveFailedBody = "进度无法写入磁盘(磁盘可能已满),下次有变化时会再次保存。";
+    public const string EmptyBody = "存档文件中没有任何进度,原文件另存为{0},游戏已开始新的进度。";
+    public const string MissingBody = "存档中缺少部分进度,已用新进度的数值补上。原文件另存为{0}。";
 
     readonly List<(string title, string body)> pending = new();
     readonly HashSet<string> shown = new(StringComparer.Ordinal);

@@ -69,7 +69,7 @@ public sealed partial class ProfileSalvage
             {
                 if (!seen.Add(p.Name))
                 {
-                    Notes.Add($"data.json names \"{p.Name}\" twice; the later value is kept");
+                    Notes.Add($"data.json names \"{Log.Clip(Printable(p.Name))}\" twice; the later value is kept");
                     Origin.RemoveAll(kv => kv.Key == p.Name);
                 }
                 Origin.Add(new(p.Name, ToNode(p.Value)));
@@ -139,7 +139,7 @@ public sealed partial class ProfileSalvage
             var value = Origin.Last(p => p.Key == o).Value;
             if (Mend(value, types[best], best) is not { } fitted) continue;
             result[best] = fitted;
-            Notes.Add($"data.json: the member \"{Printable(o)}\" is read as \"{best}\" (its name was damaged)");
+            Notes.Add($"data.json: the member \"{Log.Clip(Printable(o))}\" is read as \"{best}\" (its name was damaged)");
             removed.Remove(o);
             added.Remove(best);
         }

@@ -26,11 +26,11 @@ public sealed class ADCoinPanel : BasePanel
     {
         if (infoTMP is not null) infoTMP.Text = string.Format(CultureInfo.InvariantCulture, "<sprite=0>×{0}", coins);
         adBtn?.onClick.RemoveAllListeners();
-        adBtn?.onClick.AddListener(() => ADManager._instance?.showVideo(() =>
+        adBtn?.AddOnceListener(() => ADManager._instance?.showVideo(() =>
         {
-            DataUtil.Instance.data.Coins += coins;
+            Wallet.AddCoins(coins);
             DataUtil.Instance.SaveData();
             Close();
-        }, null));
+        }, () => adBtn?.Rearm()));
     }
 }

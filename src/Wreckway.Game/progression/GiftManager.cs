@@ -55,6 +55,7 @@ public sealed class GiftManager : Singleton<GiftManager>
     /// <summary>Deals a new hand; at most one card of a hand is a vehicle.</summary>
     public void ResetGift()
     {
+        handRevealed = false;
         bool vehicleDealt = false;
         for (int i = 0; i < HandSize; i++)
         {
@@ -86,18 +87,27 @@ public sealed class GiftManager : Singleton<GiftManager>
         var gm = GameManager.Instance;
         gm?.PlayOneShot(clips[0]);
         var data = DataUtil.Instance.data;
-        if (x < 0) data.Coins += y;
+        if (x < 0) Wallet.AddCoins(data, y);
         else
         {
             if (gm is not null) TaskUtil.AsyncTask(gm, 0.1f, () => gm.PlayOneShot(clips[1]));
-            if (data.vehicles[x]) data.Coins += OwnedVehicleCoins;
+            if (data.vehicles[x]) Wallet.AddCoins(data, OwnedVehicleCoins);
             else data.vehicles[x] = true;
         }
         DataUtil.Instance.SaveData();
     }
 
-    /// <summary>After a watched video: reveals and grants every card the player has not flipped, then shows what they added.</summary>
-    public void GetAllGift() => _ = RevealAll();
+    /// <summary>After a watched video: reveals and grants every card the player has not flipped, then shows what they added. Once per hand.</summary>
+    public void GetAllGift()
+    {
+        if (handRevealed) return;
+        if (UIManager.Instance.TryGetPanel<GiftPanel>(UILayerType.Normal) is null) return;
+        handRevealed = true;
+        _ = RevealAll();
+    }
+
+    /// <summary>The hand dealt last has been revealed whole (its video's grant is taken).</summary>
+    bool handRevealed;
 
     async Task RevealAll()
     {
@@ -170,8 +180,14 @@ public sealed class GiftManager : Singleton<GiftManager>
     public void OnNewGuestGift()
     {
         var data = DataUtil.Instance.data;
-        data.Coins += NewGuestCoins;
-        data.Diamond += NewGuestDiamonds;
+        if (data.newGuestGift != 0)
+        {
+            // Taken already (a second press that got through, or a second raise): nothing more to give.
+            UIManager.Instance.PopPanel<NewGuestPanel>(UILayerType.Normal)?.Hide();
+            return;
+        }
+        Wallet.AddCoins(data, NewGuestCoins);
+        Wallet.AddDiamonds(data, NewGuestDiamonds);
         data.vehicles[NewGuestVehicle] = true;
         data.newGuestGift = 1;
         DataUtil.Instance.SaveData();

@@ -34,7 +34,7 @@ public sealed class GiftPanel : BasePanel
     protected override void Start()
     {
         returnBtn?.onClick.AddListener(Return);
-        adBtn?.onClick.AddListener(() => ADManager._instance?.showVideo(OnVideoWatched, null));
+        adBtn?.AddOnceListener(() => ADManager._instance?.showVideo(OnVideoWatched, () => adBtn?.Rearm()));
         for (int i = 0; i < giftBtns.Length; i++)
         {
             int index = i;

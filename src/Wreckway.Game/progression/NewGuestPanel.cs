@@ -22,6 +22,6 @@ public sealed class NewGuestPanel : BasePanel
         var infos = VehicleManager.Instance.vehicleProfile.vehicleProfileInfos;
         if (vehicleName is not null && GiftManager.NewGuestVehicle < infos.Count) vehicleName.Text = infos[GiftManager.NewGuestVehicle].vehicleName ?? "";
         backBtn?.onClick.AddListener(() => UIManager.Instance.PopPanel<NewGuestPanel>(UILayerType.Normal)?.Hide());
-        getGiftBtn?.onClick.AddListener(() => EventManager.Instance.TriggerEvent(EventNames.NewGuestGift));
+        getGiftBtn?.AddOnceListener(() => EventManager.Instance.TriggerEvent(EventNames.NewGuestGift));
     }
 }

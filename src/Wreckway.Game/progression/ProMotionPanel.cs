@@ -98,7 +98,7 @@ public sealed class ProMotionPanel : BasePanel
             DataUtil.Instance.SaveData(); // a top-up paid just before is kept
             return;
         }
-        data.Coins -= price;
+        if (!Wallet.TrySpendCoins(data, price)) return;
         data.vehicles[vehicle] = true;
         DataUtil.Instance.SaveData();
         VehicleManager.Instance.CurrentVehicleIndex = vehicle;
@@ -115,7 +115,7 @@ public sealed class ProMotionPanel : BasePanel
         ads.showVideo(() =>
         {
             var data = DataUtil.Instance.data;
-            data.Coins += TopUpCoins;
+            Wallet.AddCoins(data, TopUpCoins);
             if (data.Coins >= price) Buy(vehicle, price);
             else DataUtil.Instance.SaveData();
             if (inLevel) LoadNextLevel();

@@ -108,7 +108,7 @@ public sealed class TaskPanel : BasePanel
                 claim.SetActive(true);
                 int index = i;
                 bool daily = content == dailyContainer;
-                claim.GetComponent<Button>()!.onClick.AddListener(() => Claim(daily, index, info));
+                claim.GetComponent<Button>()!.AddOnceListener(() => Claim(daily, index, info));
             }
         }
     }
@@ -121,9 +121,10 @@ public sealed class TaskPanel : BasePanel
     void Claim(bool daily, int i, TaskInfo info)
     {
         var data = DataUtil.Instance.data;
-        if (daily) data.dailyTaskComplete[i] = 1;
-        else data.archiveTaskComplete[i] = 1;
-        data.Coins += info.coins;
+        var states = daily ? data.dailyTaskComplete : data.archiveTaskComplete;
+        if (i >= states.Length || states[i] == 1) return; // claimed already
+        states[i] = 1;
+        Wallet.AddCoins(data, info.coins);
         DataUtil.Instance.SaveData();
         UIManager.Instance.TryOpenPanel<ADCoinPanel>(UILayerType.Normal, 3).SetData(info.coins);
         Close();

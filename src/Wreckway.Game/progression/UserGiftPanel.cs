@@ -34,15 +34,17 @@ public sealed class UserGiftPanel : BasePanel
         if (vehicleH is not null) vehicleH.Sprite = ContentRegistry.VehicleIcon(info, vehicle);
         if (vehicleTMP is not null) vehicleTMP.Text = string.Format(CultureInfo.InvariantCulture, "<sprite={0}>{1}", vehicle + 1, info.vehicleName);
         getBtn?.onClick.RemoveAllListeners();
-        getBtn?.onClick.AddListener(() => ADManager._instance?.showVideo(() => Pay(coins, vehicle), null));
+        int step = DataUtil.Instance.data.userGiftStep;
+        getBtn?.AddOnceListener(() => ADManager._instance?.showVideo(() => Pay(coins, vehicle, step), () => getBtn?.Rearm()));
     }
 
-    void Pay(int coins, int vehicle)
+    void Pay(int coins, int vehicle, int step)
     {
         if (getBtn is not null && Alive(getBtn)) getBtn.Interactable = false;
         Close();
         var data = DataUtil.Instance.data;
-        data.Coins += coins;
+        if (data.userGiftStep != step) return; // this stage was taken already
+        Wallet.AddCoins(data, coins);
         data.vehicles[vehicle] = true;
         data.userGiftStep += 1;
         DataUtil.Instance.SaveData();

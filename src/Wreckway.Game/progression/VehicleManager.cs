@@ -103,9 +103,8 @@ public sealed class VehicleManager : Singleton<VehicleManager>
             EventManager.Instance.TriggerEvent(EventNames.UIMSG, "购买失败|是否看广告获得金币");
             ADManager._instance?.showInsert();
         }
-        else
+        else if (Wallet.TrySpendCoins(data, infos[i].cost))
         {
-            data.Coins -= infos[i].cost;
             data.vehicles[i] = true;
             DataUtil.Instance.SaveData();
             CurrentVehicleIndex = i;

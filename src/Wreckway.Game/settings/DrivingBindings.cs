@@ -59,6 +59,38 @@ public static class DrivingBindings
             _ => "<Gamepad>/rightStickPress", // Start opens the pause menu in a level
         };
 
+    /// <summary>Every name the bindings are stored under.</summary>
+    public static IEnumerable<string> StoredKeys()
+    {
+        foreach (var c in Controls)
+            foreach (var d in Enum.GetValues<BindingDevice>())
+                yield return Key(c, d);
+    }
+
+    /// <summary>
+    /// Bindings as stored at start-up: a pair of controls sharing a key is told in the log; a device on
+    /// which one control drives three actions or more (a hand-edited preferences file) goes back to its
+    /// defaults, since the car could not be driven so.
+    /// </summary>
+    public static void CheckStored()
+    {
+        foreach (var d in Enum.GetValues<BindingDevice>())
+        {
+            var byControl = Controls.GroupBy(c => Get(c, d).Path).Where(g => g.Count() > 1).ToList();
+            if (byControl.Count == 0) continue;
+            var device = d.ToString().ToLowerInvariant();
+            if (byControl.Any(g => g.Count() >= 3))
+            {
+                var worst = byControl.OrderByDescending(g => g.Count()).First();
+                Log.Info($"settings: {worst.Count()} {device} controls ({string.Join(", ", worst)}) are all bound to {worst.Key}; the {device} bindings go back to their defaults");
+                foreach (var c in Controls) PlayerPrefs.DeleteKey(Key(c, d));
+                continue;
+            }
+            foreach (var g in byControl)
+                Log.Info($"settings: the {device} controls {string.Join(" and ", g)} are both bound to {g.Key}; one key does both until one is bound again");
+        }
+    }
+
     static string Key(DriveControl c, BindingDevice d) => (d == BindingDevice.Keyboard ? "bind_keyboard_" : "bind_gamepad_") + c;
 
     // ---- stable codes of controls in the preferences store ----

@@ -89,12 +89,33 @@ public static class GameSettings
     /// <summary>Applies every stored setting (at start-up).</summary>
     public static void ApplyAll()
     {
+        CheckStoredNames();
+        DrivingBindings.CheckStored();
         if (Display.Renderer is not null) PlayerPrefs.SetInt(SoftwareRendererKey, Display.SoftwareRenderer ? 1 : 0);
         // The window opened at the stored size already.
         foreach (var s in All)
             if (s != WindowWidth && s != WindowHeight) Apply(s);
         DrivingBindings.ApplyToLive();
         MenuNavigation.Install();
+    }
+
+    /// <summary>
+    /// Names in prefs.json that are no preference of the game: a name damaged by a letter or two leaves its
+    /// setting at the default, which the log says, naming the setting.
+    /// </summary>
+    public static void CheckStoredNames()
+    {
+        var known = new HashSet<string>(All.Select(s => s.Key), StringComparer.Ordinal) { SoftwareRendererKey, ADManager.InstantRewardsKey, ZelkScript.DayKey };
+        foreach (var k in DrivingBindings.StoredKeys()) known.Add(k);
+        var stored = PlayerPrefs.Keys;
+        foreach (var name in stored)
+        {
+            if (known.Contains(name)) continue;
+            var near = known.Where(k => !stored.Contains(k)).Select(k => (k, d: ProfileSalvage.Distance(name, k))).Where(x => x.d <= 2).OrderBy(x => x.d).Select(x => x.k).FirstOrDefault();
+            Log.Info(near is null
+                ? $"prefs.json: \"{Log.Clip(name)}\" is no preference of this game; it is left as it is"
+                : $"prefs.json: \"{Log.Clip(name)}\" is no preference of this game (a damaged {near}?); {near} keeps its default");
+        }
     }
 
     static bool qualityTracked;

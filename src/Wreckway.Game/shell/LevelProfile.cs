@@ -1,9 +1,14 @@
 /// <summary>The level catalogue: the list order is the level order.</summary>
-public sealed class LevelProfile
+public sealed class LevelProfile : Wreckway.Engine.RecordSense.IChecked
 {
     public const string Address = "Assets/Profile/ScriptableObject/GamePlay/LevelProfile.asset";
 
     public List<LevelProfileInfo> levelProfileInfos = new();
+
+    public void Check(string path, List<string> problems)
+    {
+        if (levelProfileInfos is { Count: 0 }) problems.Add($"{path}.levelProfileInfos: no levels; the game needs at least one");
+    }
 }
 
 /// <summary>One level: where it is played, its grade thresholds and the texts shown for it.</summary>

@@ -91,7 +91,7 @@ public static class LocalizationContent
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
         {
             var name = Path.GetFileName(path);
-            try { list.AddRange(Read(File.ReadAllText(path), name)); }
+            try { list.AddRange(Read(DataFile.ReadAllText(path), name)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Log.Info($"localization: content/{Folder}/{name} could not be read ({e.Message}); its texts stay in Chinese");

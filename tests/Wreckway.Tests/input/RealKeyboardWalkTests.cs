@@ -23,6 +23,11 @@ internal sealed class RealGame : IDisposable
 {
     readonly Process process;
     readonly string data;
+
+    /// <summary>The data folder the game keeps its progress in (XDG_DATA_HOME).</summary>
+    public string DataFolder => Path.Combine(data, "wreckway");
+
+    public int ProcessId => process.Id;
     readonly List<string> lines = new();
     readonly string? shots;
     int shotCount;

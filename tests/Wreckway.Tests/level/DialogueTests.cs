@@ -46,7 +46,7 @@ public sealed class DialogueTests : LevelFixture
             if (text.Length > 0 && (seen.Count == 0 || seen[^1] != text)) seen.Add(text);
             return closes() > 0;
         }, 6));
-        Assert.Equal(new[] { "3", "2", "1", LevelHUDPanel.GoSignal }, seen);
+        Assert.Equal(new[] { "3", "2", "1", "0" }, seen);
         Assert.Equal("", panel.numberTMP!.Text);
         Assert.Equal(1, closes());
         Assert.Same(gm.cameras[1], CameraBrain.SoloCamera); // the fixed camera stays until something else is chosen

@@ -23,6 +23,8 @@ public sealed class GuideAndHudTests : LevelFixture
             Assert.Equal(i, guide.CurrentIndex);
             Assert.All(guide.pages, p => Assert.Equal(p == guide.pages[i], p.GameObject.ActiveSelf));
             Click(guide.pages[i]);
+            // A player's next tap; a second tap within a double click of the first is not taken by the page it uncovered.
+            if (i + 1 < guide.pages.Length) Host.RunSeconds(0.2);
         }
         Assert.Equal(LevelController.Stage.Intro, level.CurrentStage);
         Assert.NotNull(Hud);

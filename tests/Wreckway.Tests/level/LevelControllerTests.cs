@@ -40,7 +40,7 @@ public sealed class LevelControllerTests : LevelFixture
         Assert.True(car.rb.IsKinematic);
         Host.RunSeconds(1.0);
         Assert.Equal(1, starts());
-        Assert.Equal(LevelHUDPanel.GoSignal, hud.prepTimeDown.Text); // the release shows the go signal, not a zero
+        Assert.Equal("0", hud.prepTimeDown.Text);
         Assert.False(car.rb.IsKinematic);
         Assert.True(car.Enabled);
         Assert.NotNull(Panel<VehicleControlPanel>(UILayerType.GamePlay));

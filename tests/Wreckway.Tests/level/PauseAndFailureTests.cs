@@ -66,7 +66,7 @@ public sealed class PauseAndFailureTests : LevelFixture
         Host.RunSeconds(1.1);
         Assert.Equal("1", Hud!.prepTimeDown!.Text);
         Assert.True(Host.RunUntil(() => level.CurrentStage == LevelController.Stage.Playing, 2));
-        Assert.Equal(LevelHUDPanel.GoSignal, Hud!.prepTimeDown!.Text);
+        Assert.Equal("0", Hud!.prepTimeDown!.Text);
         Assert.False(level.vehicle!.rb.IsKinematic);
     }
 

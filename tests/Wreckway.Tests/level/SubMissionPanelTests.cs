@@ -16,6 +16,30 @@ public sealed class SubMissionPanelTests : LevelFixture
         return p;
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Collect_DoubleClicked_PaysOnce_AndTheButtonItUncovered_IsNotPressed(int framesBetween)
+    {
+        var results = Open(80);
+        Host.RunSeconds(3.5);
+        int coins = DataUtil.Instance.data.Coins;
+        bool returned = false;
+        EventManager.Instance.AddEvent(EventNames.ReturnToMain, () => returned = true);
+        var r = ((RectTransform)results.contineButton!.Transform).WorldRect;
+        Pointer.Position = new System.Numerics.Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Host.Step();
+        Assert.True(UiSystem.Current.Raycast(Pointer.Position)?.Transform.IsChildOf(results.contineButton.Transform) == true, "the collect button is under the pointer");
+        Pointer.Tap();
+        for (int i = 0; i < framesBetween; i++) Host.Step();
+        Pointer.Tap();
+        Host.RunSeconds(0.5);
+        Assert.Equal(coins + SubMissionManager.Instance.TotalCoin, DataUtil.Instance.data.Coins);
+        Assert.False(returned, "the second click pressed the button the first uncovered");
+        Assert.NotNull(UIManager.Instance.TryGetPanel<SubMissionPanel>(UILayerType.Normal));
+    }
+
     static float RowX(TextLabel label) => ((RectTransform)label.Transform.Parent!).AnchoredPosition.X;
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class ProfileFaultTests : GameFixture
     // fixture                           coins  driven  kept         player told (and every other member came through, unless truncated)
     [InlineData("good.json",              123456, 3, Kept.Nothing,  null)]
     [InlineData("bom.json",               123456, 3, Kept.Nothing,  null)]
+    [InlineData("older-catalogue.json",   123456, 3, Kept.Previous, null)] // a level list one shorter than the catalogue grows, the original kept
     [InlineData("name-byte.json",         123456, 3, Kept.Previous, ProfileNotices.MendedTitle)]
     [InlineData("name-byte-vehicles.json",123456, 3, Kept.Previous, ProfileNotices.MendedTitle)]
     [InlineData("duplicate-keys.json",    123456, 3, Kept.Previous, ProfileNotices.MendedTitle)]

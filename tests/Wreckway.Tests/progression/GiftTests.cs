@@ -173,6 +173,10 @@ public sealed class GiftTests : ProgressionFixture
         int coins = Coins;
         UIManager.Instance.TryOpenPanel<NewGuestPanel>(UILayerType.Normal, 3);
         Host.RunSeconds(0.5);
+        // The offer lists its rewards in the order the message after it does (it showed the diamonds first).
+        var offered = Enumerable.Range(0, 2)
+            .Select(i => Panel<NewGuestPanel>()!.GetComponentsInChildren<TextLabel>().First(l => l.Transform.Parent!.GameObject.Name == "Item" + i).Text);
+        Assert.Equal(new[] { "<sprite=0>×7999", $"<sprite={UiStyle.DiamondPicture}>×88" }, offered);
         Panel<NewGuestPanel>()!.getGiftBtn!.onClick.Invoke();
         Host.RunSeconds(1.5);
         Assert.Equal(coins + 7999, Coins);

@@ -20,9 +20,13 @@ internal static class FaultAttempts
         public int Attempts, SetAside, Salvaged, FellBack, Stuck, Crashed, Lost;
         public readonly List<string> Notes = new();
 
-        public void Note(string s)
+        int minor;
+
+        /// <summary>A note; those that explain a stuck, crashed or lost attempt are always kept, the others only the first few.</summary>
+        public void Note(string s, bool minor = false)
         {
-            if (Notes.Count < 40) Notes.Add(s);
+            if (minor && ++this.minor > 8) return;
+            if (Notes.Count < 60) Notes.Add(s);
         }
     }
 
@@ -48,6 +52,8 @@ internal static class FaultAttempts
             rows.Add(("kills during saves", Kills(rng, root, 400)));
             rows.Add(("full disk", FullDisk(rng, root, 60)));
             rows.Add(("read-only or missing folder", ReadOnly(root, 40)));
+            rows.Add(("FIFOs and device files", SpecialFiles(root)));
+            rows.Add(("hostile level documents", HostileLevels(rng, root, 60)));
         }
         finally
         {
@@ -70,7 +76,10 @@ internal static class FaultAttempts
     // ---- one headless game ---------------------------------------------------------------
 
     /// <summary>Boots the game on a data folder and presses the start button; false when the menu never came.</summary>
-    static bool BootToMenu(string dataDir, out string? failure)
+    static bool BootToMenu(string dataDir, out string? failure) => BootToMenu(dataDir, out failure, null);
+
+    /// <summary>The same, running <paramref name="inMenu"/> once the menu is up, while the game still runs.</summary>
+    static bool BootToMenu(string dataDir, out string? failure, Action? inMenu)
     {
         failure = null;
         SingletonRegistry.ResetAll();
@@ -93,7 +102,9 @@ internal static class FaultAttempts
             pointer.Tap();
             bool menu = host.RunUntil(() => UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal) is not null, 10);
             host.RunSeconds(0.5);
-            return menu && EngineObject.Alive(VehicleManager.Instance.currentVehicleModel);
+            bool ok = menu && EngineObject.Alive(VehicleManager.Instance.currentVehicleModel);
+            if (ok) inMenu?.Invoke();
+            return ok;
         }
         catch (Exception e)
         {
@@ -256,7 +267,10 @@ internal static class FaultAttempts
             bool damagedFile = special >= 0 || !original.AsSpan().SequenceEqual(GoodProfile);
             if (damagedFile && kept > 0) t.Salvaged++;
             var stored = Members(original);
+            // A profile last played on another day has its daily tasks reset at start: the game's own change, not a loss.
+            bool dailyReset = saved.TryGetValue("dailyTaskComplete", out var daily) && daily == "[0,0,0]";
             bool changed = stored.Any(kv => kv.Key is not ("PrevOnlineTime" or "LatestOnlineTime" or "LatestOnlineDayTime")
+                                            && !(dailyReset && kv.Key == "dailyTaskComplete")
                                             && (!saved.TryGetValue(kv.Key, out var v) || v != kv.Value));
             if (changed && original.Length > 0 && !CopyKept(dir, original))
             {
@@ -332,12 +346,12 @@ internal static class FaultAttempts
             File.WriteAllBytes(path, RecordDamage(rng, good));
             ContentPaths.Root = content;
             var dir = NewDir(root);
-            if (Attempt(t, rel, dir, out _))
+            if (Attempt(t, $"{rel} ({Describe(File.ReadAllBytes(path), good)})", dir, out _))
             {
                 bool fellBack = Log.History().Any(l => l.StartsWith("the record ") && l.Contains("using its built-in defaults"));
-                if (rel.Contains("vehicles")) DriveOnce(t, rel, ref fellBack);
+                if (rel.StartsWith("records/vehicles/", StringComparison.Ordinal) || rel.StartsWith("records\\vehicles\\", StringComparison.Ordinal)) DriveOnce(t, rel, ref fellBack);
                 if (fellBack) t.FellBack++;
-                else t.Note($"{rel}: read as it stood ({Describe(File.ReadAllBytes(path), good)})");
+                else t.Note($"{rel}: read as it stood ({Describe(File.ReadAllBytes(path), good)})", minor: true);
             }
             File.WriteAllBytes(path, good);
             ContentPaths.Root = originalContent;
@@ -391,7 +405,8 @@ internal static class FaultAttempts
             using var host = new HeadlessHost(1f / 60f);
             GameContent.Register(host.Engine);
             var key = Path.GetFileNameWithoutExtension(rel);
-            var design = VehicleDesigns.All.First(d => d.Key == key);
+            // Traffic vehicles have records of their own but no player template to drive here.
+            if (VehicleDesigns.All.FirstOrDefault(d => d.Key == key) is not { } design) return;
             GameLayers.Define();
             var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
             var box = ground.AddComponent<BoxCollider>();
@@ -496,6 +511,202 @@ internal static class FaultAttempts
                 if (m.Count != 14 || m["Coins"] != "123456") { t.Lost++; t.Note($"room {room}: data.json reads {Encoding.UTF8.GetString(saved)}"); }
             }
             finally { SafeFile.CreateTemp = SafeFile.DefaultCreateTemp; }
+        }
+        return t;
+    }
+
+    // ---- FIFOs and device files where data belongs ---------------------------------------------
+
+    /// <summary>Runs an attempt on a thread of its own: a read that waits for good is counted stuck, not waited on.</summary>
+    static bool Watched(Tally t, string label, Action attempt, double seconds = 60)
+    {
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { attempt(); }
+            catch (Exception e) { failed = e; }
+        }) { IsBackground = true };
+        thread.Start();
+        if (!thread.Join(TimeSpan.FromSeconds(seconds)))
+        {
+            t.Stuck++;
+            t.Note($"{label}: still running after {seconds:0} s");
+            return false;
+        }
+        if (failed is not null)
+        {
+            t.Crashed++;
+            t.Note($"{label}: {failed.GetType().Name}: {failed.Message}");
+            return false;
+        }
+        return true;
+    }
+
+    static void MakeSpecial(string path, string kind)
+    {
+        if (File.Exists(path) || Directory.Exists(path)) File.Delete(path);
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = Process.Start("mkfifo", path)!) p.WaitForExit();
+                break;
+            case "huge":
+                using (var f = File.Create(path)) f.SetLength(DataFile.MaxBytes + 4096);
+                break;
+            default: File.CreateSymbolicLink(path, kind); break;
+        }
+    }
+
+    static Tally SpecialFiles(string root)
+    {
+        var t = new Tally();
+        if (!OperatingSystem.IsLinux()) { t.Note("Linux only"); return t; }
+        string[] kinds = { "fifo", "/dev/zero", "/dev/null", "/dev/urandom", "/dev/full", "huge" };
+        string[] targets = { "data.json", "prefs.json", "levels/city-rush.json", "records/TaskProfile.json", "records/localization/shell.json" };
+        var content = CopyContent(root, "content-special");
+        foreach (var target in targets)
+            foreach (var kind in kinds)
+            {
+                var dir = NewDir(root);
+                bool inContent = target.Contains('/');
+                var path = inContent ? Path.Combine(content, target) : Path.Combine(dir, target);
+                var good = inContent ? File.ReadAllBytes(Path.Combine(originalContent, target)) : null;
+                if (!inContent && target == "data.json") File.WriteAllBytes(path, GoodProfile);
+                MakeSpecial(path, kind);
+                if (inContent) ContentPaths.Root = content;
+                var label = $"{target} as {kind}";
+                t.Attempts++;
+                bool menu = false;
+                string? levelFault = null;
+                bool watched = Watched(t, label, () => menu = BootToMenu(dir, out _, () => levelFault = LevelLibrary.Fault("city-rush")));
+                ContentPaths.Root = originalContent;
+                if (inContent) { File.Delete(path); File.WriteAllBytes(path, good!); }
+                if (!watched) { if (t.Stuck > 0) return t; continue; }
+                if (!menu) { t.Stuck++; t.Note($"{label}: no menu"); continue; }
+                if (inContent)
+                {
+                    bool told = target.StartsWith("levels/") ? levelFault is not null : Log.History().Any(l => l.Contains(target) && (l.Contains("built-in") || l.Contains("could not be read")));
+                    if (told) t.FellBack++;
+                    else t.Note($"{label}: nothing said");
+                }
+                else if (Directory.GetFileSystemEntries(dir, target + ".broken-*").Length > 0) t.SetAside++;
+                else if (kind != "/dev/null") t.Note($"{label}: not set aside");
+            }
+        return t;
+    }
+
+    static string CopyContent(string root, string name)
+    {
+        var content = Path.Combine(root, name);
+        foreach (var f in Directory.GetFiles(originalContent, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(originalContent, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to, overwrite: true);
+        }
+        return content;
+    }
+
+    // ---- hostile level documents -------------------------------------------------------------
+
+    static readonly string[] HostileKinds =
+    {
+        "road width 1e30", "scenery scale 1e30", "scenery repeat 1e6", "fence of a million bays", "heightfield 1e5", "6000 objects",
+        "no level controller", "spawn points empty", "finish collider 1e30", "mode 99", "music address of 10 MB", "grass of 1e9 tufts",
+    };
+
+    static void Hostile(JsonObject doc, string kind, Random rng)
+    {
+        JsonObject? Find(Func<JsonObject, bool> match) => doc["objects"]!.AsArray().Select(o => o!.AsObject()).FirstOrDefault(match);
+        JsonObject? ComponentFields(string type) =>
+            doc["objects"]!.AsArray().SelectMany(o => o!["components"]?.AsArray() ?? new JsonArray()).Select(c => c!.AsObject())
+                .FirstOrDefault(c => c["type"]!.GetValue<string>() == type)?["fields"]?.AsObject();
+        var scenery = doc["scenery"]?.AsArray();
+        switch (kind)
+        {
+            case "road width 1e30": if (doc["roads"]?.AsArray() is [{ } r, ..]) r["width"] = 1e30; break;
+            case "scenery scale 1e30": if (scenery is [{ } s, ..]) s["scale"] = new JsonArray(1e30, 1, 1); break;
+            case "scenery repeat 1e6": if (scenery is [{ } s2, ..]) s2["repeat"] = 1_000_000; break;
+            case "fence of a million bays":
+                scenery?.Add(new JsonObject { ["block"] = "fence", ["position"] = new JsonArray(-4000, 0, 0), ["to"] = new JsonArray(4000, 0, 0), ["scale"] = new JsonArray(1, 1, 0.02) });
+                break;
+            case "heightfield 1e5": if (doc["ground"]?.AsArray() is [{ } g, ..]) g["resolution"] = 100_000; break;
+            case "6000 objects": for (int i = 0; i < 6000; i++) doc["objects"]!.AsArray().Add(new JsonObject { ["name"] = "Extra" + i }); break;
+            case "no level controller":
+                var lc = Find(o => o["components"]?.AsArray().Any(c => c!["type"]!.GetValue<string>() == "LevelController") == true);
+                if (lc is not null) doc["objects"]!.AsArray().Remove(lc);
+                break;
+            case "spawn points empty": if (ComponentFields("LevelController") is { } f1) f1["spawnPoints"] = new JsonArray(); break;
+            case "finish collider 1e30": if (Find(o => o["collider"] is not null) is { } fin) fin["collider"]!["size"] = new JsonArray(1e30, 4, 3); break;
+            case "mode 99": if (ComponentFields("LevelController") is { } f2) f2["mode"] = 99; break;
+            case "music address of 10 MB": doc["music"] = "Assets/Audio/" + new string('m', 10 * 1024 * 1024); break;
+            case "grass of 1e9 tufts":
+                if (ComponentFields("GrassPatch") is { } grass) grass["tufts"] = 1_000_000_000;
+                else if (ComponentFields("LevelController") is { } f3) f3["levelSeconds"] = 1_000_000_000;
+                break;
+            default:
+            {
+                // A number somewhere in the document blown up.
+                var numbers = new List<(JsonNode parent, string? key, int index)>();
+                void Walk(JsonNode? n)
+                {
+                    if (n is JsonObject o) foreach (var p in o.ToList()) { if (p.Value is JsonValue v && v.TryGetValue(out double _)) numbers.Add((o, p.Key, -1)); else Walk(p.Value); }
+                    else if (n is JsonArray a) for (int k = 0; k < a.Count; k++) { if (a[k] is JsonValue v && v.TryGetValue(out double _)) numbers.Add((a, null, k)); else Walk(a[k]); }
+                }
+                Walk(doc);
+                if (numbers.Count == 0) return;
+                var (parent, key, index) = numbers[rng.Next(numbers.Count)];
+                double[] values = { 1e30, -1e30, 1e6, -1e6, 1e9, 0, -1, 3e38 };
+                JsonNode value = values[rng.Next(values.Length)];
+                if (parent is JsonObject po) po[key!] = value; else ((JsonArray)parent)[index] = value;
+                break;
+            }
+        }
+    }
+
+    static Tally HostileLevels(Random rng, string root, int count)
+    {
+        var t = new Tally();
+        var content = CopyContent(root, "content-hostile");
+        var levels = Directory.GetFiles(Path.Combine(originalContent, "levels"), "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().OrderBy(x => x).ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            var level = levels[i % levels.Length];
+            var kind = i < HostileKinds.Length * 2 ? HostileKinds[i % HostileKinds.Length] : "a number blown up";
+            var file = Path.Combine(content, "levels", level + ".json");
+            var good = File.ReadAllBytes(Path.Combine(originalContent, "levels", level + ".json"));
+            var doc = JsonNode.Parse(good)!.AsObject();
+            Hostile(doc, kind, rng);
+            File.WriteAllText(file, doc.ToJsonString());
+            ContentPaths.Root = content;
+            var label = $"{level}: {kind}";
+            t.Attempts++;
+            bool menu = false;
+            string? fault = null;
+            var others = new List<string>();
+            bool watched = Watched(t, label, () => menu = BootToMenu(NewDir(root), out _, () =>
+            {
+                // Mission select checks every level; each must answer, and only the damaged one may fail.
+                var catalogue = GameManager.Instance!.levelProfile.levelProfileInfos;
+                foreach (var info in catalogue.Where(x => !string.IsNullOrEmpty(x.level)))
+                {
+                    bool available = LevelLibrary.IsAvailable(info);
+                    if (info.level == level) fault = LevelLibrary.Fault(level);
+                    else if (!available) others.Add(info.level);
+                }
+                UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal)?.missionModeBtn?.onClick.Invoke();
+            }), seconds: 90);
+            ContentPaths.Root = originalContent;
+            File.WriteAllBytes(file, good);
+            if (!watched) { if (t.Stuck > 0) return t; continue; }
+            if (!menu) { t.Stuck++; t.Note($"{label}: no menu"); continue; }
+            if (others.Count > 0) { t.Lost++; t.Note($"{label}: undamaged level(s) {string.Join(", ", others)} became unavailable"); }
+            if (fault is not null)
+            {
+                t.FellBack++;
+                if (fault.Length > Log.LineLimit) t.Note($"{label}: a fault line of {fault.Length} characters");
+            }
+            else t.Note($"{label}: read and built as it stood", minor: true);
         }
         return t;
     }

@@ -18,12 +18,16 @@ internal sealed unsafe class GpuMesh
     int version, layoutVersion;
     int vertexCount;
     bool uploaded;
+    long pressure;
 
     GpuMesh(Mesh mesh)
     {
         owner = new WeakReference<Mesh>(mesh);
         all.Add(this);
     }
+
+    /// <summary>How many meshes have a GPU copy (diagnostics).</summary>
+    public static int Live => all.Count;
 
     /// <summary>The mesh's GPU copy, created or refreshed as needed.</summary>
     public static GpuMesh? Sync(Mesh mesh)
@@ -60,6 +64,9 @@ internal sealed unsafe class GpuMesh
         for (int i = 0; i < t.Length; i++) Handle.Indices[i] = (ushort)t[i];
         Rl.Raylib.UploadMesh(ref Handle, mesh.Dynamic);
         uploaded = true;
+        // The collector sees only the small object: tell it what the copy holds outside its heap.
+        pressure = (long)n * (12 + 12 + 8 + 4) * 2 + (long)tris * 6 * 2;
+        GC.AddMemoryPressure(pressure);
         version = mesh.Version;
         layoutVersion = mesh.LayoutVersion;
     }
@@ -104,12 +111,21 @@ internal sealed unsafe class GpuMesh
         Rl.Raylib.UnloadMesh(Handle); // frees the buffers and the CPU arrays raylib was given
         Handle = default;
         uploaded = false;
+        if (pressure > 0) GC.RemoveMemoryPressure(pressure);
+        pressure = 0;
     }
 
-    /// <summary>Frees the GPU copies of meshes nobody holds any more (every few hundred frames).</summary>
-    public static void SweepUnused()
+    /// <summary>The meshes that have a GPU copy and are still held (diagnostics: what a long session keeps).</summary>
+    internal static IEnumerable<Mesh> LiveMeshes()
     {
-        if (++sweepCounter < 300) return;
+        foreach (var g in all)
+            if (g.owner.TryGetTarget(out var m)) yield return m;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nobody holds any more (every few hundred frames, or now).</summary>
+    public static void SweepUnused(bool now = false)
+    {
+        if (!now && ++sweepCounter < 300) return;
         sweepCounter = 0;
         for (int i = all.Count - 1; i >= 0; i--)
         {
@@ -139,6 +155,9 @@ internal sealed unsafe class GpuTexture
     public Rl.Texture2D Handle;
     int version;
     bool registered;
+
+    /// <summary>How many textures have a GPU copy (diagnostics).</summary>
+    public static int Live => all.Count;
 
     public static Rl.Texture2D Sync(Texture tex, Rl.Texture2D fallback)
     {
