@@ -2,9 +2,10 @@ using UEngine;
 using Wreckway.Engine;
 
 /// <summary>
-/// Off the map. The player's vehicle falling in (its body or a part hinged to it) raises "DeadField",
-/// which fails the run; anything else that falls in (a prop, a ball, a snowman, a pane of glass, traffic)
-/// is removed without a word.
+/// Off the map. While a level runs with the player's vehicle, that vehicle falling in (its body or a
+/// part hinged to it) raises "DeadField", which fails the run, and anything else that falls in (a prop,
+/// a ball, a snowman, a pane of glass, traffic) is removed without a word. With no such level (a tool's
+/// scene) every entry raises the event.
 /// </summary>
 [LevelComponent]
 public sealed class DeadField : Component
@@ -13,7 +14,7 @@ public sealed class DeadField : Component
     {
         var level = GameManager.Instance?.currentLevelController;
         var player = level is not null && Alive(level) ? level.vehicle : null;
-        if (IsPartOf(other, player))
+        if (player is null || !Alive(player) || IsPartOf(other, player))
         {
             EventManager.Instance.TriggerEvent(EventNames.DeadField);
             return;

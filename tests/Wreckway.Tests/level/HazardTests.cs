@@ -198,18 +198,14 @@ public sealed class HazardTests : GameFixture
     }
 
     [Fact]
-    public void DeadField_WithoutALevel_RemovesWhatFallsIn_AndRaisesNothing()
+    public void DeadField_WithoutALevel_RaisesItsEventOnEveryEntry()
     {
+        // A run's own rules (only the player's car fails it) are in PauseAndFailureTests.
         int raised = 0;
         EventManager.Instance.AddEvent(EventNames.DeadField, () => raised++);
         var field = new GameObject("Deep").AddComponent<DeadField>();
-        var crate = Loose("Crate", Vector3.Zero);
-        var wall = new GameObject("Wall").AddComponent<BoxCollider>();
-        Enter(field, crate);
-        Enter(field, wall);
-        Host.Step();
-        Assert.Equal(0, raised);
-        Assert.True(crate.GameObject.IsDestroyed);
-        Assert.False(wall.GameObject.IsDestroyed, "a static collider stays");
+        Enter(field, Loose("Car", Vector3.Zero));
+        Enter(field, Loose("Crate", Vector3.Zero));
+        Assert.Equal(2, raised);
     }
 }
