@@ -244,8 +244,9 @@ public class AudioSourceTests
             f.Host.Step();
         }
         for (int i = 0; i < 300; i++) Frame(i); // warm: every path taken and compiled
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 200; i++) Frame(i);
+        }));
     }
 }

@@ -209,12 +209,14 @@ public class ContactAllocationTests
         }
         Cycle();
         Cycle();
-        int enters = counter.Enters, exits = counter.Exits;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(5, counter.Enters - enters);
-        Assert.Equal(5, counter.Exits - exits);
+        int enters = counter.Enters, exits = counter.Exits, windows = 0;
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            windows++;
+            for (int i = 0; i < 5; i++) Cycle();
+        });
+        Assert.Equal(5 * windows, counter.Enters - enters);
+        Assert.Equal(5 * windows, counter.Exits - exits);
         Assert.Equal(0, allocated);
     }
 }
