@@ -21,8 +21,9 @@ public static class SoundDevice
             return true;
         try
         {
-            return File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal)
-                && File.ReadAllText("/proc/asound/cards").Trim().Length > 0;
+            if (!File.Exists("/proc/asound/cards")) return false;
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return !cards.Contains("no soundcards", StringComparison.Ordinal) && cards.Trim().Length > 0;
         }
         catch (IOException) { return false; }
     }

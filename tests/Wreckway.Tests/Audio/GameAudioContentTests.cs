@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Wreckway.Engine;
+using Wreckway.Engine.Tests.Audio;
 using Xunit;
 
 namespace Wreckway.Tests.Audio;
