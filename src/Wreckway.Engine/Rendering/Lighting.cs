@@ -63,7 +63,7 @@ public static class RenderSettings
     /// Half the side, in metres, of the sharper shadow map kept just ahead of the camera (the car, the
     /// kerb, the posts beside the road); 0 draws every shadow from the one map over the whole distance.
     /// </summary>
-    public static float NearShadowRadius = 15f;
+    public static float NearShadowRadius = 9f;
     /// <summary>Blur radius of the near map's shadow edges in its own (smaller) texels.</summary>
     public static float NearShadowSoftness = 3f;
 
@@ -87,7 +87,7 @@ public static class RenderSettings
         ShadowDistance = 60f;
         ShadowMapSize = 2048;
         ShadowSoftness = 2.5f;
-        NearShadowRadius = 15f;
+        NearShadowRadius = 9f;
         NearShadowSoftness = 3f;
         SunDiscSize = 1f;
     }

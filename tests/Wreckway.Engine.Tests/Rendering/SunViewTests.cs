@@ -55,7 +55,7 @@ public sealed class SunViewTests : IDisposable
         }
         // The near view is the finer one, by its radius against the far box.
         Assert.True(v.NearTexel < v.FarTexel * 0.5f, $"near texel {v.NearTexel} m, far {v.FarTexel} m");
-        Assert.Equal(2f * RenderSettings.NearShadowRadius / Size, v.NearTexel, 1e-6f);
+        Assert.Equal(2f * RenderSettings.NearShadowRadius / WorldRenderer.NearSizeFor(Size), v.NearTexel, 1e-6f);
     }
 
     /// <summary>
@@ -95,7 +95,8 @@ public sealed class SunViewTests : IDisposable
             var forward = Vector3.Normalize(new Vector3(MathF.Sin(t * 0.7f), -0.25f, MathF.Cos(t * 0.7f)));
             var v = View(camPos, forward, sun);
             var c = Clip(v.Near, point);
-            var within = new Vector2(Frac((c.X * 0.5f + 0.5f) * Size), Frac((c.Y * 0.5f + 0.5f) * Size));
+            int texels = WorldRenderer.NearSizeFor(Size);
+            var within = new Vector2(Frac((c.X * 0.5f + 0.5f) * texels), Frac((c.Y * 0.5f + 0.5f) * texels));
             first ??= within;
             var d = Vector2.Abs(within - first.Value);
             d = Vector2.Min(d, Vector2.One - d); // 0.99 and 0.01 are neighbours
@@ -116,7 +117,7 @@ public sealed class SunViewTests : IDisposable
         RenderSettings.NearShadowRadius = radius;
         var v = View(new Vector3(0, 3, -6), Vector3.UnitZ, new Vector3(0.4f, -1f, 0.3f));
         Assert.False(v.HasNear);
-        var (_, cascade, _) = WorldRenderer.ShadowUniforms(v, Size, shadows: true, taps: 12);
+        var (_, cascade, _, _) = WorldRenderer.ShadowUniforms(v, Size, shadows: true, taps: 12);
         Assert.True(cascade.X > 1f, "without a near view no point may fall inside its margin");
     }
 }

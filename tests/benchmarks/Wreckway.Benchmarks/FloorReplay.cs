@@ -113,7 +113,6 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
         int shadowUnit = (int)Rl.MaterialMapIndex.Metalness;
         var depth = wr.DepthMaterial.Shader;
         int depthMvp = depth.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
-        int size = wr.ShadowSize;
 
         void EndCasters()
         {
@@ -140,8 +139,8 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
         {
             EndCasters();
             Rl.Rlgl.EnableFramebuffer(layer.Fbo);
-            Rl.Rlgl.Viewport(layer.OffsetX, 0, size, size);
-            if (under is null) WorldRenderer.ClearSquare(layer.OffsetX, size);
+            Rl.Rlgl.Viewport(layer.OffsetX, 0, layer.Size, layer.Size);
+            if (under is null) WorldRenderer.ClearSquare(layer.OffsetX, layer.Size);
             Rl.Rlgl.EnableDepthTest();
             Rl.Rlgl.EnableBackfaceCulling();
             Rl.Rlgl.SetCullFace(1);

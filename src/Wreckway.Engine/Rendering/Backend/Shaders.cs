@@ -90,6 +90,7 @@ internal static class Shaders
         uniform vec4 shadowFar;      // the far view's x, y from the near one's: scale x, y, offset x, y
         uniform vec4 shadowCascade;  // near edge margin, blend band (near map's share), filter radius near, far (their own shares)
         uniform vec2 normalBias;     // metres along the normal against shadow acne: near, far
+        uniform vec4 shadowAtlas;    // the map holds both: far width, near width, near left edge, near height (shares of the map)
         out vec4 finalColor;
 
         // A Poisson disc; the first four spread over the four quadrants so the cheap filter can use them alone.
@@ -132,10 +133,12 @@ internal static class Shaders
             float bias = mix(shadowParams.y, shadowParams.x, near);
             if (p.z >= 1.0 || min(p.x, p.y) <= radius || max(p.x, p.y) >= 1.0 - radius) return 1.0;
             // The two views side by side in one map: far on the left, near on the right.
-            vec2 base = vec2((p.x + near) * 0.5, p.y);
+            vec2 scale = mix(vec2(shadowAtlas.x, 1.0), shadowAtlas.yw, near);
+            vec2 base = p.xy * scale + vec2(shadowAtlas.z * near, 0.0);
             vec2 spin = noise - 0.5;
             spin /= max(length(spin), 0.05);
-            mat2 rot = mat2(spin.x * 0.5, spin.y, -spin.y * 0.5, spin.x) * radius;
+            scale *= radius;
+            mat2 rot = mat2(spin.x * scale.x, spin.y * scale.y, -spin.y * scale.x, spin.x * scale.y);
             float lit = 0.0;
             int count = int(shadowParams.w);
             for (int i = 0; i < 4; i++)

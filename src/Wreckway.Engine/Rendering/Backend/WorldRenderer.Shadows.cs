@@ -13,8 +13,8 @@ internal sealed class ShadowLayer
     public uint Fbo;
     public Rl.Texture2D Depth;
 
-    /// <summary>Where in its framebuffer the layer's square of texels starts (the near view shares the moving map's).</summary>
-    public int OffsetX;
+    /// <summary>Where in its framebuffer the layer's square of texels starts (the near view shares the moving map's), and its side.</summary>
+    public int OffsetX, Size;
     bool owns;
 
     // This frame's casters, gathered by the renderer.
@@ -39,6 +39,7 @@ internal sealed class ShadowLayer
     {
         owns = true;
         OffsetX = 0;
+        Size = height;
         Fbo = Rl.Rlgl.LoadFramebuffer();
         Rl.Rlgl.EnableFramebuffer(Fbo);
         uint tex = Rl.Rlgl.LoadTextureDepth(width, height, false);
@@ -66,13 +67,14 @@ internal sealed class ShadowLayer
         Invalidate();
     }
 
-    /// <summary>Draws into a square of another layer's map, from <paramref name="offsetX"/> on.</summary>
-    public void Share(ShadowLayer owner, int offsetX)
+    /// <summary>Draws into a square of another layer's map, <paramref name="size"/> texels from <paramref name="offsetX"/> on.</summary>
+    public void Share(ShadowLayer owner, int offsetX, int size)
     {
         owns = false;
         Fbo = owner.Fbo;
         Depth = owner.Depth;
         OffsetX = offsetX;
+        Size = size;
         Invalidate();
     }
 
@@ -148,11 +150,13 @@ internal sealed unsafe partial class WorldRenderer
     //
     // Those maps spread their texels over the whole shadow distance: near the camera a texel is a
     // few centimetres wide and many pixels tall, and edges show its steps. So the map the program
-    // reads is twice as wide: its right half is a near view of the same sun, a square a few tens of
-    // metres across just ahead of the camera, drawn afresh (every caster in it, still or not) when
-    // anything in it or the view moved. It keeps its size and lands on whole texels as the camera
-    // moves and turns, so its edges stand still. The program reads the near half where it has the
-    // point, the far half elsewhere, and mixes the two by a dither across a band at the near edge.
+    // reads is half as wide again: beside the far view sits a near view of the same sun, half its
+    // side, a square under 20 m across just ahead of the camera, drawn afresh (every caster in it,
+    // still or not) when anything in it or the view moved. It keeps its size and lands on whole
+    // texels as the camera moves and turns, so its edges stand still. The program reads the near
+    // view where it has the point, the far one elsewhere, and mixes the two by a dither across a
+    // band at the near edge. (The near view is drawn whole whenever the camera moves: at half the
+    // side it costs a quarter of the fill, which is what a software GL pays for.)
     readonly ShadowLayer moving = new(), still = new(), near = new();
     int shadowSize;
 
@@ -196,6 +200,9 @@ internal sealed unsafe partial class WorldRenderer
     internal uint ShadowFramebuffer => moving.Fbo;
     internal int ShadowSize => shadowSize;
 
+    /// <summary>The near view's side in texels for a far map's side.</summary>
+    internal static int NearSizeFor(int size) => size / 2;
+
     /// <summary>The shadow map's side for a quality: the scene's size, halved for the cheap filter.</summary>
     internal static int ShadowMapSizeFor(ShadowQuality quality)
     {
@@ -210,8 +217,8 @@ internal sealed unsafe partial class WorldRenderer
     void CreateShadowMaps(int size)
     {
         shadowSize = Math.Clamp(size, 256, 4096);
-        moving.Create(2 * shadowSize, shadowSize);
-        near.Share(moving, shadowSize);
+        moving.Create(shadowSize + NearSizeFor(shadowSize), shadowSize);
+        near.Share(moving, shadowSize, NearSizeFor(shadowSize));
         still.Create(shadowSize, shadowSize);
         anchored = false;
         movingBase = false;
@@ -276,7 +283,7 @@ internal sealed unsafe partial class WorldRenderer
         float nearHalf = RenderSettings.NearShadowRadius;
         if (nearHalf > 0f && nearHalf < half * 0.9f)
         {
-            float nearTexel = 2f * nearHalf / size;
+            float nearTexel = 2f * nearHalf / NearSizeFor(size);
             var n = Vector3.Transform(camPos + camForward * (nearHalf * NearAhead), toSun);
             n.X = MathF.Floor(n.X / nearTexel) * nearTexel;
             n.Y = MathF.Floor(n.Y / nearTexel) * nearTexel;
@@ -385,8 +392,8 @@ internal sealed unsafe partial class WorldRenderer
     {
         layer.Remember(lightViewProj);
         Rl.Rlgl.EnableFramebuffer(layer.Fbo);
-        Rl.Rlgl.Viewport(layer.OffsetX, 0, shadowSize, shadowSize);
-        if (under is null) ClearSquare(layer.OffsetX, shadowSize);
+        Rl.Rlgl.Viewport(layer.OffsetX, 0, layer.Size, layer.Size);
+        if (under is null) ClearSquare(layer.OffsetX, layer.Size);
         else
         {
             nextPatches.Clear();

@@ -366,16 +366,21 @@ internal sealed unsafe partial class WorldRenderer
     /// <summary>
     /// What the lit program's shadow lookup is given besides the views: depth bias near and far, on,
     /// taps; the near map's edge margin (its filter and a texel), the blend band, and the filter radii
-    /// of both as shares of their maps; the normal offsets in metres.
+    /// of both as shares of their maps; the normal offsets in metres; where the two sit in the map
+    /// (the far one's width, the near one's width, left edge and height, as shares of the map).
     /// </summary>
-    internal static (Vector4 Params, Vector4 Cascade, Vector2 NormalBias) ShadowUniforms(in SunViews views, int size, bool shadows, int taps)
+    internal static (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) ShadowUniforms(in SunViews views, int size, bool shadows, int taps)
     {
-        float nearRadius = RenderSettings.NearShadowSoftness / size, farRadius = RenderSettings.ShadowSoftness / size;
+        int nearSize = NearSizeFor(size);
+        float nearRadius = RenderSettings.NearShadowSoftness / nearSize, farRadius = RenderSettings.ShadowSoftness / size;
         float nearBias = FarDepthBias * 0.5f;
         var cascade = views.HasNear
-            ? new Vector4(nearRadius + 1f / size, NearBlend, nearRadius, farRadius)
+            ? new Vector4(nearRadius + 1f / nearSize, NearBlend, nearRadius, farRadius)
             : new Vector4(2f, NearBlend, farRadius, farRadius); // never inside the near map's margin
-        return (new Vector4(nearBias, FarDepthBias, shadows ? 1f : 0f, taps), cascade, new Vector2(views.NearTexel * (RenderSettings.NearShadowSoftness + 1f), views.FarTexel * 1.5f));
+        // The far view fills the map's height on the left, the near one a square of its own to the right.
+        float width = size + nearSize;
+        var atlas = new Vector4(size / width, nearSize / width, size / width, nearSize / (float)size);
+        return (new Vector4(nearBias, FarDepthBias, shadows ? 1f : 0f, taps), cascade, new Vector2(views.NearTexel * (RenderSettings.NearShadowSoftness + 1f), views.FarTexel * 1.5f), atlas);
     }
 
     // The lit program, textures and camera of the run of lit meshes being drawn (see DrawRenderer).
@@ -543,7 +548,7 @@ internal sealed class LitProgram
 {
     public readonly Rl.Shader Shader;
     public Rl.Material Material;
-    readonly int lightVP, shadowFar, shadowCascade, normalBias, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogParams, emission, surface, shadowParams, grass, grassPos, wind;
+    readonly int lightVP, shadowFar, shadowCascade, shadowAtlas, normalBias, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogParams, emission, surface, shadowParams, grass, grassPos, wind;
     Vector4 lastEmission, lastSurface;
 
     public LitProgram(Rl.Shader shader, Rl.Texture2D white)
@@ -551,7 +556,7 @@ internal sealed class LitProgram
         Shader = shader;
         // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
         unsafe { shader.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(shader, "shadowMap"); }
-        lightVP = Loc("lightVP"); shadowFar = Loc("shadowFar"); shadowCascade = Loc("shadowCascade"); normalBias = Loc("normalBias"); sunDir = Loc("sunDir"); sunColor = Loc("sunColor");
+        lightVP = Loc("lightVP"); shadowFar = Loc("shadowFar"); shadowCascade = Loc("shadowCascade"); shadowAtlas = Loc("shadowAtlas"); normalBias = Loc("normalBias"); sunDir = Loc("sunDir"); sunColor = Loc("sunColor");
         ambSky = Loc("ambSky"); ambGround = Loc("ambGround"); viewPos = Loc("viewPos"); fogColor = Loc("fogColor");
         fogParams = Loc("fogParams"); emission = Loc("emission"); surface = Loc("surface"); shadowParams = Loc("shadowParams");
         grass = Loc("grass"); grassPos = Loc("grassPos"); wind = Loc("wind");
@@ -565,7 +570,7 @@ internal sealed class LitProgram
     static Vector3 Linear(Color c, float k = 1f) => WorldRenderer.Linear(c, k);
 
     // What the frame was set up with last, for a build made partway through it.
-    (Vector3 CamPos, Vector3 Sun, Vector3 SunLight, SunViews Views, Vector3 Fog, (Vector4 Params, Vector4 Cascade, Vector2 NormalBias) Shadow, Rl.Texture2D ShadowMap) frame;
+    (Vector3 CamPos, Vector3 Sun, Vector3 SunLight, SunViews Views, Vector3 Fog, (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) Shadow, Rl.Texture2D ShadowMap) frame;
     (Vector3 Sky, Vector3 Ground)? studio;
 
     /// <summary>Takes on the light, fog and shadows another build was last given.</summary>
@@ -576,7 +581,7 @@ internal sealed class LitProgram
         if (other.studio is { } light) SetStudioLight(light.Sky, light.Ground);
     }
 
-    public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in SunViews views, Vector3 fog, (Vector4 Params, Vector4 Cascade, Vector2 NormalBias) shadow, Rl.Texture2D shadowMap)
+    public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in SunViews views, Vector3 fog, (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) shadow, Rl.Texture2D shadowMap)
     {
         frame = (camPos, sun, sunLight, views, fog, shadow, shadowMap);
         studio = null;
@@ -585,6 +590,7 @@ internal sealed class LitProgram
         Rl.Raylib.SetShaderValue(Shader, shadowFar, views.FarFromNear, Rl.ShaderUniformDataType.Vec4);
         Rl.Raylib.SetShaderValue(Shader, shadowCascade, shadow.Cascade, Rl.ShaderUniformDataType.Vec4);
         Rl.Raylib.SetShaderValue(Shader, normalBias, shadow.NormalBias, Rl.ShaderUniformDataType.Vec2);
+        Rl.Raylib.SetShaderValue(Shader, shadowAtlas, shadow.Atlas, Rl.ShaderUniformDataType.Vec4);
         Rl.Raylib.SetShaderValue(Shader, sunDir, sun, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, sunColor, sunLight, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, ambSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
