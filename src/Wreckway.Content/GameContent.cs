@@ -60,7 +60,7 @@ public static class GameContent
             assets.Load<AudioClip>(sound);
         var texts = assets.Load<LocalizationData>(LocalizationData.Address);
         Pictures.VehiclePixels(0);
-        _ = UiSprites.Rounded;
+        _ = UiSprites.Rounded.Texture.Pixels;
         // The fonts of the text the loading screen shows: the default language's and the saved one's.
         var saved = (LanguageType)GameSettings.Language.Read();
         foreach (var t in texts.LocalizationTextAssetArray.textAssets)
