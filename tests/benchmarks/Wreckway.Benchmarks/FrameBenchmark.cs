@@ -17,7 +17,7 @@ using Rl = Raylib_cs;
 /// game's thread (alloc-ours=, alloc-physics=), our bytes apart for frames of plain driving and frames with a hit
 /// (alloc-ours-driving= and alloc-ours-hits=, bytes a frame of that kind, each with how many of those frames allocated
 /// anything: a frame has a hit when a contact began or a trigger zone was entered or left in one of its physics steps,
-/// or the crash system reported a hit) and, with --floor, the floor's median and the ratio to it.
+/// or a crash system found a hard contact) and, with --floor, the floor's median and the ratio to it.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- frame-menu
 /// </summary>
 internal static class FrameBenchmark
@@ -161,9 +161,8 @@ internal static class FrameBenchmark
                 watchOwn += GC.GetAllocatedBytesForCurrentThread() - before;
             };
         // A frame with a hit: a contact began or a trigger zone was entered or left in one of its
-        // physics steps, or the crash system reported a hit on the car.
-        long crashHits = 0;
-        Action<int> onCrash = _ => crashHits++;
+        // physics steps, or a crash system found a hard contact.
+        static long Hits() => PhysicsWorld.ContactChanges + CrashSystem.HitsFound;
         if (types is not null && OperatingSystem.IsLinux()) types.Thread = (ulong)GetTid();
 
         var times = new List<double>(frames);
@@ -215,10 +214,9 @@ internal static class FrameBenchmark
                         if (floor is not null) WorldRenderer.Recorder = floor;
                         if (types is not null) types.Counting = true;
                         countingCallers = true;
-                        EventManager.Instance.AddEvent(EventNames.UpdateCrashUI, onCrash);
                         mainLast = GC.GetAllocatedBytesForCurrentThread();
                         physicsLast = PhysicsWorld.LibraryStepBytes;
-                        contactsLast = PhysicsWorld.ContactChanges + crashHits;
+                        contactsLast = Hits();
                     }
                 }
                 else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
@@ -236,7 +234,7 @@ internal static class FrameBenchmark
                     long notOurs = physicsFrame + (watchOwn - watchLast) + ((floor?.GrowthBytes ?? 0) - floorLast);
                     physicsBytes += physicsFrame;
                     oursByFrame.Add(mainNow - mainLast - notOurs);
-                    bool hit = PhysicsWorld.ContactChanges + crashHits != contactsLast;
+                    bool hit = Hits() != contactsLast;
                     hitFrame.Add(hit);
                     if (allocBy)
                     {
@@ -267,7 +265,6 @@ internal static class FrameBenchmark
                         passes?.Stop();
                         if (types is not null) types.Counting = false;
                         countingCallers = false;
-                        EventManager.Instance.RemoveEventT<int>(EventNames.UpdateCrashUI, onCrash);
                         WorldRenderer.Recorder = null;
                         if (floor is not null)
                         {
@@ -287,7 +284,7 @@ internal static class FrameBenchmark
                 callers.Clear();
                 watchLast = watchOwn;
                 floorLast = floor?.GrowthBytes ?? 0;
-                contactsLast = PhysicsWorld.ContactChanges + crashHits;
+                contactsLast = Hits();
                 last = watch.Elapsed.TotalMilliseconds;
                 mainLast = GC.GetAllocatedBytesForCurrentThread();
                 physicsLast = PhysicsWorld.LibraryStepBytes;
