@@ -121,7 +121,7 @@ internal sealed unsafe partial class WorldRenderer
         depthMat = MakeMaterial(depth, white);
         skyMat = MakeMaterial(sky, white);
         particleMat = MakeMaterial(particle, white);
-        CreateShadowMaps(ShadowMapSizeFor(RenderQuality.Shadows));
+        // The shadow maps are made by the first frame whose sun casts shadows: the loading screen needs none.
     }
 
     LitProgram LoadLit(bool grass, bool withTexture)
@@ -208,7 +208,9 @@ internal sealed unsafe partial class WorldRenderer
         var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
         var quality = RenderQuality.Shadows;
-        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows && ShadowMapsReady;
+        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows;
+        if (shadows && shadowSize == 0) CreateShadowMaps(ShadowMapSizeFor(quality));
+        shadows &= ShadowMapsReady;
         if (shadows) ApplyShadowQuality(quality);
 
         PassDone?.Invoke(0);
@@ -371,6 +373,7 @@ internal sealed unsafe partial class WorldRenderer
     /// </summary>
     internal static (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) ShadowUniforms(in SunViews views, int size, bool shadows, int taps)
     {
+        size = Math.Max(size, 256); // the maps are made by the first frame with shadows: none yet before it
         int nearSize = NearSizeFor(size);
         float nearRadius = RenderSettings.NearShadowSoftness / nearSize, farRadius = RenderSettings.ShadowSoftness / size;
         float nearBias = FarDepthBias * 0.5f;
