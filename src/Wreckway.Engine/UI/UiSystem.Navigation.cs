@@ -126,6 +126,7 @@ public sealed partial class UiSystem
         }
         lastMouse = mouse;
         mouseSeen = true;
+        bool fromPointer = pointerLast;
         if (input.DeviceKeyOrPadPressedThisFrame()) pointerLast = false;
         var command = ReadCommand(input);
         if (NavigationAllowed is { } allowed && !allowed())
@@ -145,10 +146,13 @@ public sealed partial class UiSystem
             bool keep = focusVisible || (FocusOnOpen && !pointerLast);
             SetFocus(null);
             if (keep) FocusDefault();
+            if (keep && fromPointer && command != NavigationCommand.Cancel) return;
         }
         else if (focused is null && FocusOnOpen && !pointerLast && candidates.Count > 0)
         {
             FocusDefault();
+            // The key that brings the ring back to a player coming from the mouse shows where they are, no more.
+            if (fromPointer && command != NavigationCommand.Cancel) return;
         }
         else if (autoFocused && focusVisible && ReturnTarget() is { } opener)
         {
