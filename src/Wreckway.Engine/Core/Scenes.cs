@@ -188,7 +188,8 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
-        if (Platform.HasWindow)
+        // Nothing to give back after a scene that held nothing (the empty one before the first load).
+        if (Platform.HasWindow && oldRoots.Length > 0)
         {
             ReleaseWhatTheOldSceneHeld();
             releaseSoon = true;
