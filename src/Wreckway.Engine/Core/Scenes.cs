@@ -188,13 +188,15 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
+        VirtualCameraBase.ForgetDestroyedTargets(persistent.roots);
+        // Everything that keeps something per scene lets go of the old one before the collection below.
+        BetweenScenes?.Invoke();
         if (Platform.HasWindow)
         {
             ReleaseWhatTheOldSceneHeld();
             releaseSoon = true;
             releaseInFrames = 2;
         }
-        BetweenScenes?.Invoke();
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;

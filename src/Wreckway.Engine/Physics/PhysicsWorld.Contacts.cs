@@ -138,6 +138,11 @@ public sealed partial class PhysicsWorld
         collisionList[i] = collisionList[last];
         collisionList.RemoveAt(last);
         p.A = p.B = null!;
+        // A pooled pair keeps its views but not what they saw: a collider left there would keep its
+        // whole object tree (and a left scene with it) from the collector.
+        p.ViewA.Collider = p.ViewB.Collider = null!;
+        p.ViewA.ContactList.Clear();
+        p.ViewB.ContactList.Clear();
         collisionPool.Push(p);
     }
 

@@ -18,7 +18,7 @@ internal static partial class BenchmarkCatalog
 
 internal static class WindowedSoak
 {
-    readonly record struct Sample(double minutes, int runs, int level, double rssMb, double managedMb);
+    readonly record struct Sample(double minutes, int runs, int level, double rssMb, double managedMb, int menuMeshes);
 
     enum Step { Boot, Menu, Starting, Loading, Playing, Results, Back }
 
@@ -43,7 +43,7 @@ internal static class WindowedSoak
         string? failure = null;
         Step step = Step.Boot;
         double stepAt = 0;
-        int runs = 0, level = 0, levels = 0;
+        int runs = 0, level = 0, levels = 0, menuMeshes = 0;
         using var self = Process.GetCurrentProcess();
         using var host = new WindowedHost(new WindowedHostOptions { Title = "Wreckway - soak", Resizable = false });
         host.Run(h =>
@@ -72,6 +72,8 @@ internal static class WindowedSoak
                         var unlock = DataUtil.Instance.data.levelUnlock;
                         for (int i = 0; i < unlock.Count; i++) unlock[i] = true;
                         if (now / 60 > minutes) { Platform.Quit(); return; }
+                        // What the menu holds between runs: the left level's meshes must be gone by now.
+                        menuMeshes = GpuMesh.Live;
                         if (!LevelRunner.StartLevel(level)) { Fail($"level {level} does not start"); return; }
                         Go(Step.Loading);
                         break;
@@ -98,11 +100,11 @@ internal static class WindowedSoak
                         self.Refresh();
                         if (args.Contains("--meshes"))
                             Console.WriteLine("    held: " + string.Join(", ", GpuMesh.LiveMeshes().GroupBy(x => x.Name ?? "?").OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} x{g.Count()}")));
-                        var s = new Sample(now / 60, runs, level, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0);
+                        var s = new Sample(now / 60, runs, level, self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, menuMeshes);
                         samples.Add(s);
                         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                            "  {0,6:F1} min  run {1,3}  level {2}  rss {3,7:F1} MB  managed {4,6:F1} MB  meshes {5}  textures {6}  addresses {7}",
-                            s.minutes, s.runs, s.level, s.rssMb, s.managedMb, GpuMesh.Live, GpuTexture.Live, Engine.Current.Assets.Addresses.Count()));
+                            "  {0,6:F1} min  run {1,3}  level {2}  rss {3,7:F1} MB  managed {4,6:F1} MB  meshes {5} (menu before: {6})  textures {7}  pictures {8}  addresses {9}",
+                            s.minutes, s.runs, s.level, s.rssMb, s.managedMb, GpuMesh.Live, s.menuMeshes, GpuTexture.Live, UiTexture.LiveOnGpu, Engine.Current.Assets.Addresses.Count()));
                         level = (level + 1) % Math.Max(1, levels);
                         Go(Step.Back);
                         break;
@@ -119,6 +121,9 @@ internal static class WindowedSoak
         var after = samples.Skip(levels).ToList();
         double max = after.Max(x => x.rssMb), min = after.Min(x => x.rssMb), last = after[^1].rssMb;
         bool flat = max <= firstPass.rssMb * 1.05;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "soak-windowed: meshes held in the menu between runs: {0}..{1} in the first pass, {2}..{3} afterwards",
+            samples.Take(levels).Min(x => x.menuMeshes), samples.Take(levels).Max(x => x.menuMeshes), after.Min(x => x.menuMeshes), after.Max(x => x.menuMeshes)));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "soak-windowed: {0} runs in {1:F1} min; rss after the first pass {2:F1} MB, afterwards {3:F1}..{4:F1} MB, last {5:F1} MB ({6:+0.0;-0.0} %): {7}",
             runs, watch.Elapsed.TotalMinutes, firstPass.rssMb, min, max, last, (last / firstPass.rssMb - 1) * 100, flat ? "flat" : "GROWING"));

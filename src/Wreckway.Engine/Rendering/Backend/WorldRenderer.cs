@@ -87,9 +87,11 @@ internal sealed unsafe partial class WorldRenderer
         if (attachedTo == engine) return;
         attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
         attachedTo?.RemoveRenderer(RenderStage.Prepare, instance.DrawPictures);
+        if (attachedTo is not null) attachedTo.Scenes.BetweenScenes -= instance.ForgetScene;
         attachedTo = engine;
         engine.AddRenderer(RenderStage.World, instance.Draw);
         engine.AddRenderer(RenderStage.Prepare, instance.DrawPictures);
+        engine.Scenes.BetweenScenes += instance.ForgetScene;
     }
 
     /// <summary>Frees every GPU resource (the window is closing).</summary>
@@ -99,6 +101,7 @@ internal sealed unsafe partial class WorldRenderer
         {
             attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
             attachedTo?.RemoveRenderer(RenderStage.Prepare, instance.DrawPictures);
+            if (attachedTo is not null) attachedTo.Scenes.BetweenScenes -= instance.ForgetScene;
             instance.Unload();
         }
         instance = null;
@@ -256,8 +259,26 @@ internal sealed unsafe partial class WorldRenderer
 
     static bool Alive(EngineObject? o) => EngineObject.Alive(o);
 
+    /// <summary>
+    /// The scene is left: the lists of what was drawn let go of its renderers and effects, so the
+    /// collection at the switch finds them unheld and their GPU copies are freed with them.
+    /// </summary>
+    void ForgetScene()
+    {
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+        Array.Clear(effects, 0, effectCount);
+        opaqueCount = transparentCount = effectCount = 0;
+        moving.Forget();
+        still.Forget();
+    }
+
     void Gather(Vector3 camPos, Vector3 camForward, in Frustum frustum, bool shadows, out Matrix4x4 lightViewProj, out float texelWorld)
     {
+        // Last frame's lists let go of their renderers: one left in a slot no later frame reaches
+        // would keep its object tree, and a scene already left, from the collector.
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
         opaqueCount = transparentCount = 0;
         moving.ClearCasters();
         still.ClearCasters();
@@ -470,6 +491,7 @@ internal sealed unsafe partial class WorldRenderer
 
     void DrawEffects(Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 sunColor)
     {
+        Array.Clear(effects, 0, effectCount);
         effectCount = 0;
         var list = RenderRegistry.Particles;
         for (int i = 0; i < list.Count; i++)
