@@ -287,7 +287,10 @@ internal static class Dsp
 
     public static AudioClip Mono(string name, float[] x) => AudioClip.Create(name, x, 1, Rate);
 
-    public static AudioClip Stereo(string name, float[] l, float[] r)
+    public static AudioClip Stereo(string name, float[] l, float[] r) => AudioClip.Create(name, Interleave(l, r), 2, Rate);
+
+    /// <summary>Left and right as one interleaved buffer.</summary>
+    public static float[] Interleave(float[] l, float[] r)
     {
         var d = new float[l.Length * 2];
         for (int i = 0; i < l.Length; i++)
@@ -295,6 +298,6 @@ internal static class Dsp
             d[2 * i] = l[i];
             d[2 * i + 1] = r[i];
         }
-        return AudioClip.Create(name, d, 2, Rate);
+        return d;
     }
 }

@@ -3,7 +3,8 @@ using Wreckway.Engine;
 /// <summary>
 /// The game's sounds, synthesised in code and registered under their asset addresses (the
 /// addresses keep the file names the rest of the game knows them by). Each sound is made the
-/// first time it is loaded and kept for the rest of the process; the same seed gives the same
+/// first time it is loaded and kept for the rest of the process (the costly ones, the music, the
+/// engine loops and the impacts, only when first mixed: never on the silent output); the same seed gives the same
 /// samples everywhere. Also sets up the mixer groups the game routes its sources to.
 /// </summary>
 public static class GameAudioContent
@@ -146,7 +147,7 @@ public static class GameAudioContent
         {
             foreach (var address in new[] { ButtonClick, MainTrack }.Concat(clips.Keys))
             {
-                try { _ = clips[address].Value; }
+                try { clips[address].Value.Render(); }
                 catch (Exception e) { Log.Info($"audio: making \"{address}\" failed: {e.Message}"); }
             }
         });

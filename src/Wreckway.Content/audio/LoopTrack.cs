@@ -12,10 +12,13 @@ internal sealed class LoopTrack
     public LoopTrack(float bpm, int bars)
     {
         Bpm = bpm;
-        Length = (int)Math.Round(bars * 4 * 60.0 / bpm * Rate);
+        Length = Frames(bpm, bars);
         L = new float[Length];
         R = new float[Length];
     }
+
+    /// <summary>The length in frames of a loop of <paramref name="bars"/> bars of four beats.</summary>
+    public static int Frames(float bpm, int bars) => (int)Math.Round(bars * 4 * 60.0 / bpm * Dsp.Rate);
 
     /// <summary>Seconds per beat.</summary>
     public float Beat => 60f / Bpm;

@@ -1,6 +1,6 @@
 using Wreckway.Engine;
 
-/// <summary>The game's two music loops, composed here and rendered once.</summary>
+/// <summary>The game's two music loops, composed here and rendered once, when first mixed (never on the silent output).</summary>
 internal static class MusicTracks
 {
     // One chord per bar: bass note and the voicing above it.
@@ -13,9 +13,14 @@ internal static class MusicTracks
     /// The menu music: 16 bars at 116 beats a minute (about 33 s). A calm start of pad and
     /// keys, then bass and drums, then a tune over two phrases; it loops back to the calm start.
     /// </summary>
-    public static AudioClip MainTrack()
+    public static AudioClip MainTrack() => AudioClip.Deferred("MainTrack", 2, Dsp.Rate, LoopTrack.Frames(MainBpm, MainBars), RenderMainTrack);
+
+    const float MainBpm = 116f, ResultsBpm = 124f;
+    const int MainBars = 16, ResultsBars = 8;
+
+    static float[] RenderMainTrack()
     {
-        var t = new LoopTrack(116f, 16);
+        var t = new LoopTrack(MainBpm, MainBars);
         Chord[] chords =
         {
             new(48, new[] { 64, 67, 71, 74 }), // C maj9
@@ -92,13 +97,15 @@ internal static class MusicTracks
             }
         }
         t.Finish(0.32f, -6f);
-        return Dsp.Stereo("MainTrack", t.L, t.R);
+        return Dsp.Interleave(t.L, t.R);
     }
 
     /// <summary>The results music: 8 bright bars at 124 beats a minute (about 15.5 s), plucked arpeggios over a dance beat.</summary>
-    public static AudioClip ResultsTrack()
+    public static AudioClip ResultsTrack() => AudioClip.Deferred("ResultsTrack", 2, Dsp.Rate, LoopTrack.Frames(ResultsBpm, ResultsBars), RenderResultsTrack);
+
+    static float[] RenderResultsTrack()
     {
-        var t = new LoopTrack(124f, 8);
+        var t = new LoopTrack(ResultsBpm, ResultsBars);
         Chord[] chords =
         {
             new(43, new[] { 67, 71, 74, 79 }), // G
@@ -149,6 +156,6 @@ internal static class MusicTracks
                 foreach (var n in tune) t.Add(b0 + n.Beat, Instruments.Lead(n.Midi, n.Beats * beat * 0.9f, 0.8f), 0.26f, -0.1f);
         }
         t.Finish(0.25f, -6f);
-        return Dsp.Stereo("ResultsTrack", t.L, t.R);
+        return Dsp.Interleave(t.L, t.R);
     }
 }

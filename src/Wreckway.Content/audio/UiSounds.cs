@@ -155,11 +155,14 @@ internal static class UiSounds
         return Finish("SavePoint", x, -4f);
     }
 
-    internal static AudioClip Finish(string name, float[] x, float peakDb)
+    internal static AudioClip Finish(string name, float[] x, float peakDb) => Dsp.Mono(name, FinishSamples(x, peakDb));
+
+    /// <summary>The DC taken out, the edges faded and the level set, in place.</summary>
+    internal static float[] FinishSamples(float[] x, float peakDb)
     {
         Dsp.RemoveDc(x);
         Dsp.Edges(x, 8, Math.Min(2400, x.Length / 4));
         Dsp.Normalize(x, peakDb);
-        return Dsp.Mono(name, x);
+        return x;
     }
 }

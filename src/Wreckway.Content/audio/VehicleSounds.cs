@@ -40,13 +40,21 @@ internal static class VehicleSounds
     /// cycles and every filter runs round it twice, so it repeats without a seam.
     /// </summary>
     public static AudioClip Engine(EngineSound kind, int band)
+        => AudioClip.Deferred($"{kind}{Bands[band]}", 1, Rate, EngineFrames(kind, band, out _, out _), () => RenderEngine(kind, band));
+
+    /// <summary>The length of an engine loop: whole engine cycles (two turns each) filling about 1.5 s.</summary>
+    static int EngineFrames(EngineSound kind, int band, out int cycle, out int cycles)
+    {
+        cycle = (int)MathF.Round(Rate * 120f / Traits(kind).Rpm[band]); // two turns: every cylinder fires once
+        cycles = Math.Max(1, (int)MathF.Round(1.5f * Rate / cycle));
+        return cycle * cycles;
+    }
+
+    static float[] RenderEngine(EngineSound kind, int band)
     {
         var traits = Traits(kind);
-        float rpm = traits.Rpm[band];
         float load = band / 3f;
-        int cycle = (int)MathF.Round(Rate * 120f / rpm); // two turns: every cylinder fires once
-        int cycles = Math.Max(1, (int)MathF.Round(1.5f * Rate / cycle));
-        int n = cycle * cycles;
+        int n = EngineFrames(kind, band, out int cycle, out int cycles);
         var pulses = new float[n];
         var roarGate = new float[n];
         var clatter = new float[n];
@@ -109,7 +117,7 @@ internal static class VehicleSounds
         Dsp.RemoveDc(x);
         // all bands at the same level: the cross-fade between them should not jump
         Dsp.Normalize(x, -6f);
-        return Dsp.Mono($"{kind}{Bands[band]}", x);
+        return x;
     }
 
     /// <summary>
@@ -117,9 +125,14 @@ internal static class VehicleSounds
     /// sheet, with bits falling after. Each variation has its own metal and its own crumple.
     /// </summary>
     public static AudioClip MetalCrunch(int variation)
+        => AudioClip.Deferred($"MetalCrunch{variation + 1:00}", 1, Rate, MetalCrunchFrames, () => RenderMetalCrunch(variation));
+
+    const int MetalCrunchFrames = Rate, GlassBreakFrames = Rate * 11 / 10;
+
+    static float[] RenderMetalCrunch(int variation)
     {
         var noise = new Noise((uint)(2000 + variation * 7));
-        int n = (int)(1.0f * Rate);
+        int n = MetalCrunchFrames;
         var x = new float[n];
         // the hit
         var thudLp = Biquad.LowPass(Rate, 260f);
@@ -173,14 +186,17 @@ internal static class VehicleSounds
         }
         var hp = Biquad.HighPass(Rate, 35f);
         for (int i = 0; i < n; i++) x[i] = Dsp.Soft(hp.Process(x[i]) * 1.2f);
-        return UiSounds.Finish($"MetalCrunch{variation + 1:00}", x, -3f);
+        return UiSounds.FinishSamples(x, -3f);
     }
 
     /// <summary>Glass breaking: a sharp crack, a burst of shatter and shards tinkling down.</summary>
     public static AudioClip GlassBreak(int variation)
+        => AudioClip.Deferred($"GlassBreak{variation + 1:00}", 1, Rate, GlassBreakFrames, () => RenderGlassBreak(variation));
+
+    static float[] RenderGlassBreak(int variation)
     {
         var noise = new Noise((uint)(3000 + variation * 13));
-        int n = (int)(1.1f * Rate);
+        int n = GlassBreakFrames;
         var x = new float[n];
         var hp = Biquad.HighPass(Rate, 2800f, 0.8f);
         for (int i = 0; i < (int)(0.35f * Rate); i++)
@@ -210,7 +226,7 @@ internal static class VehicleSounds
         }
         var lp = Biquad.LowPass(Rate, 12000f);
         for (int i = 0; i < n; i++) x[i] = lp.Process(x[i]);
-        return UiSounds.Finish($"GlassBreak{variation + 1:00}", x, -3f);
+        return UiSounds.FinishSamples(x, -3f);
     }
 
     /// <summary>

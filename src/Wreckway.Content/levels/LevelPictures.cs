@@ -18,19 +18,32 @@ public static class LevelPictures
     {
         if (!available || string.IsNullOrEmpty(info.level)) return unknown ??= Plain();
         if (cache.TryGetValue(info.level, out var s)) return s;
-        return cache[info.level] = Map(LevelLibrary.Read(info.level));
+        // The map is painted when a window first draws the card: headless runs never read the document again.
+        var level = info.level;
+        return cache[level] = new Sprite(UiTexture.Painted("card-" + level, W, H, () => MapPixels(level)));
     }
 
-    static Sprite Plain()
+    static Sprite Plain() => new(UiTexture.Painted("card-unknown", W, H, PlainPixels));
+
+    static byte[] PlainPixels()
     {
         var px = new byte[W * H * 4];
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
                 Put(px, x, y, Color.Lerp(Color.Hex("#5B6678"), Color.Hex("#3B4454"), (float)y / H));
-        return new Sprite(UiTexture.FromPixels("card-unknown", W, H, px));
+        return px;
     }
 
-    static Sprite Map(LevelDocument doc)
+    /// <summary>The map of a level; the plain card's picture if its document can no longer be read.</summary>
+    static byte[] MapPixels(string level)
+    {
+        LevelDocument doc;
+        try { doc = LevelLibrary.Read(level); }
+        catch (LevelBuildException) { return PlainPixels(); }
+        return Map(doc);
+    }
+
+    static byte[] Map(LevelDocument doc)
     {
         // The framed area: every piece of ground, or the route if there is none.
         float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
@@ -97,7 +110,7 @@ public static class LevelPictures
             Disc(px, eu, ev, 6f, Color.Hex("#FF8A2B"));
             Disc(px, eu, ev, 3f, Color.White);
         }
-        return new Sprite(UiTexture.FromPixels("card-" + doc.title, W, H, px));
+        return px;
     }
 
     /// <summary>A fixed speckle from -1 to 1 per cell.</summary>

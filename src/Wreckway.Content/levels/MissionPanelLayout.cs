@@ -136,6 +136,9 @@ public static class MissionPanelLayout
     });
 
     static Sprite Paint(string name, int w, int h, Func<int, int, bool> inside)
+        => new(UiTexture.Painted(name, w, h, () => PaintPixels(w, h, inside)));
+
+    static byte[] PaintPixels(int w, int h, Func<int, int, bool> inside)
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
@@ -145,6 +148,6 @@ public static class MissionPanelLayout
                 int i = (y * w + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 255;
             }
-        return new Sprite(UiTexture.FromPixels(name, w, h, px));
+        return px;
     }
 }

@@ -305,11 +305,35 @@ public static class SceneryBlocks
     }
 }
 
-/// <summary>The building blocks as the level loader asks for them.</summary>
+/// <summary>
+/// The building blocks as the level loader asks for them. A piece depends on nothing but its block,
+/// scale and colours, and the loader only copies its mesh into the level's chunks, so each piece is
+/// made once for the whole process: checking the catalogue's levels and building the one played
+/// then share them, as do later runs.
+/// </summary>
 public sealed class SceneryBlockSource : ISceneryBlocks
 {
+    /// <summary>Pieces kept at most; past that the kept ones are let go (a level editor trying many sizes).</summary>
+    public const int KeptPieces = 4096;
+
+    static readonly Dictionary<(string, Vector3, Color, Color), SceneryPiece> made = new();
+
     public IEnumerable<string> Names => SceneryBlocks.Names;
     public bool Exists(string block) => SceneryBlocks.Exists(block);
     public (string color, string color2) Defaults(string block) => SceneryBlocks.Defaults(block);
-    public SceneryPiece Make(string block, Vector3 scale, Color a, Color b) => SceneryBlocks.Make(block, scale, a, b);
+
+    public SceneryPiece Make(string block, Vector3 scale, Color a, Color b)
+    {
+        var key = (block, scale, a, b);
+        lock (made)
+        {
+            if (made.TryGetValue(key, out var piece)) return piece;
+        }
+        var fresh = SceneryBlocks.Make(block, scale, a, b);
+        lock (made)
+        {
+            if (made.Count >= KeptPieces) made.Clear();
+            return made.TryAdd(key, fresh) ? fresh : made[key];
+        }
+    }
 }

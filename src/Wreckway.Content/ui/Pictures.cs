@@ -8,14 +8,34 @@ using Wreckway.Engine;
 /// </summary>
 public static class Pictures
 {
+    /// <summary>
+    /// A picture being painted: fills are kept in order and blended only when the pixels are
+    /// wanted (a window drawing the texture, or <see cref="Px"/> read), so headless runs never paint.
+    /// </summary>
     internal sealed class Paint
     {
         public readonly int W, H;
-        public readonly byte[] Px;
-        public Paint(int w, int h) { W = w; H = h; Px = new byte[w * h * 4]; }
+        readonly List<(Func<float, float, bool> inside, UiColor color)> fills = new();
+        byte[]? px;
+
+        public Paint(int w, int h) { W = w; H = h; }
+
+        /// <summary>The painted pixels (RGBA, rows from the top): every fill so far, blended in order.</summary>
+        public byte[] Px
+        {
+            get
+            {
+                px ??= new byte[W * H * 4];
+                foreach (var (inside, color) in fills) Blend(px, inside, color);
+                fills.Clear();
+                return px;
+            }
+        }
 
         /// <summary>Blends a colour where the shape (a test in pixel space, y down) covers each pixel.</summary>
-        public void Fill(Func<float, float, bool> inside, UiColor c)
+        public void Fill(Func<float, float, bool> inside, UiColor c) => fills.Add((inside, c));
+
+        void Blend(byte[] dst, Func<float, float, bool> inside, UiColor c)
         {
             for (int y = 0; y < H; y++)
                 for (int x = 0; x < W; x++)
@@ -27,17 +47,18 @@ public static class Pictures
                     if (hit == 0) continue;
                     float a = c.A * hit / 16f;
                     int i = (y * W + x) * 4;
-                    float da = Px[i + 3] / 255f;
+                    float da = dst[i + 3] / 255f;
                     float oa = a + da * (1 - a);
                     if (oa <= 0) continue;
-                    Px[i] = (byte)((c.R * a + Px[i] / 255f * da * (1 - a)) / oa * 255f + 0.5f);
-                    Px[i + 1] = (byte)((c.G * a + Px[i + 1] / 255f * da * (1 - a)) / oa * 255f + 0.5f);
-                    Px[i + 2] = (byte)((c.B * a + Px[i + 2] / 255f * da * (1 - a)) / oa * 255f + 0.5f);
-                    Px[i + 3] = (byte)(oa * 255f + 0.5f);
+                    dst[i] = (byte)((c.R * a + dst[i] / 255f * da * (1 - a)) / oa * 255f + 0.5f);
+                    dst[i + 1] = (byte)((c.G * a + dst[i + 1] / 255f * da * (1 - a)) / oa * 255f + 0.5f);
+                    dst[i + 2] = (byte)((c.B * a + dst[i + 2] / 255f * da * (1 - a)) / oa * 255f + 0.5f);
+                    dst[i + 3] = (byte)(oa * 255f + 0.5f);
                 }
         }
 
-        public UiTexture Texture(string name) => UiTexture.FromPixels(name, W, H, Px);
+        /// <summary>A texture of this picture, painted when it is first drawn.</summary>
+        public UiTexture Texture(string name) => UiTexture.Painted(name, W, H, () => Px);
     }
 
     internal static bool RoundRect(float x, float y, float x0, float y0, float x1, float y1, float r)
@@ -142,15 +163,15 @@ public static class Pictures
 
     /// <summary>A side view of vehicle <paramref name="index"/>: each index gets its own shape and colour.</summary>
     public static Sprite Vehicle(int index)
-    {
-        var (w, h, px) = VehiclePixels(index);
-        return new Sprite(UiTexture.FromPixels("vehicle" + index, w, h, px));
-    }
+        => new(UiTexture.Painted("vehicle" + index, VehicleWidth, VehicleHeight, () => VehiclePixels(index).rgba));
+
+    /// <summary>The size of <see cref="Vehicle"/>'s pictures.</summary>
+    public const int VehicleWidth = 192, VehicleHeight = 128;
 
     /// <summary>The pixels (RGBA, rows from the top) of <see cref="Vehicle"/>.</summary>
     public static (int width, int height, byte[] rgba) VehiclePixels(int index)
     {
-        var p = new Paint(192, 128);
+        var p = new Paint(VehicleWidth, VehicleHeight);
         int k = ((index % 8) + 8) % 8;
         // Shape per index: body length, height, cabin front/back, cabin height, wheel radius.
         (float x0, float x1, float bodyTop, float cabFront, float cabBack, float cabTop, float wheel)[] shapes =

@@ -32,7 +32,7 @@ public static class VehiclePictures
             if (icons.TryGetValue(index, out var s)) return s;
             s = ModelPictures.Render("vehicle-icon" + index,
                 () => Engine.Current.Assets.Load<GameObject>(VehicleContent.ShowroomAddress(index)),
-                Width, Height, Placeholder(index));
+                Width, Height, () => Placeholder(index));
             icons[index] = s;
             return s;
         }

@@ -66,7 +66,7 @@ internal sealed class Voice
             LastRight = targetRight;
             HasGains = true;
         }
-        var data = Clip.data;
+        var data = Clip.Buffer;
         int length = Clip.Samples;
         bool stereoClip = Clip.Channels == 2;
         bool loops = Loops;

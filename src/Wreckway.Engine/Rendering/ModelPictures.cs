@@ -41,8 +41,17 @@ public static class ModelPictures
     /// surroundings. <paramref name="placeholderRgba"/> is shown until the picture is rendered.
     /// </summary>
     public static Sprite Render(string name, Func<GameObject> model, int width, int height, byte[] placeholderRgba, ModelPictureView? view = null)
+        => Render(UiTexture.FromPixels(name, width, height, placeholderRgba), model, view);
+
+    /// <summary>
+    /// As <see cref="Render(string, Func{GameObject}, int, int, byte[], ModelPictureView?)"/>, with the
+    /// placeholder painted by <paramref name="placeholder"/> only if it is ever drawn or read.
+    /// </summary>
+    public static Sprite Render(string name, Func<GameObject> model, int width, int height, Func<byte[]> placeholder, ModelPictureView? view = null)
+        => Render(UiTexture.Painted(name, width, height, placeholder), model, view);
+
+    static Sprite Render(UiTexture texture, Func<GameObject> model, ModelPictureView? view)
     {
-        var texture = UiTexture.FromPixels(name, width, height, placeholderRgba);
         lock (pending) pending.Add(new Job(texture, model, view ?? ModelPictureView.ThreeQuarter));
         return new Sprite(texture);
     }

@@ -6,11 +6,13 @@ namespace Wreckway.Engine;
 /// <summary>
 /// A picture the UI draws: its pixels live in memory (made in code or read from a file) and
 /// go to the graphics card the first time it is drawn with a window open. Headless it is only
-/// a size, which is all layout needs.
+/// a size, which is all layout needs; a picture painted in code (<see cref="Painted"/>) is
+/// therefore painted only when a window first draws it.
 /// </summary>
 public sealed class UiTexture
 {
     byte[]? pixels; // RGBA, rows from the top
+    Func<byte[]>? paint;
     string? file;
     Texture2D texture;
     bool uploaded, failed;
@@ -32,6 +34,48 @@ public sealed class UiTexture
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"texture {name}: {rgba.Length} bytes do not make {width}x{height} RGBA pixels");
         return new UiTexture(name, width, height) { pixels = rgba };
+    }
+
+    /// <summary>
+    /// A texture of a known size whose RGBA bytes (rows from the top) <paramref name="paint"/> makes
+    /// the first time they are needed: when a window draws it, or <see cref="Pixels"/> is read.
+    /// </summary>
+    public static UiTexture Painted(string name, int width, int height, Func<byte[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        if (width <= 0 || height <= 0) throw new ArgumentException($"texture {name}: {width}x{height} is no picture size");
+        return new UiTexture(name, width, height) { paint = paint };
+    }
+
+    /// <summary>True while a painted texture has not been painted yet.</summary>
+    public bool IsPainted => paint is null;
+
+    /// <summary>
+    /// The RGBA bytes (rows from the top) of a texture made from pixels, painting them first if
+    /// need be; null for a file or a texture that lives on the graphics card only. A painter that
+    /// fails or gives the wrong number of bytes is logged once; the texture then has no pixels.
+    /// </summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (paint is { } p)
+            {
+                paint = null;
+                try
+                {
+                    var px = p();
+                    if (px.Length == Width * Height * 4) pixels = px;
+                    else Log.Info($"texture {Name}: {px.Length} bytes do not make {Width}x{Height} RGBA pixels; drawn as a solid rectangle");
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Info($"texture {Name} could not be painted ({e.GetType().Name}: {e.Message}); drawn as a solid rectangle");
+                }
+                if (pixels is null) failed = true;
+            }
+            return pixels;
+        }
     }
 
     /// <summary>Wraps a texture already on the graphics card (a glyph atlas).</summary>
@@ -108,15 +152,16 @@ public sealed class UiTexture
     {
         if (uploaded) return texture.Id;
         if (failed || !Platform.HasWindow) return 0;
-        if (pixels is not null)
+        if (Pixels is { } px)
         {
-            fixed (byte* p = pixels)
+            fixed (byte* p = px)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(img);
             }
         }
         else if (file is not null && File.Exists(file)) texture = Raylib.LoadTexture(file);
+        if (failed) return 0;
         if (texture.Id == 0)
         {
             failed = true;

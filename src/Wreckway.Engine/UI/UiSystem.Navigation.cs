@@ -136,7 +136,7 @@ public sealed partial class UiSystem
         FindScope();
         if (!ReferenceEquals(focusScope, lastScope))
         {
-            if (lastScope is { IsDestroyed: false } && focused is { IsDestroyed: false } f && f.Transform.IsChildOf(lastScope.Transform)) Remember(lastScope, f);
+            ScopeChanged(lastScope, focusScope);
             lastScope = focusScope;
         }
         if (focused is not null && (focused.IsDestroyed || !candidates.Contains(focused)))
@@ -149,6 +149,11 @@ public sealed partial class UiSystem
         else if (focused is null && FocusOnOpen && !pointerLast && candidates.Count > 0)
         {
             FocusDefault();
+        }
+        else if (autoFocused && focusVisible && ReturnTarget() is { } opener)
+        {
+            // The screen's control that opened the one just closed is ready now (wired a frame late).
+            SetFocus(opener);
         }
         else if (autoFocused && focusVisible && DefaultCandidate() is { } better && !ReferenceEquals(better, focused)
             && better.GetComponent<DefaultFocus>() is { Enabled: true })
@@ -163,9 +168,15 @@ public sealed partial class UiSystem
     void FocusDefault()
     {
         // Back on a screen the player had been on: the control they left it at.
-        if (focusScope is not null && focusByScope.TryGetValue(focusScope, out var was) && !was.IsDestroyed && candidates.Contains(was))
+        if (focusScope is not null && focusByScope.Remove(focusScope, out var was) && !was.IsDestroyed && candidates.Contains(was))
         {
             SetFocus(was);
+            return;
+        }
+        // A fresh copy of the screen that opened the one just closed: the control that opened it.
+        if (ReturnTarget() is { } opener)
+        {
+            SetFocus(opener);
             return;
         }
         SetFocus(DefaultCandidate());

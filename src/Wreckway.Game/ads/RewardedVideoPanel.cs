@@ -52,8 +52,20 @@ public sealed class RewardedVideoPanel : BasePanel
         {
             left = 0f;
             rewardBtn?.GameObject.SetActive(true);
+            FocusReward();
         }
         Refresh();
+    }
+
+    /// <summary>
+    /// The reward button takes a keyboard or pad player's focus as it appears, wherever the focus went
+    /// during the countdown, so Enter claims; a mouse player gets no ring.
+    /// </summary>
+    void FocusReward()
+    {
+        var ui = UiSystem.Current;
+        if (rewardBtn is null || !ui.FocusVisible || ui.Focused is not { } at || !at.Transform.IsChildOf(Transform)) return;
+        ui.SetFocus(rewardBtn);
     }
 
     void Refresh()

@@ -136,4 +136,55 @@ public class AudioClipTests
     {
         Assert.Throws<ArgumentException>(() => AudioClip.Create("x", new[] { 0f, float.NaN }, 1, 48000));
     }
+
+    [Fact]
+    public void Deferred_OnTheSilentOutput_PlaysItsLengthWithoutMakingSamples_AndACaptureMakesThemOnce()
+    {
+        using var f = new AudioFixture();
+        int made = 0;
+        var clip = AudioClip.Deferred("later", 2, AudioSystem.MixRate, AudioSystem.MixRate / 2, () =>
+        {
+            made++;
+            var d = new float[AudioSystem.MixRate];
+            Array.Fill(d, 0.25f);
+            return d;
+        });
+        Assert.Equal(0.5f, clip.Length);
+        var s = f.Source(clip);
+        s.Play();
+        f.Host.RunSeconds(0.3f);
+        Assert.True(s.IsPlaying);
+        f.Host.RunSeconds(0.3f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, made);
+        Assert.False(clip.IsRendered);
+
+        f.Audio.StartCapture(4800);
+        s.Play();
+        f.Host.RunSeconds(0.1f);
+        Assert.Equal(1, made);
+        Assert.Equal(0.25f, f.Audio.Captured[^1], 3);
+        Assert.Equal(0.25f, clip.Data[^1]);
+        Assert.Equal(1, made);
+    }
+
+    public static TheoryData<string, Func<float[]>, string> FaultyRenders => new()
+    {
+        { "throws", () => throw new InvalidOperationException("no synth"), "audio: clip \"bad\" could not be made (no synth); it plays as silence" },
+        { "short", () => new float[10], "audio: clip \"bad\" was made with 10 samples where 100 were due; it plays as silence" },
+        { "not finite", () => { var d = new float[100]; d[7] = float.NaN; return d; }, "audio: clip \"bad\": sample 7 is not a finite number; it plays as silence" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultyRenders))]
+    public void Deferred_RenderFails_LogsOnceAndIsSilenceOfItsLength(string kind, Func<float[]> render, string line)
+    {
+        _ = kind;
+        Log.ClearHistory();
+        var clip = AudioClip.Deferred("bad", 1, 48000, 100, render);
+        Assert.Equal(100, clip.Data.Length);
+        Assert.All(clip.Data.ToArray(), v => Assert.Equal(0f, v));
+        Assert.Equal(100, clip.Render().Length);
+        Assert.Single(Log.History(), l => l == line);
+    }
 }

@@ -357,4 +357,90 @@ public class NavigationTests
         m.Tap(Key.Enter);
         Assert.Equal(new[] { "Start" }, m.Pressed);
     }
+    /// <summary>A full-screen panel of three buttons, as a fresh copy of a screen's template would be.</summary>
+    static (Image panel, Button[] buttons) Screen(Menu m, string name, int order, params string[] buttons)
+    {
+        var panel = m.F.Panel(name, "Normal", order);
+        var made = new Button[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++) made[i] = m.Button(buttons[i], new Vector2(300, 900 - i * 150), panel.Transform);
+        made[0].GameObject.AddComponent<DefaultFocus>();
+        return (panel, made);
+    }
+
+    [Fact]
+    public void AScreenThatGaveWayToAnother_ComesBackOnTheControlThatOpenedIt_AScreenSimplyClosedStartsAfresh()
+    {
+        using var m = new Menu();
+        m.Ui.FocusOnOpen = true;
+        Button[] inMenu = null!, inGarage = null!;
+        bool wireLate = false;
+        // 车库 replaces the menu, the garage's back button brings a fresh copy of it, as the game's screens do.
+        void OpenMenu()
+        {
+            Image panel;
+            (panel, inMenu) = Screen(m, "Menu", 0, "Missions", "Garage", "Tasks");
+            if (wireLate) inMenu[1].Interactable = false;
+            inMenu[1].onClick.AddListener(() =>
+            {
+                EngineObject.Destroy(panel.GameObject);
+                Image garage;
+                (garage, inGarage) = Screen(m, "GarageScreen", 0, "Car", "Back");
+                inGarage[1].GameObject.AddComponent<CancelButton>();
+                inGarage[1].onClick.AddListener(() =>
+                {
+                    OpenMenu();
+                    EngineObject.Destroy(garage.GameObject);
+                });
+            });
+        }
+        OpenMenu();
+        m.F.Host.Step();
+        Assert.Same(inMenu[0], m.Ui.Focused);
+        m.Tap(Key.DownArrow);
+        Assert.Same(inMenu[1], m.Ui.Focused);
+        m.Tap(Key.Enter);
+        Assert.Same(inGarage[0], m.Ui.Focused);
+        // A fresh menu that wires its buttons a frame late gets its 车库 focused once it can be pressed.
+        wireLate = true;
+        m.Tap(Key.Escape);
+        Assert.Same(inMenu[0], m.Ui.Focused);
+        inMenu[1].Interactable = true;
+        m.F.Host.Step();
+        Assert.Same(inMenu[1], m.Ui.Focused);
+        Assert.True(m.Ui.FocusVisible);
+
+        // In again and back, by the back button this time; the garage starts on its default each time.
+        wireLate = false;
+        m.Tap(Key.Enter);
+        Assert.Same(inGarage[0], m.Ui.Focused);
+        m.Tap(Key.DownArrow);
+        m.Tap(Key.Enter);
+        Assert.Same(inMenu[1], m.Ui.Focused);
+
+        // A pause menu closed over the screen it came up on, then opened anew: on its default, not where it was left.
+        var (pause, inPause) = Screen(m, "Pause", 3, "Continue", "Restart", "Quit");
+        m.F.Host.Step();
+        m.Tap(Key.DownArrow);
+        Assert.Same(inPause[1], m.Ui.Focused);
+        EngineObject.Destroy(pause.GameObject);
+        m.F.Host.Step();
+        m.F.Host.Step();
+        Assert.Same(inMenu[1], m.Ui.Focused);
+        (pause, inPause) = Screen(m, "Pause", 3, "Continue", "Restart", "Quit");
+        m.F.Host.Step();
+        Assert.Same(inPause[0], m.Ui.Focused);
+
+        // A message box that only hides (it stays for the next message) opens on its default each time too.
+        EngineObject.Destroy(pause.GameObject);
+        var (box, inBox) = Screen(m, "Message", 5, "Confirm", "Cancel");
+        m.F.Host.Step();
+        m.Tap(Key.DownArrow);
+        Assert.Same(inBox[1], m.Ui.Focused);
+        box.GameObject.SetActive(false);
+        m.F.Host.Step();
+        Assert.Same(inMenu[1], m.Ui.Focused);
+        box.GameObject.SetActive(true);
+        m.F.Host.Step();
+        Assert.Same(inBox[0], m.Ui.Focused);
+    }
 }

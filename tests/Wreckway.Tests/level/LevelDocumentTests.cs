@@ -51,6 +51,30 @@ public sealed class LevelDocumentTests : GameFixture
         }
     }
 
+    [Fact]
+    public void SceneryPieces_SharedByEveryBuild_StayAsMade_AndABuildAgainDrawsTheSame()
+    {
+        var piece = ContentRegistry.Scenery.Make("building", new Vector3(12, 20, 10), Color.Hex("#C9B8A3"), Color.Hex("#6F6A66"));
+        var made = piece.Mesh.Vertices.ToArray();
+        static List<(string, Vector3[])> Scenery(GameObject root) =>
+            root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Transform.Parent?.GameObject.Name == "Scenery")
+                .Select(r => (r.GameObject.Name, r.Mesh!.Vertices.ToArray())).ToList();
+        foreach (var level in Directory.GetFiles(Path.Combine(ContentPaths.Root, LevelLibrary.Folder), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!))
+        {
+            var doc = LevelLibrary.Read(level);
+            var first = Scenery(LevelLibrary.Build(level, doc, GameObject.CreateTemplate("A").Transform));
+            var again = Scenery(LevelLibrary.Build(level, doc, GameObject.CreateTemplate("B").Transform));
+            Assert.Equal(first.Count, again.Count);
+            for (int i = 0; i < first.Count; i++)
+            {
+                Assert.Equal(first[i].Item1, again[i].Item1);
+                Assert.Equal(first[i].Item2, again[i].Item2);
+            }
+        }
+        Assert.Same(piece.Mesh, ContentRegistry.Scenery.Make("building", new Vector3(12, 20, 10), Color.Hex("#C9B8A3"), Color.Hex("#6F6A66")).Mesh);
+        Assert.Equal(made, piece.Mesh.Vertices);
+    }
+
     public static TheoryData<string> Levels()
     {
         var d = new TheoryData<string>();
