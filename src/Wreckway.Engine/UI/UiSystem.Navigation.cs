@@ -212,10 +212,6 @@ public sealed partial class UiSystem
         foreach (var (k, v) in focusByScope)
             if (k.IsDestroyed || v.IsDestroyed) (gone ??= new()).Add(k);
         if (gone is not null) foreach (var k in gone) focusByScope.Remove(k);
-        // Destroyed ones read as none everywhere already.
-        if (focused is { IsDestroyed: true }) focused = null;
-        if (focusScope is { IsDestroyed: true }) focusScope = null;
-        if (lastScope is { IsDestroyed: true }) lastScope = null;
     }
 
     /// <summary>Runs one command on the front panel, as the keys would (tests and scripts).</summary>
