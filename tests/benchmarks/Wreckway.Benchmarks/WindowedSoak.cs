@@ -8,7 +8,7 @@ using Wreckway.Engine;
 // level of the catalogue again and again for the given minutes. Prints the resident memory, the
 // managed heap and the live meshes, textures and sounds after every run, and at the end compares the
 // resident memory after the first pass through all levels with the last samples: flat means within 5 %.
-// `soak-windowed [minutes] [--drive SECONDS]` under xvfb-run.
+// `soak-windowed [minutes] [--drive SECONDS] [--meshes] [--shots DIR]` under xvfb-run.
 #pragma warning disable CS0436 // the harness's Program, not the game's
 internal static partial class BenchmarkCatalog
 {
@@ -33,6 +33,11 @@ internal static class WindowedSoak
         double drive = 12;
         int at = Array.IndexOf(args, "--drive");
         if (at >= 0 && at + 1 < args.Length) drive = double.Parse(args[at + 1], CultureInfo.InvariantCulture);
+        // --shots DIR: a screenshot half-way through every run's drive, to see each level drawn whole after many switches.
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? Path.GetFullPath(args[shotsAt + 1]) : null;
+        if (shots is not null) Directory.CreateDirectory(shots);
+        bool shot = false;
         var folder = Path.Combine(Path.GetTempPath(), "wreckway-soak-windowed-" + Environment.ProcessId);
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Directory.CreateDirectory(folder);
@@ -85,6 +90,11 @@ internal static class WindowedSoak
                     case Step.Starting when GameManager.Instance?.currentLevelController is { IsDestroyed: false, CurrentStage: LevelController.Stage.Playing } c:
                         LevelPlay.StartPilot(c);
                         Go(Step.Playing);
+                        shot = false;
+                        break;
+                    case Step.Playing when shots is not null && !shot && inStep > drive / 2:
+                        shot = true;
+                        WindowedHost.Capture(Path.Combine(shots, $"run-{runs + 1:000}-level-{level}.png"));
                         break;
                     case Step.Playing when inStep > drive:
                         if (GameManager.Instance?.currentLevelController is { IsDestroyed: false } lc && !lc.IsLevelEnd) lc.IsLevelEnd = true;
