@@ -11,6 +11,7 @@ public static class GameContent
     {
         GameLayers.Define();
         ContentRegistry.Register = Register;
+        ContentRegistry.WarmUp = WarmUp;
         ContentRegistry.LevelCard = LevelPictures.Card;
         ContentRegistry.VehicleIcon = VehiclePictures.Icon;
         ContentRegistry.Scenery = new SceneryBlockSource();
@@ -41,5 +42,30 @@ public static class GameContent
         ProgressionContent.Register(engine);
         MissionPanelLayout.Register(engine);
         LevelLibrary.RegisterScenes(engine, assets.Load<LevelProfile>(LevelProfile.Address));
+    }
+
+    /// <summary>
+    /// Makes what the start-up scene's first frame reads (the records its services load, its sounds,
+    /// the loading screen's picture, the fonts' glyph tables), so the frame need not wait for them.
+    /// Touches no window: the game runs it on a worker while its window opens.
+    /// </summary>
+    public static void WarmUp(Engine engine)
+    {
+        var assets = engine.Assets;
+        assets.Load<VehicleFXData>(VehicleFXData.Address);
+        assets.Load<AudioProfile>(AudioProfile.Address);
+        assets.Load<VehicleProfile>(VehicleProfile.Address);
+        assets.Load<TaskProfile>(TaskProfile.Address);
+        foreach (var sound in new[] { GameAudio.Pop, GameAudio.Tick, GameAudio.TickFinal, GameAudio.SavePoint, GameAudio.ButtonClick })
+            assets.Load<AudioClip>(sound);
+        var texts = assets.Load<LocalizationData>(LocalizationData.Address);
+        Pictures.VehiclePixels(0);
+        _ = UiSprites.Rounded.Texture.Pixels;
+        // The fonts of the text the loading screen shows: the default language's and the saved one's.
+        var saved = (LanguageType)GameSettings.Language.Read();
+        foreach (var t in texts.LocalizationTextAssetArray.textAssets)
+            if ((t.type == texts.language || t.type == saved) && t.fontAsset is { } stack)
+                foreach (var f in stack.Fonts) f.GlyphIdSfntBytes();
+        foreach (var f in FontStack.Default.Fonts) f.GlyphIdSfntBytes();
     }
 }

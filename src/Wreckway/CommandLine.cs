@@ -24,8 +24,11 @@ internal static class CommandLine
 {
     enum Kind { Flag, Int, Number, Size, Text, Folder, File, Choice }
 
-    sealed record Arg(string Name, Kind Kind, string Help, int Min = 0, int Max = int.MaxValue, string[]? Choices = null, bool Repeats = false)
+    sealed record Arg(string Name, Kind Kind, string Help, int Min = 0, int Max = int.MaxValue, string[]? Choices = null, bool Repeats = false, Func<int>? MaxOf = null)
     {
+        /// <summary>The largest value taken: <see cref="MaxOf"/> is asked only when a value is checked (it reads a catalogue).</summary>
+        public int Top => MaxOf is null ? Max : MaxOf();
+
         public string Shown => Kind switch
         {
             Kind.Flag => Name,
@@ -57,8 +60,9 @@ internal static class CommandLine
     public static Func<int> VehicleCount = () => CountOf("records/VehicleProfile.json", "vehicleProfileInfos", 8);
     public static Func<int> LevelCount = () => CountOf("records/LevelProfile.json", "levelProfileInfos", 1);
 
-    static Arg Vehicle() => new("--vehicle", Kind.Int, "vehicle V of the catalogue (from 0)", 0, VehicleCount() - 1);
-    static Arg Level(string name = "N") => new(name, Kind.Int, "level N of the catalogue (from 0)", 0, LevelCount() - 1);
+    // The catalogues are read only when a number is given for them: every other start skips the parse.
+    static Arg Vehicle() => new("--vehicle", Kind.Int, "vehicle V of the catalogue (from 0)", 0, MaxOf: () => VehicleCount() - 1);
+    static Arg Level(string name = "N") => new(name, Kind.Int, "level N of the catalogue (from 0)", 0, MaxOf: () => LevelCount() - 1);
     static Arg Shots() => new("--shots", Kind.Folder, "save screenshots into DIR");
     static Arg SizeOption() => new("--size", Kind.Size, $"window size, {MinWidth}x{MinHeight} to {MaxWidth}x{MaxHeight}");
 
@@ -86,7 +90,7 @@ internal static class CommandLine
         new("level-tour", "every level in one game: its intro and the drive", [new("DIR", Kind.Folder, "where the screenshots go")],
             [Level("--level") with { Help = "only level N (repeatable)", Repeats = true }]),
         new("animal-view", "the levels' walking cow, and a hit", [], [Shots()]),
-        new("startup-timing", "seconds to the loading screen and to the menu", [], []),
+        new("startup-timing", "seconds to the loading screen and to the menu", [], [new("--shots", Kind.Folder, "save the first frames as they are presented (slows them)")]),
         new("settings-tour", "menus by keyboard, each settings section", [new("DIR", Kind.Folder, "where the screenshots go"), new("LANG", Kind.Choice, "English or Chinese texts", Choices: ["en", "zh"])],
             [SizeOption()], Required: 1),
         new("crash-tour", "each vehicle intact, front hit, side ram, wreck", [new("DIR", Kind.Folder, "where the screenshots go")], [Vehicle()]),
@@ -157,11 +161,12 @@ internal static class CommandLine
         {
             case Kind.Int:
                 if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return $"{what} takes a whole number, not {Quote(v)}";
-                if (n < arg.Min || n > arg.Max) return $"{what} {n} is out of range ({arg.Min} to {arg.Max})";
+                int top = arg.Top;
+                if (n < arg.Min || n > top) return $"{what} {n} is out of range ({arg.Min} to {top})";
                 return null;
             case Kind.Number:
                 if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d)) return $"{what} takes a number, not {Quote(v)}";
-                if (d < arg.Min || d > arg.Max) return $"{what} {v} is out of range ({arg.Min} to {arg.Max})";
+                if (d < arg.Min || d > arg.Top) return $"{what} {v} is out of range ({arg.Min} to {arg.Top})";
                 return null;
             case Kind.Size:
                 var parts = v.Split('x');

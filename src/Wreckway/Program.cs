@@ -58,6 +58,7 @@ internal static class Program
         }
         string? tour = launch.Tool == "shell-tour" ? toolArgs[0] : null;
         bool timing = launch.Tool == "startup-timing";
+        string? timingShots = timing && toolArgs is ["--shots", var shotDir] ? shotDir : null;
         string? missions = launch.Tool == "mission-tour" ? toolArgs[0] : null;
         bool report = launch.ReportScreens;
         var (width, height) = (GameSettings.WindowWidth.Read(), GameSettings.WindowHeight.Read());
@@ -67,7 +68,7 @@ internal static class Program
         });
         try
         {
-            Run(host, tour, timing, missions, report);
+            Run(host, tour, timing, timingShots, missions, report);
         }
         catch (InvalidOperationException e) when (!Platform.HasWindow)
         {
@@ -77,11 +78,12 @@ internal static class Program
         return 0;
     }
 
-    static void Run(WindowedHost host, string? tour, bool timing, string? missions, bool report)
+    static void Run(WindowedHost host, string? tour, bool timing, string? timingShots, string? missions, bool report)
     {
+        // The content is registered while the window opens: the loading screen can show the sooner.
         host.Run(h =>
         {
-            GameBoot.Start(h.Engine);
+            GameBoot.Enter(h.Engine);
             if (report) ScreenReport.AddTo();
             if (tour is not null)
             {
@@ -99,8 +101,8 @@ internal static class Program
             {
                 var go = new GameObject("StartupTiming");
                 EngineObject.DontDestroyOnLoad(go);
-                go.AddComponent<StartupTiming>();
+                go.AddComponent<StartupTiming>().shots = timingShots;
             }
-        });
+        }, () => GameBoot.Prepare(host.Engine));
     }
 }

@@ -307,9 +307,11 @@ public static class ProgressionPanels
         p.newPriceTMP = UiBuild.Label(UiBuild.Rect(card, "NewPrice", UiBuild.Center, UiBuild.Center, new Vector2(310, 0), new Vector2(260, 90), new Vector2(0, 0.5f)),
             "", 64, UiColor.Hex("#E84A3C"), TextAlign.Left);
         p.adBtn = UiBuild.Button(card, "Buy", "立即购买", new Vector2(330, -200), new Vector2(380, 112), UiStyle.Confirm);
-        p.adBtn.GameObject.AddComponent<DefaultFocus>();
         p.adBtn.GameObject.AddComponent<AudioButton>();
         p.closeBtn = UiBuild.CloseButton(card, "Close", new Vector2(1, 1), new Vector2(-62, -60));
+        // The offer comes unasked (over the menu, or after 下一关): a key player starts on ✕, which goes on,
+        // so an Enter meant for the screen before never spends coins.
+        p.closeBtn.GameObject.AddComponent<DefaultFocus>();
     }
 
     static void BuildUserGift(UserGiftPanel p, RectTransform root)

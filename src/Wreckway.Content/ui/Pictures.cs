@@ -168,11 +168,20 @@ public static class Pictures
     /// <summary>The size of <see cref="Vehicle"/>'s pictures.</summary>
     public const int VehicleWidth = 192, VehicleHeight = 128;
 
-    /// <summary>The pixels (RGBA, rows from the top) of <see cref="Vehicle"/>.</summary>
+    // Painted once per shape: the loading screen shows one on every scene change. The arrays are
+    // shared, so whoever takes them copies before changing a pixel.
+    static readonly (int width, int height, byte[] rgba)?[] vehiclePixels = new (int, int, byte[])?[8];
+
+    /// <summary>The pixels (RGBA, rows from the top) of <see cref="Vehicle"/>; shared: do not change them.</summary>
     public static (int width, int height, byte[] rgba) VehiclePixels(int index)
     {
-        var p = new Paint(VehicleWidth, VehicleHeight);
         int k = ((index % 8) + 8) % 8;
+        lock (vehiclePixels) return vehiclePixels[k] ??= PaintVehicle(k);
+    }
+
+    static (int width, int height, byte[] rgba) PaintVehicle(int k)
+    {
+        var p = new Paint(VehicleWidth, VehicleHeight);
         // Shape per index: body length, height, cabin front/back, cabin height, wheel radius.
         (float x0, float x1, float bodyTop, float cabFront, float cabBack, float cabTop, float wheel)[] shapes =
         {

@@ -36,6 +36,27 @@ public sealed class AudioSystem
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice { Index = i };
         mixedFrames = (long)Math.Floor(engine.realTime * MixRate);
         engine.AddSystem(FramePhase.PostLateUpdate, FrameOrder.Audio, Update);
+        Platform.FirstFrameShown += OnFirstFrameShown;
+        Engine.EngineReplaced += Detach;
+    }
+
+    void Detach()
+    {
+        Platform.FirstFrameShown -= OnFirstFrameShown;
+        Engine.EngineReplaced -= Detach;
+    }
+
+    // The sound device takes a while to open and nothing plays in the first frame: it waits for that frame to be on screen.
+    void OnFirstFrameShown()
+    {
+        if (!deviceTried && Platform.HasWindow) OpenDevice();
+    }
+
+    void OpenDevice()
+    {
+        deviceTried = true;
+        var device = RaylibAudioOutput.TryOpen(MixRate);
+        if (device is not null) output = device;
     }
 
     /// <summary>The audio system of an engine, made on first use.</summary>
@@ -188,12 +209,7 @@ public sealed class AudioSystem
 
     void Update()
     {
-        if (!deviceTried && Platform.HasWindow)
-        {
-            deviceTried = true;
-            var device = RaylibAudioOutput.TryOpen(MixRate);
-            if (device is not null) output = device;
-        }
+        if (!deviceTried && Platform.HasWindow && !Platform.FirstFramePending) OpenDevice();
         if (output.IsDevice && !output.IsOpen)
         {
             (output as IDisposable)?.Dispose();

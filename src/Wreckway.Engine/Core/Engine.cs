@@ -246,20 +246,39 @@ public sealed partial class Engine
         frameCount++;
 
         EarlyUpdateDone = false;
+        var watch = AllocationWatch;
+        long mark = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         FireRealTimeWaits();
+        mark = Watched(watch, "real-time waits", mark);
         SyncContext.Drain();
+        mark = Watched(watch, "async continuations", mark);
         Scenes.Tick();
+        mark = Watched(watch, "scene loading", mark);
         RunPhase(FramePhase.EarlyUpdate);
         EarlyUpdateDone = true;
         RunStarts();
         RunFixedSteps();
         RunUpdates();
+        mark = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         Scheduler.RunInvokes();
+        mark = Watched(watch, "delayed calls", mark);
         Scheduler.RunCoroutines();
+        Watched(watch, "coroutines", mark);
         RunPhase(FramePhase.PostUpdate);
         RunLateUpdates();
         RunPhase(FramePhase.PostLateUpdate);
+        mark = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         ProcessDestroys();
+        Watched(watch, "destruction", mark);
+    }
+
+    /// <summary>Tells the watch (when set) what was allocated since <paramref name="mark"/>; returns the new mark.</summary>
+    static long Watched(Action<object, long>? watch, string what, long mark)
+    {
+        if (watch is null) return 0;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        watch(what, now - mark);
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     void FireRealTimeWaits()
@@ -325,7 +344,11 @@ public sealed partial class Engine
                 var c = starters[i];
                 if (c is null) continue;
                 starters.Remove(c, StartSlot);
-                if (c.live) c.RunStart();
+                if (!c.live) continue;
+                var watch = AllocationWatch;
+                long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                c.RunStart();
+                watch?.Invoke(c, GC.GetAllocatedBytesForCurrentThread() - before);
             }
             starters.EndWalk(StartSlot);
         }
@@ -365,9 +388,11 @@ public sealed partial class Engine
             for (int i = 0; i < fixedSystems.Count; i++)
             {
                 long before = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
+                long nested = nestedWatched;
                 try { fixedSystems[i].Step(dt); }
                 catch (Exception e) { Log.Exception(e); }
-                watch?.Invoke(fixedSystems[i], GC.GetAllocatedBytesForCurrentThread() - before);
+                // Contact callbacks and the physics library inside the step were told apart already.
+                watch?.Invoke(fixedSystems[i], GC.GetAllocatedBytesForCurrentThread() - before - (nestedWatched - nested));
             }
             fixedStepCount++;
             Scheduler.RunFixedWaiters();
@@ -394,6 +419,17 @@ public sealed partial class Engine
     /// the game's thread (the component, system or drawer, and the bytes). Frames run a slower walk while it is set.
     /// </summary>
     internal static Action<object, long>? AllocationWatch;
+
+    static long nestedWatched;
+
+    /// <summary>Tells the watch what a callback inside a system's step allocated; the system is told only the rest.</summary>
+    internal static void ReportNested(Action<object, long> watch, object who, long bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch(who, bytes);
+        // What the watch itself took is no more the system's than the callback's bytes.
+        nestedWatched += bytes + GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 
     static void Walk(ComponentList list, ComponentList.SlotOf slot, WalkKind kind)
     {

@@ -15,17 +15,37 @@ public static class Platform
     /// <summary>Raised on the main thread just before the window closes.</summary>
     public static event Action? WindowClosing;
 
-    /// <summary>Set by the windowed host only.</summary>
-    public static void NotifyWindowOpened()
+    /// <summary>
+    /// True from the opening of a window whose host announces its first frame
+    /// (<see cref="NotifyFirstFrameShown"/>) until that frame is on screen. Work the first frame does
+    /// not need (opening the sound device) waits for it, so the window shows something the sooner.
+    /// </summary>
+    public static bool FirstFramePending { get; private set; }
+
+    /// <summary>Raised on the main thread once the window's first frame is on screen.</summary>
+    public static event Action? FirstFrameShown;
+
+    /// <summary>Set by the windowed host only; <paramref name="announcesFirstFrame"/>: it will call <see cref="NotifyFirstFrameShown"/>.</summary>
+    public static void NotifyWindowOpened(bool announcesFirstFrame = false)
     {
         HasWindow = true;
+        FirstFramePending = announcesFirstFrame;
         WindowOpened?.Invoke();
+    }
+
+    /// <summary>The windowed host's first frame has been presented.</summary>
+    public static void NotifyFirstFrameShown()
+    {
+        if (!FirstFramePending) return;
+        FirstFramePending = false;
+        FirstFrameShown?.Invoke();
     }
 
     public static void NotifyWindowClosing()
     {
         WindowClosing?.Invoke();
         HasWindow = false;
+        FirstFramePending = false;
     }
 
     /// <summary>Asks the host to end the program at the end of this frame.</summary>

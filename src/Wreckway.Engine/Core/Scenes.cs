@@ -191,7 +191,8 @@ public sealed class SceneLoader
         VirtualCameraBase.ForgetDestroyedTargets(persistent.roots);
         // Everything that keeps something per scene lets go of the old one before the collection below.
         BetweenScenes?.Invoke();
-        if (Platform.HasWindow)
+        // Nothing to give back after a scene that held nothing (the empty one before the first load).
+        if (Platform.HasWindow && oldRoots.Length > 0)
         {
             ReleaseWhatTheOldSceneHeld();
             releaseSoon = true;

@@ -92,7 +92,13 @@ public sealed class WindowedHost : IDisposable
     }
 
     /// <summary>Opens the window, runs <paramref name="setup"/> once, then frames until the end.</summary>
-    public void Run(Action<WindowedHost>? setup = null)
+    /// <param name="whileOpening">
+    /// Work that needs no window and no raylib (registering content, reading records), run on a worker
+    /// thread while the window opens, which keeps the main thread waiting on the display for a good
+    /// tenth of a second; <paramref name="setup"/> runs once it is done. What it throws is thrown here,
+    /// with the window open, as if <paramref name="setup"/> had thrown it.
+    /// </param>
+    public void Run(Action<WindowedHost>? setup = null, Action? whileOpening = null)
     {
         if (running is not null) throw new InvalidOperationException("a window is already open");
         // raylib crashes the process when it finds no display, so look before asking it.
@@ -117,7 +123,10 @@ public sealed class WindowedHost : IDisposable
         {
             Log.Info("the screenshots folder could not be made: " + e.Message);
         }
-        if (!OpenWindow())
+        var early = whileOpening is null ? null : WindowlessWork.Start(whileOpening);
+        bool opened = OpenWindow();
+        early?.Wait();
+        if (!opened)
         {
             Environment.CurrentDirectory = previousDirectory;
             throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -130,8 +139,9 @@ public sealed class WindowedHost : IDisposable
         UpdateScreenSize();
         try
         {
-            Platform.NotifyWindowOpened();
+            Platform.NotifyWindowOpened(announcesFirstFrame: true);
             WorldRenderer.Attach(Engine);
+            early?.Rethrow();
             setup?.Invoke(this);
             Loop();
         }
@@ -204,6 +214,7 @@ public sealed class WindowedHost : IDisposable
             Rl.Rlgl.DrawRenderBatchActive();
             LastFrameMilliseconds = (watch.ElapsedTicks - start) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
             Rl.Raylib.EndDrawing();
+            if (FramesDrawn == 1) Platform.NotifyFirstFrameShown();
             FramePresented?.Invoke(this);
             if (last) break;
         }
@@ -272,4 +283,31 @@ public sealed class WindowedHost : IDisposable
 
     /// <summary>Ends the engine (after the window has closed).</summary>
     public void Dispose() => Engine.Shutdown();
+}
+
+/// <summary>A piece of start-up work on its own thread, joined before the window is used.</summary>
+sealed class WindowlessWork
+{
+    readonly Thread thread;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+    WindowlessWork(Action work)
+    {
+        thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = "start-up" };
+    }
+
+    public static WindowlessWork Start(Action work)
+    {
+        var w = new WindowlessWork(work);
+        w.thread.Start();
+        return w;
+    }
+
+    public void Wait() => thread.Join();
+
+    public void Rethrow() => failure?.Throw();
 }

@@ -29,7 +29,9 @@ public static unsafe class RaylibFrameInput
     {
         Array.Clear(keyPresses);
         if (!Platform.HasWindow) return;
-        if (!hookTried)
+        // Finding the callback reads the library's symbol table: it waits until the first frame is on
+        // screen (until then presses are read once a frame, as below).
+        if (!hookTried && !Platform.FirstFramePending)
         {
             hookTried = true;
             CountsMousePresses = TryHookMouseButtons();

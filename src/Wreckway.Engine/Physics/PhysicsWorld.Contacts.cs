@@ -60,9 +60,19 @@ public sealed partial class PhysicsWorld
 
     internal readonly Action<Arbiter> BeginCollide;
 
+    static long contactChanges;
+
+    /// <summary>
+    /// Touching pairs begun (every new contact the library reports, listened to or not) and trigger
+    /// zones entered or left, in every world so far. Benchmarks tell frames with a hit or a contact
+    /// from frames of plain driving by it.
+    /// </summary>
+    public static long ContactChanges => Interlocked.Read(ref contactChanges);
+
     /// <summary>A new touching pair mixes its materials: average friction, the larger bounciness.</summary>
     void OnBeginCollide(Arbiter arbiter)
     {
+        Interlocked.Increment(ref contactChanges);
         ref var cd = ref arbiter.Handle.Data;
         if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) return;
         var m1 = c1.EffectiveMaterial;
@@ -170,6 +180,7 @@ public sealed partial class PhysicsWorld
                 if (!p.Entered)
                 {
                     p.Entered = true;
+                    Interlocked.Increment(ref contactChanges);
                     SendTrigger(p.A, p.B, 0);
                     SendTrigger(p.B, p.A, 0);
                 }
@@ -187,6 +198,7 @@ public sealed partial class PhysicsWorld
                 DropTrigger(i--);
                 if (entered)
                 {
+                    Interlocked.Increment(ref contactChanges);
                     SendTrigger(a, b, 2);
                     SendTrigger(b, a, 2);
                 }
@@ -357,7 +369,7 @@ public sealed partial class PhysicsWorld
                 else c.OnTriggerExit(other);
             }
             catch (Exception e) { Log.Exception(e); }
-            watch?.Invoke(c, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (watch is not null) Engine.ReportNested(watch, c, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 
@@ -390,7 +402,7 @@ public sealed partial class PhysicsWorld
                 else c.OnCollisionExit(view);
             }
             catch (Exception e) { Log.Exception(e); }
-            watch?.Invoke(c, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (watch is not null) Engine.ReportNested(watch, c, GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }
 

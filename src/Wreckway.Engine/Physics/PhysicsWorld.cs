@@ -447,6 +447,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// </summary>
     public static long LibraryStepBytes { get; private set; }
 
+    /// <summary>What the allocation watch is told allocated inside the library's own step.</summary>
+    internal static readonly object LibraryStep = "the physics library's step";
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the engine calls this).</summary>
     public void Step(float dt)
     {
@@ -468,7 +471,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         BeginContactStep();
         long before = GC.GetAllocatedBytesForCurrentThread();
         J.Step(dt, Multithreaded);
-        LibraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        long library = GC.GetAllocatedBytesForCurrentThread() - before;
+        LibraryStepBytes += library;
+        if (Engine.AllocationWatch is { } watch) Engine.ReportNested(watch, LibraryStep, library);
         BounceContinuousHits();
         FinishMoves();
         PushPoses();

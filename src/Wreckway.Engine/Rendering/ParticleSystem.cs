@@ -150,9 +150,20 @@ public sealed class ParticleSystem : Component, ICloneHook
         if (PlayOnAwake) Play();
     }
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
+    // The quads it is drawn with are taken as it comes on (a spare set where one is left) and given
+    // back as it goes off: an effect switched on again later draws without making a set of its own.
+    protected override void OnEnable()
+    {
+        RenderRegistry.Add(this);
+        if (Platform.HasWindow) Gpu ??= ParticleMesh.Rent(maxParticles);
+    }
 
-    protected override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnDisable()
+    {
+        RenderRegistry.Remove(this);
+        if (Gpu is { } quads) ParticleMesh.Return(quads);
+        Gpu = null;
+    }
 
     // Effects come and go with hits (a burst of sparks, a splash): what one leaves behind serves the next of its size.
     protected override void OnDestroy()

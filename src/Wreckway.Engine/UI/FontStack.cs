@@ -87,7 +87,10 @@ public sealed class FontStack
 internal static class CharExtensions
 {
     /// <summary>The code point at i (advancing i past a surrogate pair).</summary>
-    public static int ConvertToUtf32IfPossible(this string s, ref int i)
+    public static int ConvertToUtf32IfPossible(this string s, ref int i) => ConvertToUtf32IfPossible(s.AsSpan(), ref i);
+
+    /// <summary>The code point at i (advancing i past a surrogate pair).</summary>
+    public static int ConvertToUtf32IfPossible(this ReadOnlySpan<char> s, ref int i)
     {
         char c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

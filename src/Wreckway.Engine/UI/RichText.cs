@@ -21,7 +21,11 @@ public struct RichItem
 public static class RichText
 {
     /// <summary>Parses into <paramref name="into"/> (cleared first).</summary>
-    public static void Parse(string text, float baseSize, UiColor baseColor, List<RichItem> into)
+    public static void Parse(string text, float baseSize, UiColor baseColor, List<RichItem> into) =>
+        Parse(text.AsSpan(), baseSize, baseColor, into);
+
+    /// <summary>Parses into <paramref name="into"/> (cleared first).</summary>
+    public static void Parse(ReadOnlySpan<char> text, float baseSize, UiColor baseColor, List<RichItem> into)
     {
         into.Clear();
         Span<float> sizes = stackalloc float[16];
@@ -34,10 +38,11 @@ public static class RichText
             char c = text[i];
             if (c == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i)
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
+                    close += i + 1;
+                    var tag = text.Slice(i + 1, close - i - 1);
                     if (TryTag(tag, baseSize, ref size, ref color, sizes, ref sizeDepth, colors, ref colorDepth, into))
                     {
                         i = close;

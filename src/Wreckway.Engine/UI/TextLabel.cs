@@ -17,6 +17,11 @@ public sealed class TextLabel : Graphic, ITextLabel
     string text = "";
     /// <summary>The text as given, before the <see cref="Localizer"/> (what a change of language translates again).</summary>
     string source = "";
+    // Text given as characters (SetText): they live in the label's own buffer, the string is made
+    // only when something reads Text. Copies of the label copy the buffer along.
+    char[]? chars;
+    int charCount;
+    bool fromChars, textStale;
     float fontSize = 36f;
     TextAlign align = TextAlign.Left;
     TextVerticalAlign verticalAlign = TextVerticalAlign.Top;
@@ -57,6 +62,11 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     protected override void Awake()
     {
+        if (fromChars)
+        {
+            LocalizeChars();
+            return;
+        }
         if (source.Length == 0) source = text;
         if (Localizer is { } l && source.Length > 0) SetLocalized(l(this, source));
     }
@@ -65,7 +75,62 @@ public sealed class TextLabel : Graphic, ITextLabel
     [NonCloned] public TextLabel? ShadowOf;
 
     /// <summary>The text as it was given, before translation.</summary>
-    public string SourceText => source;
+    public string SourceText => fromChars ? Text : source;
+
+    /// <summary>The characters shown (before rich-text tags are read).</summary>
+    ReadOnlySpan<char> Shown => fromChars ? chars.AsSpan(0, charCount) : text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> for text with nothing to translate (numbers, units, clocks)
+    /// without a string per change: the same characters again cost nothing, and new ones are copied
+    /// into the label's own buffer, so a label that counts every frame allocates nothing once its
+    /// buffer is long enough. <see cref="Text"/> then reads as a string made on demand. The first text
+    /// given this way goes through the <see cref="Localizer"/> as any text does (it picks the font, and
+    /// a text it translates is shown translated, as a string); later ones are shown as they are until
+    /// the language changes, when the localizer sees the text shown.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (fromChars)
+        {
+            if (value.SequenceEqual(Shown)) return;
+            if (chars!.Length < value.Length) Array.Resize(ref chars, Math.Max(value.Length, chars.Length * 2));
+            value.CopyTo(chars);
+            charCount = value.Length;
+            textStale = true;
+            layoutValid = false;
+            return;
+        }
+        // The same text given again: what shows is already it (or its translation).
+        if (value.SequenceEqual(source) && (value.Length > 0 || text.Length == 0)) return;
+        // The first time, as any text: the localizer sees it (and picks the font); what it leaves
+        // as it is goes on as characters.
+        var s = new string(value);
+        Text = s;
+        if (!ReferenceEquals(text, s) && text != s) return;
+        if (chars is null || chars.Length < value.Length) chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        fromChars = true;
+        textStale = false;
+    }
+
+    /// <summary>Shows a whole number in plain digits (as <c>ToString</c> in the invariant culture writes it), the way <see cref="SetText(ReadOnlySpan{char})"/> shows characters.</summary>
+    public void SetText(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..n]);
+    }
+
+    /// <summary>Characters shown as they are still go through the localizer, for its font, and become its translation where it gives one.</summary>
+    void LocalizeChars()
+    {
+        if (Localizer is not { } l || charCount == 0) return;
+        var t = Text;
+        var shown = l(this, t);
+        if (!ReferenceEquals(shown, t) && shown != t) SetTranslated(t, shown);
+    }
 
     /// <summary>Shows <paramref name="shown"/> as the translation of <paramref name="sourceText"/> (what a change of language starts from).</summary>
     public void SetTranslated(string sourceText, string shown)
@@ -78,14 +143,29 @@ public sealed class TextLabel : Graphic, ITextLabel
     public void Relocalize()
     {
         layoutValid = false;
-        if (source.Length == 0 || AttachedObject is not { IsTemplate: false }) return;
+        if (AttachedObject is not { IsTemplate: false }) return;
+        if (fromChars)
+        {
+            LocalizeChars();
+            return;
+        }
+        if (source.Length == 0) return;
         SetLocalized(Localizer is { } l ? l(this, source) : source);
     }
 
     void SetLocalized(string value)
     {
+        value ??= "";
+        if (fromChars)
+        {
+            // Back to a string: the characters shown are let go.
+            if (!value.AsSpan().SequenceEqual(Shown)) layoutValid = false;
+            fromChars = textStale = false;
+            text = value;
+            return;
+        }
         if (value == text) return;
-        text = value ?? "";
+        text = value;
         layoutValid = false;
     }
 
@@ -107,7 +187,15 @@ public sealed class TextLabel : Graphic, ITextLabel
 
     public string Text
     {
-        get => text;
+        get
+        {
+            if (textStale)
+            {
+                text = new string(chars!, 0, charCount);
+                textStale = false;
+            }
+            return text;
+        }
         set
         {
             value ??= "";
@@ -292,7 +380,7 @@ public sealed class TextLabel : Graphic, ITextLabel
     {
         usedSize = size;
         brokeInsideWord = false;
-        RichText.Parse(text, size, UiColor.White, items!);
+        RichText.Parse(Shown, size, UiColor.White, items!);
         var list = items!;
         int n = list.Count;
         if (laid is null || laid.Length < n) laid = new Laid[Math.Max(16, n)];

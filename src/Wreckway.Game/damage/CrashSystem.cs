@@ -123,8 +123,12 @@ public sealed class CrashSystem : Component
         return PhysicsWorld.Current.CheckBounds(min - pad, max + pad, layer);
     }
 
+    /// <summary>Hard contacts found by every crash system so far (benchmarks tell frames with a hit by it).</summary>
+    public static long HitsFound { get; private set; }
+
     void Hit(in RaycastHit hit)
     {
+        HitsFound++;
         var map = crashShape?.crashPoints;
         if (map is null) return;
         foreach (var (key, area) in map)

@@ -30,6 +30,13 @@ public static class ContentRegistry
     /// <summary>Hitches a new trailer to a vehicle that has a <see cref="VehicleHitch.Node"/>; returns the trailer.</summary>
     public static Func<GameObject, GameObject> HitchTrailer { get => hitchTrailer ?? throw Missing(nameof(HitchTrailer)); set => hitchTrailer = value; }
 
+    /// <summary>
+    /// Makes ahead, after <see cref="Register"/>, the assets the start-up scene's first frame reads
+    /// (records, its sounds, the loading screen's picture and fonts): pure work without a window,
+    /// so it may run on a worker while the window opens. Optional.
+    /// </summary>
+    public static Action<Engine>? WarmUp { get; set; }
+
     /// <summary>True once the content has filled the registry in.</summary>
     public static bool Installed => register is not null;
 

@@ -28,9 +28,6 @@ public sealed class DrivingReadout : Component
     [NonCloned] float arrowAngle;
     [NonCloned] bool arrowKnown, shown, routeShown;
 
-    static readonly string[] speeds = new string[400];
-    static readonly Dictionary<int, string> metres = new();
-
     /// <summary>The bearing of the way on from the car's heading, degrees clockwise (0 straight on, 90 to the right).</summary>
     public float Bearing { get; private set; }
 
@@ -82,7 +79,7 @@ public sealed class DrivingReadout : Component
         if (kmh != shownSpeed && speedLabel is not null)
         {
             shownSpeed = kmh;
-            speedLabel.Text = Speed(kmh);
+            speedLabel.SetText(kmh);
         }
         if (routeShown != (shown && HasRoute)) Apply();
         if (!live || !HasRoute) { MetresLeft = -1f; return; }
@@ -145,7 +142,10 @@ public sealed class DrivingReadout : Component
         if (m != shownMetres && distanceLabel is not null)
         {
             shownMetres = m;
-            distanceLabel.Text = Metres(m);
+            Span<char> shown = stackalloc char[16];
+            m.TryFormat(shown, out int n, provider: CultureInfo.InvariantCulture);
+            " m".CopyTo(shown[n..]);
+            distanceLabel.SetText(shown[..(n + 2)]);
         }
     }
 
@@ -159,16 +159,4 @@ public sealed class DrivingReadout : Component
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    static string Speed(int kmh)
-    {
-        if ((uint)kmh >= (uint)speeds.Length) return kmh.ToString(CultureInfo.InvariantCulture);
-        return speeds[kmh] ??= kmh.ToString(CultureInfo.InvariantCulture);
-    }
-
-    static string Metres(int m)
-    {
-        if (!metres.TryGetValue(m, out var s)) metres[m] = s = m.ToString(CultureInfo.InvariantCulture) + " m";
-        return s;
-    }
 }

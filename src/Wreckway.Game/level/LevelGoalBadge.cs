@@ -34,7 +34,8 @@ public sealed class LevelGoalBadge : Component
                 GradeMode.CrashMode => "撞毁部位",
                 _ => "冲向终点",
             };
-        label.Text = score.GradeMode == GradeMode.TimeMode ? "GO!" : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (score.GradeMode == GradeMode.TimeMode) label.Text = "GO!";
+        else label.SetText(count);
         if (grew) label.Transform.Parent?.GameObject.GetComponent<TweenAnimation>()?.Restart();
     }
 }

@@ -144,12 +144,12 @@ public sealed class LevelHUDPanel : BasePanel
 
     public void SetLevelTimeText(int time)
     {
-        if (levelTimeDown is not null) levelTimeDown.Text = Number(time);
+        levelTimeDown?.SetText(time);
     }
 
     static readonly string[] numbers = new string[1000];
 
-    /// <summary>A number as the HUD writes it; the clock's texts are made once, not every second.</summary>
+    /// <summary>A number as the countdown writes it, made once.</summary>
     static string Number(int n)
     {
         if ((uint)n >= (uint)numbers.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -51,6 +51,20 @@ public sealed class TaskPanel : BasePanel
         archiveContainer?.Parent?.GameObject.SetActive(!daily);
         SetTab(L, daily ? 0 : 1);
         SetTab(R, daily ? 1 : 0);
+        MarkFirstFocus(daily);
+    }
+
+    /// <summary>Keys and pads start on the page's first reward to claim, or else on the page's tab (not on ✕).</summary>
+    void MarkFirstFocus(bool daily)
+    {
+        foreach (var d in GameObject.GetComponentsInChildren<DefaultFocus>(includeInactive: true)) d.Enabled = false;
+        GameObject? first = null;
+        if ((daily ? dailyContainer : archiveContainer) is { } page)
+            foreach (var b in page.GetComponentsInChildren<Button>())
+                if (b.IsInteractable()) { first = b.GameObject; break; }
+        first ??= (daily ? L : R)?.GameObject;
+        if (first is null) return;
+        (first.GetComponent<DefaultFocus>() ?? first.AddComponent<DefaultFocus>()).Enabled = true;
     }
 
     void SetTab(Button? tab, int picture)

@@ -91,7 +91,12 @@ public static class GameSettings
     {
         CheckStoredNames();
         DrivingBindings.CheckStored();
-        if (Display.Renderer is not null) PlayerPrefs.SetInt(SoftwareRendererKey, Display.SoftwareRenderer ? 1 : 0);
+        // Written when it changes only: a save at every start costs the first frame a durable write.
+        if (Display.Renderer is not null)
+        {
+            int software = Display.SoftwareRenderer ? 1 : 0;
+            if (!PlayerPrefs.HasKey(SoftwareRendererKey) || PlayerPrefs.GetInt(SoftwareRendererKey) != software) PlayerPrefs.SetInt(SoftwareRendererKey, software);
+        }
         // The window opened at the stored size already.
         foreach (var s in All)
             if (s != WindowWidth && s != WindowHeight) Apply(s);

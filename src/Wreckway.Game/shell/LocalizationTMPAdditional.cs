@@ -13,7 +13,8 @@ public sealed class LocalizationTMPAdditional : Component
     protected override void Awake()
     {
         tmp = GetComponent<TextLabel>();
-        if (tmp is not null) SetText(tmp.Text);
+        // The label may have translated its authored text already: start from that text, not from what it shows.
+        if (tmp is not null) SetText(tmp.SourceText.Length > 0 ? tmp.SourceText : tmp.Text);
     }
 
     public string Text

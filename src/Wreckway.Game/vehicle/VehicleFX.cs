@@ -6,7 +6,9 @@ using Wreckway.Engine;
 /// Puts a dust, splash or spray effect behind each wheel that rolls on ground tagged "Desert",
 /// "Water" or "Snow", and plays the water sound while any wheel is in water. An effect stays on
 /// its wheel until the wheel leaves the ground or rolls onto ground without one; it is not swapped
-/// when the ground kind changes under a rolling wheel.
+/// when the ground kind changes under a rolling wheel. Each wheel's effect of each kind is made once
+/// (up front for the kinds of ground the scene has) and switched off when it goes, then on again,
+/// starting afresh, when it comes back: driving on and off the ground allocates nothing.
 /// </summary>
 public sealed class VehicleFX : Component
 {
@@ -24,6 +26,20 @@ public sealed class VehicleFX : Component
     // Where the water sound plays when the scene has no game manager (the developer sandbox).
     [NonCloned] AudioSource? ownWaterSource;
     [NonCloned] VehicleFXData? table;
+    const int Kinds = 3;
+    static readonly string[] kindTags = { DesertTag, WaterTag, SnowTag };
+
+    /// <summary>One wheel's effect of one kind, kept while it is off.</summary>
+    sealed class Made
+    {
+        public GameObject Effect = null!;
+        public ParticleSystem[] Particles = Array.Empty<ParticleSystem>();
+        public PositionConstraint Position = null!;
+        public RotationConstraint Rotation = null!;
+    }
+
+    // [wheel * Kinds + kind]
+    [NonCloned] Made?[] made = Array.Empty<Made?>();
 
     /// <summary>The effect on each wheel (cast point order), or null.</summary>
     public IReadOnlyList<GameObject?> GroundEffects => groundFxs ?? Array.Empty<GameObject?>();
@@ -42,6 +58,14 @@ public sealed class VehicleFX : Component
             if (axle.leftWheel is not null) radius = axle.leftWheel.Radius;
         }
         groundFxs = new GameObject?[wheelCastPoints.Count];
+        made = new Made?[wheelCastPoints.Count * Kinds];
+        // The kinds of ground this scene has are ready before the car rolls onto them.
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            if (GameObject.FindGameObjectsWithTag(kindTags[kind]).Length == 0) continue;
+            for (int i = 0; i < wheelCastPoints.Count; i++)
+                if (Make(i, kind) is { } m) m.Effect.SetActive(false);
+        }
     }
 
     protected override void FixedUpdate()
@@ -57,22 +81,22 @@ public sealed class VehicleFX : Component
         for (int i = 0; i < wheelCastPoints.Count; i++)
         {
             var point = wheelCastPoints[i];
-            GameObject? template = null;
+            int kind = -1;
             if (Physics.Raycast(point.Position + Vector3.UnitY, -Vector3.UnitY, out var hit, radius + 1.01f, sensorLayer, QueryTriggerInteraction.Ignore))
             {
                 var tag = hit.Collider.Tag;
-                if (tag == DesertTag) template = Template(0);
+                if (tag == DesertTag) kind = 0;
                 else if (tag == WaterTag)
                 {
-                    template = Template(1);
+                    kind = 1;
                     water++;
                     if (!isAudioPlay) StartWaterSound();
                 }
-                else if (tag == SnowTag) template = Template(2);
+                else if (tag == SnowTag) kind = 2;
             }
-            if (template is null) { Clear(i); continue; }
+            if (kind < 0 || Template(kind) is null) { Clear(i); continue; }
             if (groundFxs[i] is not null) continue;
-            groundFxs[i] = Attach(template, point, i);
+            groundFxs[i] = TurnOn(i, kind);
         }
         if (water > 0) return;
         StopWaterSound();
@@ -86,15 +110,41 @@ public sealed class VehicleFX : Component
         return fxs is not null && kind < fxs.Length ? fxs[kind].Value : null;
     }
 
-    static GameObject Attach(GameObject template, Transform castPoint, int i)
+    /// <summary>Wheel i's effect of this kind, made now if it was not (or is gone), in place and starting afresh.</summary>
+    GameObject? TurnOn(int i, int kind)
+    {
+        var m = made[i * Kinds + kind];
+        if (m is null || m.Effect.IsDestroyed) return Make(i, kind)?.Effect;
+        m.Effect.SetActive(true);
+        m.Position.Evaluate();
+        m.Rotation.Evaluate();
+        // As a new copy would: no particles yet, the cycle from its start.
+        foreach (var ps in m.Particles)
+        {
+            ps.Stop(clear: true);
+            if (ps.PlayOnAwake) ps.Play();
+        }
+        return m.Effect;
+    }
+
+    Made? Make(int i, int kind)
+    {
+        if (Template(kind) is not { } template) return null;
+        var fx = Attach(template, wheelCastPoints[i], i, out var position, out var rotation);
+        var m = new Made { Effect = fx, Particles = fx.GetComponentsInChildren<ParticleSystem>(includeInactive: true), Position = position, Rotation = rotation };
+        made[i * Kinds + kind] = m;
+        return m;
+    }
+
+    static GameObject Attach(GameObject template, Transform castPoint, int i, out PositionConstraint position, out RotationConstraint rotation)
     {
         var fx = EngineObject.Instantiate(template);
-        var position = fx.AddComponent<PositionConstraint>();
+        position = fx.AddComponent<PositionConstraint>();
         position.AddSource(new ConstraintSource(castPoint, 1f));
         position.TranslationOffset = FxOffset;
         position.Weight = 1f;
         position.Locked = position.ConstraintActive = true;
-        var rotation = fx.AddComponent<RotationConstraint>();
+        rotation = fx.AddComponent<RotationConstraint>();
         rotation.AddSource(new ConstraintSource(castPoint.Parent, 1f));
         rotation.RotationOffset = i % 2 == 0 ? LeftFxRotation : RightFxRotation;
         rotation.Weight = 1f;
@@ -105,10 +155,11 @@ public sealed class VehicleFX : Component
         return fx;
     }
 
+    /// <summary>Wheel i's effect goes at once (switched off, kept for the next time).</summary>
     void Clear(int i)
     {
         if (groundFxs[i] is not { } fx) return;
-        EngineObject.Destroy(fx);
+        if (!fx.IsDestroyed) fx.SetActive(false);
         groundFxs[i] = null;
     }
 
@@ -139,7 +190,9 @@ public sealed class VehicleFX : Component
     protected override void OnDestroy()
     {
         // The effects hang at the scene root: they go with the vehicle.
-        if (groundFxs is null) return;
-        for (int i = 0; i < groundFxs.Length; i++) Clear(i);
+        if (groundFxs is not null)
+            for (int i = 0; i < groundFxs.Length; i++) Clear(i);
+        foreach (var m in made)
+            if (m is not null && !m.Effect.IsDestroyed) EngineObject.Destroy(m.Effect);
     }
 }

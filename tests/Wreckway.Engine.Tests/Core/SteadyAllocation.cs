@@ -8,14 +8,18 @@ namespace Wreckway.Engine.Tests;
 /// </summary>
 internal static class SteadyAllocation
 {
-    public static long Least(Action window, int windows = 3)
+    public static long Least(Action window, int windows = 3, Func<long>? notOurs = null)
     {
         long least = long.MaxValue;
         for (int w = 0; w < windows && least != 0; w++)
         {
+            long others = notOurs?.Invoke() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             window();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Bytes someone else's code is known to have taken in the window (a library's own step, say).
+            if (notOurs is not null) bytes -= notOurs() - others;
+            least = Math.Min(least, bytes);
         }
         return least;
     }

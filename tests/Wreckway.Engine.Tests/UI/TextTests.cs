@@ -256,3 +256,92 @@ public class PictureUnderUnevenScaleTests
         Assert.Equal(120f * MathF.Min(sx, sy), w, 1);
     }
 }
+
+/// <summary>Labels given characters (a speedometer, a clock): shown as text would be, without a string per change.</summary>
+public class TextFromCharactersTests
+{
+    static TextLabel Label(UiFixture f, string name = "Counter")
+    {
+        var rt = UiFixture.Rect(name, f.Root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(960, 540), new Vector2(600, 100));
+        return rt.GameObject.AddComponent<TextLabel>();
+    }
+
+    static string Laid(TextLabel l) => string.Concat(l.LaidItems.Select(i => char.ConvertFromUtf32(i.value)));
+
+    [Fact]
+    public void SetText_ChangingEveryFrame_LaysOutEachTextAndAllocatesNothingOnceWarm()
+    {
+        using var f = new UiFixture();
+        var speed = Label(f, "Speed");
+        var metres = Label(f, "Metres");
+        int n = 0;
+        void Frame()
+        {
+            n++;
+            speed.SetText(n * 7 % 260);
+            Span<char> s = stackalloc char[16];
+            (2000 - n * 5).TryFormat(s, out int k, default, System.Globalization.CultureInfo.InvariantCulture);
+            " m".CopyTo(s[k..]);
+            metres.SetText(s[..(k + 2)]);
+            f.Host.Step();
+            UiSystem.Current.BuildDrawList(); // lays the labels out
+        }
+        for (int i = 0; i < 60; i++) Frame();
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 30; i++) Frame();
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((n * 7 % 260).ToString(System.Globalization.CultureInfo.InvariantCulture), speed.Text);
+        Assert.Equal(Laid(speed), speed.Text);
+        Assert.Equal($"{2000 - n * 5} m", metres.Text);
+        Assert.Equal(Laid(metres), metres.Text);
+    }
+
+    [Fact]
+    public void SetText_GoesThroughTheLocalizerAsText_AndAChangeOfLanguageOrACopyKeepsIt()
+    {
+        using var f = new UiFixture();
+        var translated = new FontStack(FontStack.Default.Fonts.ToArray());
+        var seen = new List<string>();
+        TextLabel.Localizer = (label, s) =>
+        {
+            seen.Add(s);
+            label.Fonts = translated;
+            return s == "七" ? "seven" : s;
+        };
+        try
+        {
+            var l = Label(f);
+            l.SetText("42");
+            Assert.Equal(("42", "42"), (l.Text, l.SourceText));
+            Assert.Same(translated, l.Fonts);          // the language's font, as for any text
+            l.SetText("43");
+            Assert.Equal("43", l.Text);
+            Assert.Equal(new[] { "42" }, seen);        // once as text; then characters only
+
+            l.Fonts = FontStack.Default;
+            l.Relocalize();                            // the language changed
+            Assert.Equal("43", l.Text);
+            Assert.Same(translated, l.Fonts);
+
+            l.SetText("44");
+            var copy = EngineObject.Instantiate(l.GameObject, f.Root.Transform).GetComponent<TextLabel>()!;
+            Assert.Equal("44", copy.Text);
+            copy.SetText("45");
+            Assert.Equal(("44", "45"), (l.Text, copy.Text)); // the copy has a buffer of its own
+
+            var other = Label(f, "Other");
+            other.SetText("七");
+            Assert.Equal(("seven", "七"), (other.Text, other.SourceText)); // what the localizer changes shows translated
+            l.Text = "plain";
+            f.Host.Step();
+            Assert.Equal("plain", Laid(l));
+        }
+        finally
+        {
+            TextLabel.Localizer = null;
+        }
+    }
+}

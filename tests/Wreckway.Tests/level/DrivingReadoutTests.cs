@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Engine;
+using Wreckway.Engine.Tests;
 using Xunit;
 
 namespace GameTests.Level;
@@ -81,5 +82,37 @@ public sealed class DrivingReadoutTests : LevelFixture
         int kmh = (int)MathF.Round(Controller.vehicle.Velocity.Length() * 3.6f);
         Assert.True(kmh > 20, $"only {kmh} km/h");
         Assert.Equal(kmh.ToString(System.Globalization.CultureInfo.InvariantCulture), readout.speedLabel.Text);
+    }
+
+    [Fact]
+    public void Readout_WhileDriving_ShowsEachNewSpeedAndDistance_AndTheLevelAllocatesNothingOnceWarm()
+    {
+        Extra = RouteWithTarget;
+        BootToMenu();
+        StartLevel();
+        RunUntilPlaying();
+        var readout = Readout();
+        var car = Controller.vehicle!;
+        car.IsSpeedUp = true;
+        Host.RunSeconds(1); // warm: the labels' buffers, the glyphs of the digits
+        var speeds = new int[200];
+        var metres = new int[200];
+        int frames = 0;
+        // Whole frames of the level: the readout, the HUD's clock, the car, its effects, the recorder.
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            for (int i = 0; i < 20 && frames < speeds.Length; i++)
+            {
+                Host.Frames(1);
+                speeds[frames] = (int)MathF.Round(car.Velocity.Length() * 3.6f);
+                metres[frames++] = (int)(MathF.Round(readout.MetresLeft / 5f) * 5f);
+            }
+        }, notOurs: () => PhysicsWorld.LibraryStepBytes);
+
+        Assert.True(speeds.Take(frames).Distinct().Count() >= 10, "the speed hardly changed: " + string.Join(",", speeds.Take(frames)));
+        Assert.True(metres.Take(frames).Distinct().Count() >= 2, "the metres left did not change: " + string.Join(",", metres.Take(frames)));
+        Assert.Equal(0, allocated);
+        Assert.Equal(speeds[frames - 1].ToString(System.Globalization.CultureInfo.InvariantCulture), readout.speedLabel!.Text);
+        Assert.Equal(metres[frames - 1] + " m", readout.distanceLabel!.Text);
     }
 }

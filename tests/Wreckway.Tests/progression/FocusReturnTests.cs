@@ -140,4 +140,41 @@ public sealed class FocusReturnTests : ShellFixture
         Assert.Equal(coins + ADEvent.VideoCoins, DataUtil.Instance.data.Coins);
         WaitFor("MainPanel", "Plus", 3);
     }
+    [Theory]
+    [InlineData(false, "L")]    // nothing to claim: the daily tab, not ✕ (Enter would close the screen)
+    [InlineData(true, "Claim")] // the first reward ready to claim
+    public void Tasks_OpenOnTheFirstRewardToClaimOrTheTab_TheRewardPopUpClosesBackToTheMenusButton(bool claimable, string first)
+    {
+        MenuByKeys();
+        if (claimable) TaskManager.Instance.BuyVehicleCount = 1;
+        TabTo("MainPanel", "Task");
+        Tap(Key.Enter);
+        WaitFor("TaskPanel", first, 3);
+        Host.RunSeconds(0.5);
+        Tap(Key.Enter);
+        if (claimable)
+        {
+            // The claim closes the tasks and offers the same again for a video: Esc declines, back on 任务.
+            WaitFor("ADCoinPanel", "Close", 3);
+            Tap(Key.Escape);
+        }
+        else
+        {
+            Assert.True(Shows("TaskPanel", first), Where);
+            Tap(Key.Escape);
+        }
+        WaitFor("MainPanel", "Task", 3);
+    }
+
+    [Fact]
+    public void Promotion_ComesUnaskedAndOpensOnClose_AnEnterMeantForTheMenuSpendsNothing()
+    {
+        MenuByKeys();
+        int coins = DataUtil.Instance.data.Coins;
+        UIManager.Instance.TryOpenPanel<ProMotionPanel>(UILayerType.Normal, 3);
+        WaitFor("ProMotionPanel", "Close", 3);
+        Tap(Key.Enter);
+        WaitFor("MainPanel", "MissionMode", 3);
+        Assert.Equal(coins, DataUtil.Instance.data.Coins);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class CommandLineTests
     [InlineData("--dev level-tour out --level 0 --level 4", "level-tour")]
     [InlineData("--dev animal-view --shots out", "animal-view")]
     [InlineData("--dev startup-timing", "startup-timing")]
+    [InlineData("--dev startup-timing --shots out", "startup-timing")]
     [InlineData("--dev settings-tour out --size 1280x720 en", "settings-tour")]
     [InlineData("--dev crash-tour out --vehicle 3", "crash-tour")]
     [InlineData("--dev save-loop out", "save-loop")]
@@ -35,6 +36,31 @@ public sealed class CommandLineTests
         Assert.Null(launch.Print);
         Assert.Equal(tool, launch.Tool);
         if (tool is not null) Assert.Equal(args[2..], launch.ToolArgs);
+    }
+
+    // Reading a catalogue costs a start-up that names no vehicle or level a good ten milliseconds.
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--dev startup-timing", false)]
+    [InlineData("--dev shell-tour out", false)]
+    [InlineData("--dev replay-check", false)]
+    [InlineData("--dev play-level 2", true)]
+    [InlineData("--dev crash-tour out --vehicle 3", true)]
+    public void Catalogues_AreReadOnlyWhenAVehicleOrLevelNumberIsChecked(string line, bool read)
+    {
+        var (vehicles, levels) = (CommandLine.VehicleCount, CommandLine.LevelCount);
+        int reads = 0;
+        CommandLine.VehicleCount = () => { reads++; return 8; };
+        CommandLine.LevelCount = () => { reads++; return 9; };
+        try
+        {
+            Assert.Null(CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Error);
+            Assert.Equal(read, reads > 0);
+        }
+        finally
+        {
+            (CommandLine.VehicleCount, CommandLine.LevelCount) = (vehicles, levels);
+        }
     }
 
     [Theory]

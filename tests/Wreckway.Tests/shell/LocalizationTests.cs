@@ -98,6 +98,10 @@ public sealed class LocalizationTests : GameFixture
         var after = MakeLabel("开始");
         Assert.Equal("Start", after.Text);
         Assert.Same(enFont, after.Fonts);
+        // A screen made while English is shown keeps its Chinese source, so the next change re-texts it.
+        var madeInEnglish = MakeLabel("设置", canvas.Transform);
+        Assert.Equal("Settings", madeInEnglish.Text);
+        Assert.Equal("设置", madeInEnglish.SourceText);
         if (retext)
         {
             // Hidden labels and texts given through the component change too.
@@ -124,6 +128,7 @@ public sealed class LocalizationTests : GameFixture
         Assert.Equal("开始", before.Text);
         Assert.Equal("车库", given.Text);
         Assert.Same(FontStack.Default, before.Fonts);
+        Assert.Equal(retext ? "设置" : "Settings", madeInEnglish.Text);
     }
 
     static TextLabel MakeLabel(string authored, Transform? parent = null)

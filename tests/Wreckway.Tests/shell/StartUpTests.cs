@@ -144,3 +144,26 @@ public sealed class StartUpTests : ShellFixture
         Assert.Same(first, GameManager.Instance);
     }
 }
+
+/// <summary>The windowed game makes the start-up scene's assets on a worker while its window opens; the start on the main thread then uses them.</summary>
+public sealed class StartUpWarmUpTests : ShellFixture
+{
+    [Fact]
+    public void WarmUpOnAWorker_ThenTheStartOnTheMainThread_ReachesTheMenuWithTheAssetsMadeAhead()
+    {
+        var warm = new Thread(() => GameContent.WarmUp(Engine));
+        warm.Start();
+        Assert.True(warm.Join(TimeSpan.FromSeconds(60)), "the warm-up returned");
+        var texts = Engine.Assets.Load<LocalizationData>(LocalizationData.Address);
+        var fx = Engine.Assets.Load<VehicleFXData>(VehicleFXData.Address);
+
+        Boot();
+        EnterMenu();
+        Host.RunSeconds(1.0);
+
+        Assert.Equal("Menu", Engine.ActiveScene.Name);
+        Assert.Same(texts, LocalizationManager.Instance.data);
+        Assert.Same(fx, GameManager.Instance!.VehicleFXData);
+        Assert.DoesNotContain(Logged, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wreckway.Engine;
+using Wreckway.Engine.Tests;
 using Xunit;
 
 namespace GameTests.Vehicles;
@@ -73,7 +74,54 @@ public class VehicleEffectsTests
         w.Frame();
         w.Frame();
         Assert.All(fx.GroundEffects, e => Assert.Null(e));
-        Assert.All(first, e => Assert.True(e!.IsDestroyed));
+        Assert.All(first, e => Assert.False(e!.ActiveInHierarchy)); // gone from the picture at once
+    }
+
+    [Fact]
+    public void VehicleFX_WheelsLeavingAndFindingTheirGroundAgain_BringBackTheirEffectsAfreshAndAllocateNothing()
+    {
+        using var w = new VehicleWorld();
+        w.Ground.Tag = "Desert";
+        var fx = w.Vehicle.GetComponent<VehicleFX>()!;
+        RollAtWalkingPace(w);
+        var first = fx.GroundEffects.ToArray();
+        Assert.All(first, e => Assert.NotNull(e));
+        w.Run(0.5);
+        Assert.True(first[0]!.GetComponent<ParticleSystem>()!.ParticleCount > 5);
+
+        int gone = 0, comebacks = 0, freshStarts = 0;
+        void Cycle()
+        {
+            w.Ground.Tag = "Road";
+            w.Frame();
+            w.Frame();
+            for (int i = 0; i < first.Length; i++) if (fx.GroundEffects[i] is null) gone++;
+            w.Ground.Tag = "Desert";
+            w.Frame();
+            w.Frame();
+            for (int i = 0; i < first.Length; i++)
+            {
+                var e = fx.GroundEffects[i];
+                if (ReferenceEquals(e, first[i]) && e!.ActiveInHierarchy) comebacks++;
+                // Two frames after it came back it shows what those frames emitted, none of the old dust.
+                if (e?.GetComponent<ParticleSystem>() is { ParticleCount: > 0 and <= 4 }) freshStarts++;
+            }
+        }
+        for (int i = 0; i < 3; i++) Cycle(); // warm up
+        int windows = 0;
+        // What the physics library allocates in its own steps is not the effects'.
+        long allocated = SteadyAllocation.Least(() =>
+        {
+            windows++;
+            for (int i = 0; i < 5; i++) Cycle();
+        }, notOurs: () => PhysicsWorld.LibraryStepBytes);
+
+        int cycles = 3 + 5 * windows;
+        Assert.Equal(4 * cycles, gone);
+        Assert.Equal(4 * cycles, comebacks);
+        Assert.Equal(4 * cycles, freshStarts);
+        Assert.True(w.Kmh > 12f, "the car stopped");
+        Assert.Equal(0, allocated);
     }
 
     public static TheoryData<int> Indices => new() { 0, 1, 2, 3, 4, 5, 6, 7 };

@@ -14,7 +14,10 @@ using Rl = Raylib_cs;
 /// Options: --frames N, --real-clock (the wall clock instead of the frame clock), --warmup N, --shadows off|low|high, --scale 0.5..1, --msaa, --shot FILE,
 /// --size WxH (the window; the virtual display must be at least as large), --passes, --floor (see <see cref="FloorReplay"/>), --floor-shot FILE (the floor's last frame), --alloc-types (what the game's thread allocates, sampled by type), --alloc-by (bytes by component, system and drawer).
 /// The last line gives median and p95 frame times, what our code and what the physics library allocated a frame on the
-/// game's thread (alloc-ours=, alloc-physics=) and, with --floor, the floor's median and the ratio to it.
+/// game's thread (alloc-ours=, alloc-physics=), our bytes apart for frames of plain driving and frames with a hit
+/// (alloc-ours-driving= and alloc-ours-hits=, bytes a frame of that kind, each with how many of those frames allocated
+/// anything: a frame has a hit when a contact began or a trigger zone was entered or left in one of its physics steps,
+/// or a crash system found a hard contact) and, with --floor, the floor's median and the ratio to it.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project tests/benchmarks/Wreckway.Benchmarks -- frame-menu
 /// </summary>
 internal static class FrameBenchmark
@@ -141,15 +144,25 @@ internal static class FrameBenchmark
         }
         const int FloorBlock = 30;
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
-        var byCaller = args.Contains("--alloc-by") ? new Dictionary<string, long>() : null;
+        // By caller, apart for frames of plain driving and frames with a hit: a frame's callers wait in
+        // `callers` until the frame is known to be one or the other. What the watch itself takes is left out.
+        bool allocBy = args.Contains("--alloc-by");
+        var drivingBy = new Dictionary<string, long>();
+        var hitsBy = new Dictionary<string, long>();
+        var callers = new List<(object who, long bytes)>(1024);
+        long watchOwn = 0;
         bool countingCallers = false;
-        if (byCaller is not null)
+        if (allocBy)
             Engine.AllocationWatch = (who, bytes) =>
             {
                 if (!countingCallers || bytes <= 0) return;
-                var key = who is Component c ? c.GetType().Name + " on " + c.GameObject.Name : who.GetType().FullName ?? "?";
-                byCaller[key] = byCaller.GetValueOrDefault(key) + bytes;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                callers.Add((who, bytes));
+                watchOwn += GC.GetAllocatedBytesForCurrentThread() - before;
             };
+        // A frame with a hit: a contact began or a trigger zone was entered or left in one of its
+        // physics steps, or a crash system found a hard contact.
+        static long Hits() => PhysicsWorld.ContactChanges + CrashSystem.HitsFound;
         if (types is not null && OperatingSystem.IsLinux()) types.Thread = (ulong)GetTid();
 
         var times = new List<double>(frames);
@@ -166,8 +179,10 @@ internal static class FrameBenchmark
         long allocStart = 0, allocEnd = 0, mainStart = 0, mainEnd = 0;
         bool timedOut = false;
         long keptStart = 0, keptEnd = 0, stillStart = 0, stillEnd = 0;
-        long mainLast = 0, mainOurs = 0, physicsLast = 0, physicsBytes = 0;
+        long mainLast = 0, physicsLast = 0, physicsBytes = 0;
+        long watchLast = 0, floorLast = 0, contactsLast = 0;
         var oursByFrame = new List<long>(frames);
+        var hitFrame = new List<bool>(frames);
         int drawnWidth = 0, drawnHeight = 0;
         bool skipNext = false;
         host.Run(h =>
@@ -201,6 +216,7 @@ internal static class FrameBenchmark
                         countingCallers = true;
                         mainLast = GC.GetAllocatedBytesForCurrentThread();
                         physicsLast = PhysicsWorld.LibraryStepBytes;
+                        contactsLast = Hits();
                     }
                 }
                 else if (measured == frames) Platform.Quit(); // the screenshot was taken in this extra frame
@@ -214,9 +230,25 @@ internal static class FrameBenchmark
                 {
                     times.Add(now - last);
                     long mainNow = GC.GetAllocatedBytesForCurrentThread();
-                    mainOurs += mainNow - mainLast;
-                    physicsBytes += PhysicsWorld.LibraryStepBytes - physicsLast;
-                    oursByFrame.Add(mainNow - mainLast - (PhysicsWorld.LibraryStepBytes - physicsLast));
+                    long physicsFrame = PhysicsWorld.LibraryStepBytes - physicsLast;
+                    long notOurs = physicsFrame + (watchOwn - watchLast) + ((floor?.GrowthBytes ?? 0) - floorLast);
+                    physicsBytes += physicsFrame;
+                    oursByFrame.Add(mainNow - mainLast - notOurs);
+                    bool hit = Hits() != contactsLast;
+                    hitFrame.Add(hit);
+                    if (allocBy)
+                    {
+                        var into = hit ? hitsBy : drivingBy;
+                        long named = 0;
+                        foreach (var (who, bytes) in callers)
+                        {
+                            into[CallerName(who)] = into.GetValueOrDefault(CallerName(who)) + bytes;
+                            if (who != PhysicsWorld.LibraryStep) named += bytes;
+                        }
+                        // The rest of the frame: the host's drawing and presenting, input, sound.
+                        long rest = oursByFrame[^1] - named;
+                        if (rest != 0) into[Elsewhere] = into.GetValueOrDefault(Elsewhere) + rest;
+                    }
                     drawnWidth = Rl.Raylib.GetRenderWidth();
                     drawnHeight = Rl.Raylib.GetRenderHeight();
                     triangles += WorldRenderer.DrawnTriangles;
@@ -249,6 +281,10 @@ internal static class FrameBenchmark
                         skipNext = true;
                     }
                 }
+                callers.Clear();
+                watchLast = watchOwn;
+                floorLast = floor?.GrowthBytes ?? 0;
+                contactsLast = Hits();
                 last = watch.Elapsed.TotalMilliseconds;
                 mainLast = GC.GetAllocatedBytesForCurrentThread();
                 physicsLast = PhysicsWorld.LibraryStepBytes;
@@ -274,15 +310,26 @@ internal static class FrameBenchmark
         Console.WriteLine($"  a frame: {meshes / times.Count} meshes and {triangles / times.Count} triangles in view, {shadowTriangles / times.Count} triangles drawn into the shadow maps");
         if (passes is not null) Console.WriteLine(passes.Report());
         if (types is not null) Console.WriteLine("  the game's thread, sampled by type:\n" + types.Report());
-        if (byCaller is not null)
+        int hitFrames = hitFrame.Count(h => h), drivingFrames = hitFrame.Count - hitFrames;
+        if (allocBy)
         {
             Engine.AllocationWatch = null;
-            Console.WriteLine("  allocated a frame by component callback, system or drawer:");
-            foreach (var (key, bytes) in byCaller.OrderByDescending(kv => kv.Value).Take(20))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes / (double)times.Count,9:F1} B  {key}"));
+            foreach (var (label, by, count) in new[] { ("plain driving", drivingBy, drivingFrames), ("with a hit", hitsBy, hitFrames) })
+            {
+                Console.WriteLine($"  allocated a frame by component callback, system or drawer, in the {count} frames {label} (bytes over those frames):");
+                foreach (var (key, bytes) in by.OrderByDescending(kv => kv.Value).Take(20))
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes / (double)Math.Max(1, count),9:F1} B  {key}"));
+            }
         }
         double physicsPerFrame = (double)physicsBytes / times.Count;
-        double oursPerFrame = (mainOurs - physicsBytes - (floor?.GrowthBytes ?? 0)) / (double)times.Count;
+        double oursPerFrame = oursByFrame.Sum() / (double)times.Count;
+        long drivingBytes = 0, hitBytes = 0;
+        int drivingAllocating = 0, hitAllocating = 0;
+        for (int i = 0; i < oursByFrame.Count; i++)
+        {
+            if (hitFrame[i]) { hitBytes += oursByFrame[i]; if (oursByFrame[i] > 0) hitAllocating++; }
+            else { drivingBytes += oursByFrame[i]; if (oursByFrame[i] > 0) drivingAllocating++; }
+        }
         string floorPart = "";
         if (floor is not null && floor.Times.Count > 0)
         {
@@ -295,10 +342,29 @@ internal static class FrameBenchmark
         oursByFrame.Sort();
         int framesAllocating = oursByFrame.Count(b => b > 0);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  our code allocated in {framesAllocating} of {oursByFrame.Count} frames (hits, pieces, effects), median {oursByFrame[oursByFrame.Count / 2]} B, largest {oursByFrame[^1]} B"));
+            $"  our code allocated in {framesAllocating} of {oursByFrame.Count} frames, median {oursByFrame[oursByFrame.Count / 2]} B, largest {oursByFrame[^1]} B; {drivingAllocating} of the {drivingFrames} frames of plain driving ({drivingBytes} B), {hitAllocating} of the {hitFrames} with a hit ({hitBytes} B)"));
+        double drivingPerFrame = drivingBytes / (double)Math.Max(1, drivingFrames), hitsPerFrame = hitBytes / (double)Math.Max(1, hitFrames);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: {drawnWidth}x{drawnHeight} median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} alloc-ours={oursPerFrame:F0} alloc-physics={physicsPerFrame:F0} alloc-ours-frames={framesAllocating}/{oursByFrame.Count} rss={rss:F0}{floorPart}"));
+            $"{name}: {drawnWidth}x{drawnHeight} median={median:F2} p95={p95:F2} cpu={cpu:F2} over33={over:F1} alloc={alloc:F0} alloc-ours={oursPerFrame:F0} alloc-physics={physicsPerFrame:F0} alloc-ours-frames={framesAllocating}/{oursByFrame.Count} alloc-ours-driving={drivingPerFrame:F1} alloc-ours-driving-frames={drivingAllocating}/{drivingFrames} alloc-ours-hits={hitsPerFrame:F1} alloc-ours-hit-frames={hitAllocating}/{hitFrames} rss={rss:F0}{floorPart}"));
         return 0;
+    }
+
+    static readonly Dictionary<object, string> callerNames = new(ReferenceEqualityComparer.Instance);
+
+    const string Elsewhere = "(outside the engine's callbacks: the host, input, sound)";
+
+    static string CallerName(object who)
+    {
+        if (callerNames.TryGetValue(who, out var name)) return name;
+        name = who switch
+        {
+            Component c => c.GetType().Name + " on " + c.GameObject.Name,
+            string s => "(" + s + ")",
+            System.Reflection.MethodInfo m => (m.DeclaringType?.FullName ?? "?") + "." + m.Name,
+            _ => who.GetType().FullName ?? "?",
+        };
+        callerNames[who] = name;
+        return name;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]

@@ -9,6 +9,8 @@ internal static class Program
 
     static int Main(string[] args)
     {
+        // The start-up baseline runs before anything else of the harness: it stands for a program that does nothing but open its window.
+        if (args is ["startup-empty-window", ..]) return StartupBenchmark.EmptyWindow(args[1..]);
         BenchmarkCatalog.RegisterAll();
         if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
         {

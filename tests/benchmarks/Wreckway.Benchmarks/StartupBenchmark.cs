@@ -7,7 +7,7 @@ using Rl = Raylib_cs;
 /// Start-up: runs the built game (Release) with `--dev startup-timing` a few times in a window
 /// (use xvfb-run where there is no display), each run followed by an empty raylib window started
 /// the same way (a `dotnet` process opening a window of the same size and flags and presenting
-/// one cleared frame, with the sound device opened as the game opens it). Reports the medians of
+/// one cleared frame, then the sound device opened as the game opens it). Reports the medians of
 /// seconds from process start to the first frame on screen for both, their ratio, the menu scene's
 /// arrival counted from the press of the start button (the loading screen holds that button back
 /// for a second of its own, which is no start-up work), where the game's first frame went, and how
@@ -84,13 +84,20 @@ internal static partial class StartupBenchmark
         return File.Exists(own) ? own : Path.Combine(AppContext.BaseDirectory, "Wreckway.dll");
     }
 
-    /// <summary>The baseline: an empty window opened as the game's host opens its own, one cleared frame presented.</summary>
+    /// <summary>
+    /// The baseline: an empty window opened as the game's host opens its own, one cleared frame presented,
+    /// then the sound device opened as the game opens it (once its first frame is on screen).
+    /// </summary>
     public static int EmptyWindow(string[] args)
     {
         Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.InitWindow(1280, 720, "empty window");
         if (!Rl.Raylib.IsWindowReady()) return 1;
+        Rl.Raylib.BeginDrawing();
+        Rl.Raylib.ClearBackground(new Rl.Color(30, 30, 40, 255));
+        Rl.Raylib.EndDrawing();
+        var shownAt = DateTime.Now;
         // The sound device as the game opens it: a stereo float stream playing silence.
         Rl.Raylib.InitAudioDevice();
         var stream = default(Rl.AudioStream);
@@ -99,11 +106,8 @@ internal static partial class StartupBenchmark
             stream = Rl.Raylib.LoadAudioStream(48000, 32, 2);
             Rl.Raylib.PlayAudioStream(stream);
         }
-        Rl.Raylib.BeginDrawing();
-        Rl.Raylib.ClearBackground(new Rl.Color(30, 30, 40, 255));
-        Rl.Raylib.EndDrawing();
         var started = Process.GetCurrentProcess().StartTime;
-        double shown = (DateTime.Now - started).TotalSeconds;
+        double shown = (shownAt - started).TotalSeconds;
         double quitAt = (DateTime.Now - started).TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"empty window: first frame {shown:F3} s; quit asked at {quitAt:F3} s"));
         Console.Out.Flush();

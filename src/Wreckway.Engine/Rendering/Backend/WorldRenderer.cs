@@ -124,7 +124,7 @@ internal sealed unsafe partial class WorldRenderer
         depthMat = MakeMaterial(depth, white);
         skyMat = MakeMaterial(sky, white);
         particleMat = MakeMaterial(particle, white);
-        CreateShadowMaps(ShadowMapSizeFor(RenderQuality.Shadows));
+        // The shadow maps are made by the first frame whose sun casts shadows: the loading screen needs none.
     }
 
     LitProgram LoadLit(bool grass, bool withTexture)
@@ -211,7 +211,9 @@ internal sealed unsafe partial class WorldRenderer
         var sunDir = sun is not null && Alive(sun) ? Vec.Normalized(sun.Direction) : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = sun is not null ? Linear(sun.Color, sun.Intensity) : new Vector3(1f);
         var quality = RenderQuality.Shadows;
-        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows && ShadowMapsReady;
+        bool shadows = ShadowsEnabled && quality != ShadowQuality.Off && sun is not null && sun.CastShadows;
+        if (shadows && shadowSize == 0) CreateShadowMaps(ShadowMapSizeFor(quality));
+        shadows &= ShadowMapsReady;
         if (shadows) ApplyShadowQuality(quality);
 
         PassDone?.Invoke(0);
@@ -353,7 +355,7 @@ internal sealed unsafe partial class WorldRenderer
     void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun, int taps)
     {
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
-        var shadowParams = new Vector4(1f / shadowSize, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
+        var shadowParams = new Vector4(shadowSize > 0 ? 1f / shadowSize : 0f, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
         foreach (var program in programs) program.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? moving.Depth : white);
         shadowStrength = sun?.ShadowStrength ?? 0f;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);

@@ -5,8 +5,9 @@ using Wreckway.Engine;
 /// Writes down one level run as it is played: from the moment the level initialises, every frame's
 /// length in ticks and the controls as the vehicle and the level hold them once the frame's input
 /// has been read (the end of the early update, before any physics step), plus a checksum of the
-/// world's moving bodies at the end of the first frame of every second. Allocates nothing per frame
-/// beyond the growth of its byte buffer.
+/// world's moving bodies at the end of the first frame of every second. Its buffers are sized for
+/// the level's clock as the run begins (<see cref="Reserve"/>), so a run allocates nothing while it
+/// is driven; one that goes on far longer (a long pause, a very high frame rate) grows them.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -62,6 +63,26 @@ public sealed class ReplayRecorder
 
     /// <summary>Bytes of frames written so far (before compression).</summary>
     public long FrameBytes => frames.Length;
+
+    /// <summary>Bytes a frame of driving takes at most: its length, the mask, the steering angle and the steering keys' say.</summary>
+    public const int FrameBytesReserved = 12;
+
+    /// <summary>Frames a second the buffers are sized for (more than the game's cap of 30, less than an uncapped machine).</summary>
+    public const int FramesPerSecondReserved = 60;
+
+    /// <summary>
+    /// Sizes the buffers for a run of <paramref name="seconds"/> (the level's clock plus the intro and the
+    /// ending), capped at ten minutes: frames, ghost poses and checksums then fit without growing.
+    /// </summary>
+    public void Reserve(int seconds)
+    {
+        seconds = Math.Clamp(seconds, 0, 600);
+        int bytes = seconds * FramesPerSecondReserved * FrameBytesReserved;
+        if (frames.Capacity < bytes) frames.Capacity = bytes;
+        data.ghost.EnsureCapacity((int)(seconds / GhostPoseSeconds) + 2);
+        data.checks.EnsureCapacity(seconds + 2);
+        data.hits.EnsureCapacity(32);
+    }
 
     /// <summary>Seeds the randomness and starts counting ticks: called as the level initialises, before anything of it has run.</summary>
     public void Begin()

@@ -63,6 +63,8 @@ public sealed class Replays : Singleton<Replays>
         if (!Recording) return;
         recorder = new ReplayRecorder(Engine.Current, level, levelIndex, levelName, vehicleIndex, guided);
         recorded = level;
+        // The clock, plus the intro, the countdown and the wait for the results.
+        recorder.Reserve(level.levelSeconds + 60);
         recorder.Begin();
         ShowGhost(level, levelIndex, levelName);
     }
