@@ -79,6 +79,7 @@ internal static class WindowedSoak
                         if (now / 60 > minutes) { Platform.Quit(); return; }
                         // What the menu holds between runs: the left level's meshes must be gone by now.
                         menuMeshes = GpuMesh.Live;
+                        if (args.Contains("--meshes")) Console.WriteLine("    menu holds outside its scenes and templates: " + Unscened());
                         if (!LevelRunner.StartLevel(level)) { Fail($"level {level} does not start"); return; }
                         Go(Step.Loading);
                         break;
@@ -125,6 +126,22 @@ internal static class WindowedSoak
             };
         });
         try { Directory.Delete(folder, true); } catch (IOException) { }
+        static string Unscened()
+        {
+            // Meshes drawn by the running scenes or kept by the templates are in use; the rest on the card is held by something else.
+            var used = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+            var scenes = Engine.Current.RunningScenes().Append(Engine.Current.TemplateScene);
+            foreach (var scene in scenes)
+                foreach (var root in scene.roots)
+                    foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                    {
+                        if (r.Mesh is { } m) used.Add(m);
+                        if (r.MeshToDraw is { } d) used.Add(d);
+                        if (r is SkinnedMeshRenderer { IntactMesh: { } intact }) used.Add(intact);
+                    }
+            var rest = GpuMesh.LiveMeshes().Where(m => !used.Contains(m)).ToList();
+            return rest.Count + " (" + string.Join(", ", rest.GroupBy(x => x.Name ?? "?").OrderByDescending(g => g.Count()).Take(10).Select(g => $"{g.Key} x{g.Count()}")) + ")";
+        }
         if (failure is not null) { Console.WriteLine("soak-windowed: " + failure); return 1; }
         if (samples.Count <= levels) { Console.WriteLine("soak-windowed: too short to compare (not past the first pass)"); return 1; }
         var firstPass = samples[levels - 1];
