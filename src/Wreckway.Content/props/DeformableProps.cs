@@ -47,6 +47,8 @@ public static class DeformableProps
         d.radius = radius;
         d.intensity = intensity;
         d.intactMesh = intact;
+        // A car rocking on its springs against a prop touches it again and again: only a real hit dents.
+        d.minSpeed = 2f;
         return go;
     }
 
@@ -64,7 +66,10 @@ public static class DeformableProps
         box.Center = b.Center;
     }
 
-    /// <summary>A 4 m steel W-beam rail on two posts, its face toward -z.</summary>
+    /// <summary>
+    /// A 4 m steel W-beam rail on three posts, its face toward -z. The posts are part of the dentable
+    /// mesh, so a post at a dent goes back with the rail instead of standing out through it.
+    /// </summary>
     static GameObject BuildBarrier()
     {
         // The rail's section: two bulges and the flat between them, in (z, y).
@@ -75,11 +80,17 @@ public static class DeformableProps
         };
         var mb = new MeshBuilder();
         mb.Append(Primitives.Extrude(section, 4f, Steel), Matrix4x4.CreateRotationY(MathF.PI / 2));
+        foreach (float x in new[] { -1.7f, 0f, 1.7f })
+            mb.Append(Primitives.Box(new Vector3(0.1f, 0.8f, 0.1f), PostGrey), Matrix4x4.CreateTranslation(x, 0.4f, 0.09f));
         var plainRail = mb.ToMesh("BarrierRail");
         var rail = MeshRefine.Subdivide(plainRail, 0.16f);
-        var root = Dentable("CrashBarrier", null, rail, Metal, 0.6f, 0.12f, convex: false, GameLayers.Ground, plainRail);
-        foreach (float x in new[] { -1.7f, 0f, 1.7f })
-            Plain(root.Transform, "Post", Primitives.Box(new Vector3(0.1f, 0.8f, 0.1f), PostGrey), Metal, new Vector3(x, 0.4f, 0.09f), GameLayers.Ground);
+        // A car's nose is wider than the rail is tall: the dent spans about its width and fades out
+        // along the rail, so the rail reads as bent back rather than notched.
+        // The posts hold the rail within half a metre however often it is rammed.
+        var root = Dentable("CrashBarrier", null, rail, Metal, 1.1f, 0.28f, convex: false, GameLayers.Ground, plainRail);
+        var d = root.GetComponent<VehicleMeshDeformer>()!;
+        d.falloff = 0.6f;
+        d.maxDent = 0.5f;
         return root;
     }
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Wreckway.Engine;
 
 /// <summary>
-/// Dents a mesh where a car hits it: vertices near the contact move along the hit direction, and
-/// the shown mesh eases toward the dented shape, closing 35 % of the gap every physics step until a
+/// Dents a mesh where a car hits it: vertices near the contact move along the hit direction (the
+/// contact's normal, into this object), and the shown mesh eases toward the dented shape, closing 35 % of the gap every physics step until a
 /// vertex is within 0.01 of its target. Needs a mesh renderer and a mesh collider on the same
 /// object; only colliders on the layer "Car" dent it. The collider takes the mesh as shown at each hit.
 /// </summary>
@@ -16,10 +16,28 @@ public sealed class VehicleMeshDeformer : Component
     public float radius = 0.5f;
     /// <summary>How far a vertex moves per hit, in local units, along the hit direction.</summary>
     public float intensity = 0.1f;
+    /// <summary>
+    /// Share of the radius, from its edge inward, over which the push fades smoothly to nothing. At 0
+    /// every vertex within the radius moves the full amount (a sharp-edged notch); a long thin part
+    /// such as a rail reads as bent only when the dent fades out along it.
+    /// </summary>
+    public float falloff;
+    /// <summary>
+    /// A touch whose approach along the contact normal is slower than this (m/s) dents nothing: a car
+    /// leaning on the prop, rocking on its springs, touches it again and again. 0: every touch dents.
+    /// </summary>
+    public float minSpeed;
+    /// <summary>
+    /// How far a vertex may end up from where it was made, in local units (0: no limit). Hits add up
+    /// to it: a rail on its posts gives so far and no further, however often it is rammed.
+    /// </summary>
+    public float maxDent;
     /// <summary>The dented vertex positions (local space).</summary>
     [NonCloned] public Vector3[] vertices = Array.Empty<Vector3>();
     /// <summary>The vertex positions shown now (local space).</summary>
     [NonCloned] public Vector3[] displacement = Array.Empty<Vector3>();
+    /// <summary>The vertex positions as made (local space), kept only while <see cref="maxDent"/> limits the dents.</summary>
+    [NonCloned] Vector3[]? rest;
     [NonCloned] int carLayer;
     /// <summary>
     /// The same shape with far fewer triangles (the mesh before its edges were split for bending), drawn
@@ -45,6 +63,7 @@ public sealed class VehicleMeshDeformer : Component
         deformingMesh.Dynamic = true;
         vertices = (Vector3[])deformingMesh.Vertices.Clone();
         displacement = (Vector3[])deformingMesh.Vertices.Clone();
+        rest = maxDent > 0 ? (Vector3[])deformingMesh.Vertices.Clone() : Array.Empty<Vector3>();
         if (intactMesh is not null) meshRenderer.Mesh = intactMesh;
     }
 
@@ -54,8 +73,25 @@ public sealed class VehicleMeshDeformer : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Layer != carLayer || collision.ContactCount == 0) return;
-        var p = collision.GetContact(0).Point;
-        UpdateMesh(p, Vec.Normalized(Transform.Position - p));
+        // A car's nose meets a flat part at both its corners: the dent goes in the middle of the
+        // contacts (where the car struck, not at one corner of it), along their normals, which point
+        // from the car into this object: the way the car pushed it. Toward the object's origin is
+        // "into" it only for a compact prop whose origin is its middle: for a rail or a post standing
+        // on its origin it points down and along the part, and the vertices slide along the surface.
+        int n = collision.ContactCount;
+        Vector3 p = default, dir = default;
+        for (int k = 0; k < n; k++)
+        {
+            var c = collision.GetContact(k);
+            p += c.Point;
+            dir += c.Normal;
+        }
+        p /= n;
+        if (!(dir.LengthSquared() > 0.25f * n * n)) dir = Transform.Position - p;
+        dir = Vec.Normalized(dir);
+        // The relative velocity is this object's against the car's: the car approaches along -it.
+        if (minSpeed > 0 && -Vector3.Dot(collision.RelativeVelocity, dir) < minSpeed) return;
+        UpdateMesh(p, dir);
     }
 
     /// <summary>One dent at a world point along a world direction.</summary>
@@ -65,8 +101,25 @@ public sealed class VehicleMeshDeformer : Component
         var point = t.InverseTransformPoint(_pos);
         var dir = t.InverseTransformDirection(_dir);
         var v = vertices;
+        float inner = radius * (1f - Math.Clamp(falloff, 0f, 1f));
         for (int i = 0; i < v.Length; i++)
-            if (radius > Vector3.Distance(point, v[i])) v[i] += dir * intensity;
+        {
+            float distance = Vector3.Distance(point, v[i]);
+            if (!(radius > distance)) continue;
+            float weight = 1f;
+            if (distance > inner)
+            {
+                float f = (distance - inner) / (radius - inner);
+                weight = 1f - f * f * (3f - 2f * f);
+            }
+            v[i] += dir * (intensity * weight);
+            if (rest is { } r && r.Length == v.Length)
+            {
+                var offset = v[i] - r[i];
+                float length = offset.Length();
+                if (length > maxDent) v[i] = r[i] + offset * (maxDent / length);
+            }
+        }
         settled = false;
         if (meshRenderer is not null && deformingMesh is not null) meshRenderer.Mesh = deformingMesh;
         if (meshCollider is not null && deformingMesh is not null) meshCollider.SetMesh(deformingMesh.Vertices, deformingMesh.Triangles);

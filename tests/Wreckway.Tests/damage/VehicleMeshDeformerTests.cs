@@ -124,4 +124,80 @@ public class VehicleMeshDeformerTests
         Assert.Same(mesh, renderer.Mesh);
         Assert.True(moved < before.Length, $"{address} moved all over");
     }
+
+    /// <summary>
+    /// The barrier as the levels place it (turned a quarter either way beside the road, or straight),
+    /// hit square on at 54 km/h in its middle or towards one end: the rail bends in, back along the
+    /// car's way, where the car struck it, by as much as a player sees from the chase camera, and
+    /// fades out along the rail; the far end stays where it was and nothing flies off.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(-90f, 0f)]
+    [InlineData(90f, 1.2f)]
+    public void Barrier_AsPlaced_HitSquareOnAt54_BendsInWhereStruck_FarEndStraight(float heading, float offset)
+    {
+        using var w = new VehicleWorld();
+        var prop = EngineObject.Instantiate(w.Engine.Assets.Load<GameObject>("Props/CrashBarrier"));
+        var mesh = prop.GetComponent<VehicleMeshDeformer>()!.DeformingMesh!;
+        var turn = Quat.Euler(0, heading, 0);
+        var ahead = Vector3.Transform(Vector3.UnitZ, turn);
+        // The rail runs along its local x; its face looks back at the car.
+        prop.Transform.SetPositionAndRotation(ahead * 14f + Vector3.Transform(Vector3.UnitX, turn) * offset, turn);
+        w.Vehicle.Transform.SetPositionAndRotation(new Vector3(0, 0.02f, 0), turn);
+        var before = (Vector3[])mesh.Vertices.Clone();
+        float struck = prop.Transform.InverseTransformPoint(w.Position).X;
+        w.Settle(1);
+        w.Vehicle.IsSpeedUp = true;
+        w.Body.Velocity = ahead * (54f / 3.6f);
+        w.Run(2);
+
+        float deepest = 0, farEnd = 0, sideways = 0;
+        for (int i = 0; i < before.Length; i++)
+        {
+            var moved = prop.Transform.TransformDirection(mesh.Vertices[i] - before[i]);
+            float along = MathF.Abs(before[i].X - struck);
+            if (along < 0.3f) deepest = MathF.Max(deepest, Vector3.Dot(moved, ahead));
+            // The last 5 cm of the rail at the end away from the hit (either end of a hit in the middle).
+            if (MathF.Abs(before[i].X) > 1.95f && (before[i].X > 0) != (struck > 0.1f)) farEnd = MathF.Max(farEnd, moved.Length());
+            sideways = MathF.Max(sideways, MathF.Abs(moved.Y));
+            Assert.True(moved.Length() < 0.6f, $"vertex {before[i]} flew {moved.Length():0.00} m");
+        }
+        Assert.True(deepest > 0.18f, $"the rail bent in by only {deepest:0.000} m where it was struck");
+        Assert.True(farEnd < deepest * 0.1f, $"the far end moved {farEnd:0.000} m against {deepest:0.000} m at the hit");
+        Assert.True(sideways < deepest * 0.5f, $"the rail was pushed {sideways:0.000} m up or down against {deepest:0.000} m in");
+    }
+
+    /// <summary>
+    /// A car rolled against the barrier at walking pace dents nothing however long it leans on it; rammed
+    /// again and again at 54 km/h the rail gives more at each hit but never more than the posts allow.
+    /// </summary>
+    [Fact]
+    public void Barrier_LeanedOnThenRammedAgainAndAgain_DentsOnlyByHits_UpToItsLimit()
+    {
+        using var w = new VehicleWorld();
+        var prop = EngineObject.Instantiate(w.Engine.Assets.Load<GameObject>("Props/CrashBarrier"));
+        var mesh = prop.GetComponent<VehicleMeshDeformer>()!.DeformingMesh!;
+        prop.Transform.Position = new Vector3(0, 0, 3f);
+        var made = (Vector3[])mesh.Vertices.Clone();
+        float Deepest() => made.Select((v, i) => Vector3.Distance(v, mesh.Vertices[i])).Max();
+        w.Settle(1);
+        w.Body.Velocity = new Vector3(0, 0, 1f);
+        w.Run(4);
+        Assert.True(Deepest() < 0.01f, $"leaning on it dented it by {Deepest():0.000} m");
+
+        var depths = new List<float>();
+        for (int hit = 0; hit < 4; hit++)
+        {
+            w.Vehicle.Transform.SetPositionAndRotation(new Vector3(0, 0.02f, -10f), Quaternion.Identity);
+            w.Body.Velocity = new Vector3(0, 0, 54f / 3.6f);
+            w.Body.AngularVelocity = Vector3.Zero;
+            w.Run(2);
+            depths.Add(Deepest());
+        }
+        Assert.True(depths[1] > depths[0] + 0.05f, $"the second hit added nothing: {string.Join(", ", depths)}");
+        // Half a metre is as far as the posts let the rail go.
+        Assert.All(depths, x => Assert.InRange(x, 0.15f, 0.51f));
+    }
 }
