@@ -80,6 +80,7 @@ internal static class WindowedSoak
                         // What the menu holds between runs: the left level's meshes must be gone by now.
                         menuMeshes = GpuMesh.Live;
                         if (args.Contains("--meshes")) Console.WriteLine("    menu holds outside its scenes and templates: " + Unscened());
+                        ui.PopPanel<MainPanel>(UILayerType.Normal)?.Hide(); // as mission select leaves it
                         if (!LevelRunner.StartLevel(level)) { Fail($"level {level} does not start"); return; }
                         Go(Step.Loading);
                         break;
