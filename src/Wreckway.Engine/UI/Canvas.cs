@@ -17,6 +17,8 @@ public sealed class Canvas : Component
 
     [NonCloned] internal int registrationOrder;
     [NonCloned] internal bool registered;
+    /// <summary>The keys have worked in this canvas (it has been the front screen).</summary>
+    [NonCloned] internal bool wasFocusScope;
 
     public bool OverrideSorting { get => overrideSorting; set => overrideSorting = value; }
 

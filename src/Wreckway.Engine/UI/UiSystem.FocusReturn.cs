@@ -37,38 +37,53 @@ public sealed partial class UiSystem
         returnScope = null;
     }
 
+    // The control the mouse clicked last, and when: a screen opened by a click has the clicked control as its opener.
+    Selectable? clickedControl;
+    int clickedFrame = int.MinValue;
+    // The front screen is a ModalScreen (an advert, a loading screen).
+    bool scopeModal;
+
     void ScopeChanged(Canvas? old, Canvas? now)
     {
         HookScenes();
-        var f = focused;
+        if (returnScope is not null && !ReferenceEquals(returnScope, now)) returnScope = null;
+        // A click a frame or two ago opened the new screen (a mouse player shows no focus, but the first key will).
+        var f = clickedControl is not null && Time.FrameCount - clickedFrame <= 2 ? clickedControl : focused;
+        clickedControl = null;
+        bool oldModal = scopeModal;
+        scopeModal = now is not null && IsModal(now);
         bool wasIn = old is not null && f is not null && f.Transform.IsChildOf(old.Transform);
+        bool firstTimeInFront = now is { wasFocusScope: false };
+        if (now is not null) now.wasFocusScope = true;
         if (old is null) return;
-        if (!old.IsDestroyed)
-        {
-            // Covered by a screen in front of it (not closed or emptied): it gets its control back later.
-            if (wasIn && !f!.IsDestroyed && (now is null || sorted.IndexOf(old) is int i && i >= 0 && i < sorted.IndexOf(now))) Remember(old, f);
-            return;
-        }
+        // Covered by a screen in front of it, not closed or emptied (or closed this frame: it goes at the end of it).
+        bool covered = !old.IsDestroyed && (now is null || sorted.IndexOf(old) is int i && i >= 0 && i < sorted.IndexOf(now));
+        if (covered && wasIn && !f!.IsDestroyed) Remember(old, f);
         if (now is null) return;
-        if (openedFrom.Remove(old.GameObject.Name, out var from))
+        if (openedFrom.TryGetValue(old.GameObject.Name, out var from))
         {
             if (from.Screen == now.GameObject.Name && now.registrationOrder > from.ScreenOrder)
             {
-                // Closed, and the screen it was opened from is back in its place.
+                // Closed, and a fresh copy of the screen it was opened from is back in its place.
+                openedFrom.Remove(old.GameObject.Name);
                 returnScope = now;
                 returnPlace = from;
                 returnFrames = ReturnWaitFrames;
                 return;
             }
-            // It was only passed through (an advert over the screen being opened): the next one was opened from the same place.
-            if (now.registrationOrder > from.ScreenOrder && now.GameObject.Name != from.Screen)
+            if (!covered)
             {
-                openedFrom[now.GameObject.Name] = from;
-                return;
+                openedFrom.Remove(old.GameObject.Name);
+                // An advert (or another screen that takes the keys on its own) came over the screen being opened: that one was opened from the same place.
+                if (oldModal && firstTimeInFront && now.registrationOrder > from.ScreenOrder && now.GameObject.Name != from.Screen)
+                {
+                    openedFrom[now.GameObject.Name] = from;
+                    return;
+                }
             }
         }
-        // Closed with the focus on one of its controls, and a screen opened since takes its place.
-        if (wasIn && now.registrationOrder > old.registrationOrder)
+        // A screen new to the front, opened since the last one: it was opened from the control the focus (or the click) was on.
+        if (wasIn && firstTimeInFront && now.registrationOrder > old.registrationOrder)
             openedFrom[now.GameObject.Name] = new ControlPlace(old.GameObject.Name, old.registrationOrder, PathOf(f!.Transform, old.Transform), f.GameObject.Name);
     }
 

@@ -126,6 +126,7 @@ public sealed partial class UiSystem
         }
         lastMouse = mouse;
         mouseSeen = true;
+        bool fromPointer = pointerLast;
         if (input.DeviceKeyOrPadPressedThisFrame()) pointerLast = false;
         var command = ReadCommand(input);
         if (NavigationAllowed is { } allowed && !allowed())
@@ -145,10 +146,14 @@ public sealed partial class UiSystem
             bool keep = focusVisible || (FocusOnOpen && !pointerLast);
             SetFocus(null);
             if (keep) FocusDefault();
+            if (keep && fromPointer && IsMove(command)) return;
         }
         else if (focused is null && FocusOnOpen && !pointerLast && candidates.Count > 0)
         {
             FocusDefault();
+            // The arrow that brings the ring back to a player coming from the mouse shows where they are, no more
+            // (as it does where the ring was only hidden); Enter and Esc do what they say.
+            if (fromPointer && IsMove(command)) return;
         }
         else if (autoFocused && focusVisible && ReturnTarget() is { } opener)
         {
@@ -164,6 +169,8 @@ public sealed partial class UiSystem
         if (command == NavigationCommand.None) return;
         Navigate(command);
     }
+
+    static bool IsMove(NavigationCommand c) => c is not (NavigationCommand.None or NavigationCommand.Submit or NavigationCommand.Cancel);
 
     void FocusDefault()
     {

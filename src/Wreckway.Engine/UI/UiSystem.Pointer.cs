@@ -151,6 +151,8 @@ public sealed partial class UiSystem
                 lastClicked = press;
                 lastClickAt = e.Position;
                 lastClickTime = Time.RealTime;
+                clickedControl = press.GetComponent<Selectable>();
+                clickedFrame = Time.FrameCount;
                 click.OnPointerClick(e);
             }
         }

@@ -229,7 +229,8 @@ public sealed class RealKeyboardWalkTests
         game.WaitFor(s => s.Screen == "VehicleLibPanel" && s.Focus != "-", "the garage with a focus");
         game.Shot("garage");
         game.Key("Escape");
-        game.WaitFor(s => s.Screen == "MainPanel" && s.Focus != "-", "the menu after the garage");
+        // Back on the button that opened the garage (a fresh menu comes back in its place).
+        game.WaitFor("MainPanel", "VehicleLib", "the menu after the garage, on 车库");
         for (int i = 0; i < 12 && game.Now.Focus != "Settings"; i++)
         {
             game.Key("Tab");
@@ -240,7 +241,7 @@ public sealed class RealKeyboardWalkTests
         game.WaitFor(s => s.Screen == "SettingsPanel" && s.Focus == "Tab0", "the settings on their first tab");
         game.Shot("settings");
         game.Key("Escape");
-        game.WaitFor(s => s.Screen == "MainPanel" && s.Focus != "-", "the menu after the settings");
+        game.WaitFor("MainPanel", "Settings", "the menu after the settings, on 设置");
         game.Shot("menu-at-the-end");
     }
 }

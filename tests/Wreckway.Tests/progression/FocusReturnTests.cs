@@ -177,4 +177,26 @@ public sealed class FocusReturnTests : ShellFixture
         WaitFor("MainPanel", "MissionMode", 3);
         Assert.Equal(coins, DataUtil.Instance.data.Coins);
     }
+    [Theory]
+    [InlineData("VehicleLib")] // the garage, which takes the menu's place
+    [InlineData("Task")]       // the tasks, over the menu
+    public void AMousePlayer_ClosesAScreenOpenedByAClick_TheFirstArrowShowsTheFocusOnTheClickedButtonWithoutMovingIt(string opener)
+    {
+        MenuByKeys();
+        var menu = UIManager.Instance.TryGetPanel<MainPanel>(UILayerType.Normal)!;
+        Assert.True(Host.RunUntil(() => GameObject.Find(nameof(NewGuestPanel)) is null && GameObject.Find(nameof(LoadingPanel)) is null, 5), "the loading screen or the newcomer gift is still over the menu");
+        Click(opener == "VehicleLib" ? menu.vehicleLibBtn! : menu.taskBtn!);
+        Host.RunSeconds(1);
+        Assert.False(Ui.FocusVisible, Where);
+        Click(opener == "VehicleLib"
+            ? UIManager.Instance.TryGetPanel<VehicleLibPanel>(UILayerType.Normal)!.backBtn!
+            : UIManager.Instance.TryGetPanel<TaskPanel>(UILayerType.Normal)!.closeBtn!);
+        Host.RunSeconds(1);
+        Assert.Equal("MainPanel", Ui.FocusScope?.GameObject.Name);
+        Assert.False(Ui.FocusVisible, Where);
+        Tap(Key.DownArrow);
+        Assert.True(Shows("MainPanel", opener), Where);
+        Tap(Key.DownArrow);
+        Assert.False(Shows("MainPanel", opener), "the next arrow moves on");
+    }
 }
