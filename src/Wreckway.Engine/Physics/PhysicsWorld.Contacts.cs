@@ -271,6 +271,8 @@ public sealed partial class PhysicsWorld
                 }
                 collisionPairs.Add(key, p);
                 collisionList.Add(p);
+                // The library may have known the pair a step or two before its points touched.
+                Interlocked.Increment(ref contactChanges);
             }
             bool flip = p.A != b1; // the pair's A is this contact's second body
             var viewA = p.ViewA;

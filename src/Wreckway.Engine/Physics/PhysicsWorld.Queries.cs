@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     DynamicTree.RayCastFilterPost rayPost = null!;
     DynamicTree.SweepCastFilterPost sweepPost = null!;
-    readonly List<IDynamicTreeProxy> qProxies = new();
+    // Sized for a crowded street up front: a list that grows on the first busy query allocates in a frame of driving.
+    readonly List<IDynamicTreeProxy> qProxies = new(1024);
     readonly List<Collider> qColliders = new();
 
     /// <summary>Whether queries report trigger volumes when they do not say (true by default).</summary>

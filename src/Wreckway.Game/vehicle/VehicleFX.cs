@@ -59,13 +59,14 @@ public sealed class VehicleFX : Component
         }
         groundFxs = new GameObject?[wheelCastPoints.Count];
         made = new Made?[wheelCastPoints.Count * Kinds];
-        // The kinds of ground this scene has are ready before the car rolls onto them.
+        // The kinds of ground this scene has are ready before the car rolls onto them. They are all
+        // made before any goes off, so that each leaves a set of quads to draw with for the next.
         for (int kind = 0; kind < Kinds; kind++)
         {
             if (GameObject.FindGameObjectsWithTag(kindTags[kind]).Length == 0) continue;
-            for (int i = 0; i < wheelCastPoints.Count; i++)
-                if (Make(i, kind) is { } m) m.Effect.SetActive(false);
+            for (int i = 0; i < wheelCastPoints.Count; i++) Make(i, kind);
         }
+        foreach (var m in made) m?.Effect.SetActive(false);
     }
 
     protected override void FixedUpdate()
