@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             // Scratch lists keep what they last held: shapes of the scene left, with their colliders.
             w.ScratchShapes.Clear();
             w.qProxies.Clear();
+            w.qColliders.Clear();
             w.RenewIfEmpty();
         };
         return w;
