@@ -62,8 +62,13 @@ public static class RenderSettings
     /// <summary>
     /// Half the side, in metres, of the sharper shadow map kept just ahead of the camera (the car, the
     /// kerb, the posts beside the road); 0 draws every shadow from the one map over the whole distance.
+    /// Off unless a scene asks for it: the near map is drawn whole, still scenery and all, whenever the
+    /// camera moves, which in the busiest city level costs about 5 ms a frame on a software GL.
     /// </summary>
-    public static float NearShadowRadius = 9f;
+    public static float NearShadowRadius = 0f;
+
+    /// <summary>The near map's half side a scene turns it on with.</summary>
+    public const float NearShadowRadiusOn = 9f;
     /// <summary>Blur radius of the near map's shadow edges in its own (smaller) texels.</summary>
     public static float NearShadowSoftness = 3f;
 
@@ -87,7 +92,7 @@ public static class RenderSettings
         ShadowDistance = 60f;
         ShadowMapSize = 2048;
         ShadowSoftness = 2.5f;
-        NearShadowRadius = 9f;
+        NearShadowRadius = 0f;
         NearShadowSoftness = 3f;
         SunDiscSize = 1f;
     }

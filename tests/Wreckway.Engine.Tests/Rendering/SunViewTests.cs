@@ -14,6 +14,8 @@ public sealed class SunViewTests : IDisposable
     int anchorSize;
     bool anchored;
 
+    public SunViewTests() => RenderSettings.NearShadowRadius = RenderSettings.NearShadowRadiusOn;
+
     public void Dispose() => RenderSettings.Reset();
 
     SunViews View(Vector3 camPos, Vector3 camForward, Vector3 sunDir) =>

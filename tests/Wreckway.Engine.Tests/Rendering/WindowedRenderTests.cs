@@ -92,6 +92,7 @@ public sealed class WindowedRenderTests : IDisposable
     void Stage(bool shadows)
     {
         RenderSettings.Fog = false;
+        RenderSettings.NearShadowRadius = RenderSettings.NearShadowRadiusOn;
         camera = MainCamera(new Vector3(0, 4, -8), new Vector3(0, 0.5f, 0));
         var s = new GameObject("Sun");
         s.Transform.Rotation = SunRotation;
