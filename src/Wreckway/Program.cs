@@ -2,6 +2,9 @@ using Wreckway.Engine;
 
 internal static class Program
 {
+    /// <summary>The start-up's compile profile, kept in the data folder.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
     static int Main(string[] args)
     {
         // The whole command line is read before anything boots: a mistyped option ends here, with a word.
@@ -56,6 +59,11 @@ internal static class Program
             headless.RunSeconds(3);
             return 0;
         }
+        // The windowed game records which methods its start compiled; the next start compiles them on
+        // a worker from its first moment, ahead of the main thread needing them (what the ahead-of-time
+        // code cannot hold: the library's generic lists and dictionaries of the game's own types).
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         string? tour = launch.Tool == "shell-tour" ? toolArgs[0] : null;
         bool timing = launch.Tool == "startup-timing";
         string? timingShots = timing && toolArgs is ["--shots", var shotDir] ? shotDir : null;

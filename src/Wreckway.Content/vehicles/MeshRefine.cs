@@ -14,9 +14,9 @@ public static class MeshRefine
         public static EdgeKey Of(Vector3 a, Vector3 b) =>
             Less(a, b) ? new EdgeKey(Round(a), Round(b)) : new EdgeKey(Round(b), Round(a));
 
-        static bool Less(Vector3 a, Vector3 b) => a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
+        public static bool Less(Vector3 a, Vector3 b) => a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
 
-        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+        public static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
     }
 
     public static Mesh Subdivide(Mesh mesh, float maxEdge, int maxPasses = 8)
@@ -30,15 +30,20 @@ public static class MeshRefine
         while (uv.Count < pos.Count) uv.Add(default);
         var tris = new List<int>(mesh.Triangles);
         float limit2 = maxEdge * maxEdge;
+        var rounded = new Vector3[pos.Count];
 
         for (int pass = 0; pass < maxPasses; pass++)
         {
+            // Each vertex rounded once a pass (the new middles are only looked up in the next pass).
+            int known = pos.Count;
+            if (rounded.Length < known) Array.Resize(ref rounded, Math.Max(known, rounded.Length * 2));
+            for (int i = 0; i < known; i++) rounded[i] = EdgeKey.Round(pos[i]);
             var cut = new HashSet<EdgeKey>();
             for (int t = 0; t < tris.Count; t += 3)
                 for (int e = 0; e < 3; e++)
                 {
-                    var a = pos[tris[t + e]]; var b = pos[tris[t + (e + 1) % 3]];
-                    if (Vector3.DistanceSquared(a, b) > limit2) cut.Add(EdgeKey.Of(a, b));
+                    int ia = tris[t + e], ib = tris[t + (e + 1) % 3];
+                    if (Vector3.DistanceSquared(pos[ia], pos[ib]) > limit2) cut.Add(Key(ia, ib));
                 }
             if (cut.Count == 0) break;
 
@@ -46,9 +51,9 @@ public static class MeshRefine
             for (int t = 0; t < tris.Count; t += 3)
             {
                 int i0 = tris[t], i1 = tris[t + 1], i2 = tris[t + 2];
-                bool c01 = cut.Contains(EdgeKey.Of(pos[i0], pos[i1]));
-                bool c12 = cut.Contains(EdgeKey.Of(pos[i1], pos[i2]));
-                bool c20 = cut.Contains(EdgeKey.Of(pos[i2], pos[i0]));
+                bool c01 = cut.Contains(Key(i0, i1));
+                bool c12 = cut.Contains(Key(i1, i2));
+                bool c20 = cut.Contains(Key(i2, i0));
                 int n = (c01 ? 1 : 0) + (c12 ? 1 : 0) + (c20 ? 1 : 0);
                 if (n == 0) { next.Add(i0); next.Add(i1); next.Add(i2); continue; }
                 // Rotate so the cut edges come first: (0-1), then (1-2), then (2-0).
@@ -82,6 +87,8 @@ public static class MeshRefine
         result.SetData(pos.ToArray(), nrm.ToArray(), col.ToArray(), uv.ToArray(), tris.ToArray());
         result.RecalculateBounds();
         return result;
+
+        EdgeKey Key(int a, int b) => EdgeKey.Less(pos[a], pos[b]) ? new EdgeKey(rounded[a], rounded[b]) : new EdgeKey(rounded[b], rounded[a]);
 
         int Mid(int a, int b)
         {

@@ -47,7 +47,17 @@ public sealed class FontFile
     }
 
     /// <summary>Reads a font file from the content folder.</summary>
-    public static FontFile Load(string contentFile) => FromBytes(contentFile, File.ReadAllBytes(ContentPaths.Resolve(contentFile)));
+    // One reading of each shipped file for the process: the language tables' stacks and the default
+    // stack share the same faces (the Chinese face alone is 5 MB to read and map).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, FontFile> loaded = new(StringComparer.Ordinal);
+
+    /// <summary>A font of the content folder, read once per process (the same object for every caller).</summary>
+    public static FontFile Load(string contentFile)
+    {
+        var path = ContentPaths.Resolve(contentFile);
+        if (loaded.TryGetValue(path, out var font)) return font;
+        return loaded.GetOrAdd(path, FromBytes(contentFile, File.ReadAllBytes(path)));
+    }
 
     public static FontFile FromBytes(string name, byte[] bytes)
     {
@@ -213,6 +223,14 @@ public sealed class FontFile
     void ReadFormat12(int t)
     {
         uint groups = U32(t + 12);
+        long mapped = 0;
+        for (uint i = 0; i < groups; i++)
+        {
+            int rec = t + 16 + (int)(12 * i);
+            mapped += Math.Min(U32(rec + 4), 0x10FFFFu) - (long)Math.Min(U32(rec), 0x110000u) + 1;
+        }
+        // Room for them all at once (a CJK face maps some 30,000), within reason for a face that maps wide ranges to few glyphs.
+        glyphOfCodepoint.EnsureCapacity((int)Math.Clamp(mapped, 0, 4L * advances.Length));
         for (uint i = 0; i < groups; i++)
         {
             int rec = t + 16 + (int)(12 * i);

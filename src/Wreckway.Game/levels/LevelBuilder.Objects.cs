@@ -29,6 +29,7 @@ public sealed partial class LevelBuilder
                 cache[(s.block, s.scale, a, b)] = piece = ContentRegistry.Scenery.Make(s.block, s.scale, a, b);
             foreach (var (at, rot) in Placements(s, path))
             {
+                if (checkOnly) continue;
                 var pos = OnGround(at);
                 var m = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
                 var key = ((int)MathF.Floor(pos.X / ChunkSize), (int)MathF.Floor(pos.Z / ChunkSize));

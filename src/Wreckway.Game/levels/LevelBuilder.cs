@@ -24,6 +24,8 @@ public sealed partial class LevelBuilder
     static readonly Material Glow = new(Color.White) { Name = "LevelGlow", Unlit = true };
     static readonly Material WaterMaterial = new(Color.White) { Name = "LevelWater", Specular = 0.8f };
 
+    bool checkOnly;
+
     LevelBuilder(LevelDocument doc, Transform root)
     {
         this.doc = doc;
@@ -32,10 +34,15 @@ public sealed partial class LevelBuilder
 
     /// <summary>Builds the document under <paramref name="root"/>; returns the level objects by name.</summary>
     /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
-    public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root, bool playable = false)
+    /// <remarks>
+    /// With <paramref name="checkOnly"/> (a check that every name and member reads, into a template
+    /// that never runs) the scenery is read and its pieces made, but not merged into meshes nor given
+    /// its solids: only a level that is played draws them.
+    /// </remarks>
+    public static IReadOnlyDictionary<string, GameObject> Build(LevelDocument doc, Transform root, bool playable = false, bool checkOnly = false)
     {
         GameLayers.Define();
-        var b = new LevelBuilder(doc, root);
+        var b = new LevelBuilder(doc, root) { checkOnly = checkOnly };
         b.BuildAll();
         if (playable) CheckPlayable(b.built);
         return b.named;

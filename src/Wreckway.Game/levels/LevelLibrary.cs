@@ -61,12 +61,13 @@ public static partial class LevelLibrary
 
     /// <summary>Builds a document under a new root object in the active scene (or under <paramref name="parent"/>).</summary>
     /// <remarks>With <paramref name="playable"/> (the levels of the catalogue) a level that builds but cannot be played is a fault too.</remarks>
-    public static GameObject Build(string level, LevelDocument doc, Transform? parent = null, bool playable = false)
+    /// <remarks><paramref name="checkOnly"/>: see <see cref="LevelBuilder.Build"/>.</remarks>
+    public static GameObject Build(string level, LevelDocument doc, Transform? parent = null, bool playable = false, bool checkOnly = false)
     {
         var root = parent is null ? new GameObject(RootName) : new GameObject(RootName, parent);
         try
         {
-            LevelBuilder.Build(doc, root.Transform, playable);
+            LevelBuilder.Build(doc, root.Transform, playable, checkOnly);
             return root;
         }
         catch (LevelBuildException e)
@@ -84,8 +85,8 @@ public static partial class LevelLibrary
 
     /// <summary>
     /// Whether the level reads and builds. The first answer reads the document and builds it into a
-    /// template that never runs (so every name and member is checked), then forgets the copy; a fault
-    /// is logged then, once.
+    /// template that never runs (so every name and member is checked; the scenery is read but not
+    /// merged into meshes), then forgets the copy; a fault is logged then, once.
     /// </summary>
     public static bool Check(string level) => Fault(level) is null;
 
@@ -101,7 +102,7 @@ public static partial class LevelLibrary
             var holder = GameObject.CreateTemplate("LevelCheck " + level);
             try
             {
-                Build(level, doc, holder.Transform, playable: true);
+                Build(level, doc, holder.Transform, playable: true, checkOnly: true);
             }
             finally
             {

@@ -8,11 +8,11 @@ public sealed class LevelDocumentTests : GameFixture
 {
     public LevelDocumentTests() : base(1f / 30f) => LevelComponents.AddAssembly(typeof(LevelProbe).Assembly);
 
-    static GameObject BuildChecked(string json)
+    static GameObject BuildChecked(string json, bool checkOnly = false)
     {
         var doc = LevelLibrary.Parse("probe", json);
         var holder = GameObject.CreateTemplate("Holder");
-        return LevelLibrary.Build("probe", doc, holder.Transform);
+        return LevelLibrary.Build("probe", doc, holder.Transform, checkOnly: checkOnly);
     }
 
     static string Names(IEnumerable<string> items) => string.Join(", ", items);
@@ -119,6 +119,7 @@ public sealed class LevelDocumentTests : GameFixture
         // Building: the place.
         { """{"environment": {"fogColor": "grey"}}""", "$.environment.fogColor", "not a colour" },
         { """{"scenery": [{"block": "castle"}]}""", "$.scenery[0].block", "no building block" },
+        { """{"scenery": [{"block": "fence", "position": [0, 0, 0], "to": [0, 0, 0.2]}]}""", "$.scenery[0].to", "the line is too short" },
         { """{"roads": [{"points": [[0,0,0]]}]}""", "$.roads[0].points", "at least 2" },
         { """{"ground": [{"heights": [0,0,0], "resolution": 2}]}""", "$.ground[0].heights", "expected 4 heights" },
         { """{"music": "Assets/Audio/Music/Nothing.wav"}""", "$.music", "no sound" },
@@ -153,10 +154,14 @@ public sealed class LevelDocumentTests : GameFixture
     [MemberData(nameof(Faults))]
     public void FaultyDocument_IsRefusedAtThePathOfTheFault(string json, string path, string problem)
     {
-        var e = Assert.Throws<LevelBuildException>(() => BuildChecked(json));
-        Assert.Equal(path, e.JsonPath);
-        Assert.Contains(problem, e.Problem);
-        Assert.Equal("levels/probe.json", e.File);
+        // The catalogue's check (which leaves the scenery's meshes out) finds every fault a build does.
+        foreach (bool checkOnly in new[] { false, true })
+        {
+            var e = Assert.Throws<LevelBuildException>(() => BuildChecked(json, checkOnly));
+            Assert.Equal(path, e.JsonPath);
+            Assert.Contains(problem, e.Problem);
+            Assert.Equal("levels/probe.json", e.File);
+        }
     }
 
     [Fact]

@@ -187,6 +187,8 @@ internal sealed unsafe partial class WorldRenderer
     void Draw()
     {
         if (!Enabled) return;
+        // A screen the UI covers whole (a loading screen) shows nothing of the world: it stays undrawn.
+        if (attachedTo?.FindService<UiSystem>() is { } ui && ui.HidesTheWorld()) return;
         var cam = Camera.Main;
         int w = Math.Max(1, Platform.ScreenWidth), h = Math.Max(1, Platform.ScreenHeight);
         if (cam is null)
