@@ -3,8 +3,8 @@ using Wreckway.Engine;
 
 /// <summary>
 /// Dents a mesh where a car hits it: vertices near the contact move along the hit direction (the
-/// contact's normal, into this object), and the shown mesh eases toward the dented shape, closing 35 % of the gap every physics step until a
-/// vertex is within 0.01 of its target. Needs a mesh renderer and a mesh collider on the same
+/// contact's normal, into this object), and the shown mesh eases toward the dented shape, closing
+/// 35 % of the gap every physics step until a vertex is within 0.01 of its target. Needs a mesh renderer and a mesh collider on the same
 /// object; only colliders on the layer "Car" dent it. The collider takes the mesh as shown at each hit.
 /// </summary>
 public sealed class VehicleMeshDeformer : Component
