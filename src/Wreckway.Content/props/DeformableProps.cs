@@ -49,6 +49,8 @@ public static class DeformableProps
         d.intactMesh = intact;
         // A car rocking on its springs against a prop touches it again and again: only a real hit dents.
         d.minSpeed = 2f;
+        // Rails, posts and containers stand on their origins: dent them the way the car pushed.
+        d.alongContactNormal = true;
         return go;
     }
 

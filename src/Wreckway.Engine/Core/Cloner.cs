@@ -226,9 +226,12 @@ internal static class Cloner
         return v;
     }
 
-    static readonly MethodInfo memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // A delegate straight to the copy: invoking it through reflection has the runtime build a stub on the
+    // second call (milliseconds, in the first frame that clones a panel) and costs more every call after.
+    static readonly Func<object, object> memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
 
-    static object ShallowCopy(object v) => memberwise.Invoke(v, null)!;
+    static object ShallowCopy(object v) => memberwise(v);
 
     static readonly Dictionary<Type, List<FieldInfo>> plainPlans = new();
 

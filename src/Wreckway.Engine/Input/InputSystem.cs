@@ -78,13 +78,24 @@ public sealed class InputSystem
     /// <summary>The devices alone the previous frame.</summary>
     public InputState PreviousDeviceState => rawPrevious;
 
-    /// <summary>True when a real key or gamepad control (not an on-screen one) went down this frame.</summary>
+    /// <summary>
+    /// True when a real key or gamepad control (not an on-screen one) went down this frame. The window's
+    /// own keys do not count (F11 and Alt+Enter for full screen, F12 for a screenshot): a mouse player who
+    /// takes a picture is still a mouse player.
+    /// </summary>
     public bool DeviceKeyOrPadPressedThisFrame()
     {
         var now = raw.Scalars;
         var before = rawPrevious.Scalars;
+        float p = InputSettings.DefaultPressPoint;
+        bool alt = now[(int)Key.LeftAlt] >= p || now[(int)Key.RightAlt] >= p;
         for (int i = 1; i < InputState.KeyCount; i++)
-            if (now[i] >= InputSettings.DefaultPressPoint && before[i] < InputSettings.DefaultPressPoint) return true;
+        {
+            if (now[i] < p || before[i] >= p) continue;
+            var key = (Key)i;
+            if (key is Key.F11 or Key.F12 or Key.LeftAlt or Key.RightAlt || (alt && key == Key.Enter)) continue;
+            return true;
+        }
         for (int i = InputState.GamepadButtonBase; i < InputState.ScalarCount; i++)
             if (now[i] >= InputSettings.DefaultPressPoint && before[i] < InputSettings.DefaultPressPoint) return true;
         return raw.GamepadConnected && raw.Vectors[InputState.LeftStick].LengthSquared() > 0.25f && rawPrevious.Vectors[InputState.LeftStick].LengthSquared() <= 0.25f;

@@ -32,6 +32,13 @@ public sealed class VehicleMeshDeformer : Component
     /// to it: a rail on its posts gives so far and no further, however often it is rammed.
     /// </summary>
     public float maxDent;
+    /// <summary>
+    /// Dent in the middle of the contacts along their normals (the way the car pushed) instead of from the
+    /// first contact toward this object's position. Toward the position is "into" the object only for a
+    /// compact prop whose origin is its middle: a rail or a post standing on its origin would be pushed
+    /// down and along itself, and its vertices would slide along the surface.
+    /// </summary>
+    public bool alongContactNormal;
     /// <summary>The dented vertex positions (local space).</summary>
     [NonCloned] public Vector3[] vertices = Array.Empty<Vector3>();
     /// <summary>The vertex positions shown now (local space).</summary>
@@ -73,21 +80,29 @@ public sealed class VehicleMeshDeformer : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.GameObject.Layer != carLayer || collision.ContactCount == 0) return;
-        // A car's nose meets a flat part at both its corners: the dent goes in the middle of the
-        // contacts (where the car struck, not at one corner of it), along their normals, which point
-        // from the car into this object: the way the car pushed it. Toward the object's origin is
-        // "into" it only for a compact prop whose origin is its middle: for a rail or a post standing
-        // on its origin it points down and along the part, and the vertices slide along the surface.
-        int n = collision.ContactCount;
-        Vector3 p = default, dir = default;
-        for (int k = 0; k < n; k++)
+        Vector3 p, dir;
+        if (alongContactNormal)
         {
-            var c = collision.GetContact(k);
-            p += c.Point;
-            dir += c.Normal;
+            // A car's nose meets a flat part at both its corners: the dent goes in the middle of the
+            // contacts (where the car struck, not at one corner of it), along their normals, which
+            // point from the car into this object.
+            int n = collision.ContactCount;
+            p = default;
+            dir = default;
+            for (int k = 0; k < n; k++)
+            {
+                var c = collision.GetContact(k);
+                p += c.Point;
+                dir += c.Normal;
+            }
+            p /= n;
+            if (!(dir.LengthSquared() > 0.25f * n * n)) dir = Transform.Position - p;
         }
-        p /= n;
-        if (!(dir.LengthSquared() > 0.25f * n * n)) dir = Transform.Position - p;
+        else
+        {
+            p = collision.GetContact(0).Point;
+            dir = Transform.Position - p;
+        }
         dir = Vec.Normalized(dir);
         // The relative velocity is this object's against the car's: the car approaches along -it.
         if (minSpeed > 0 && -Vector3.Dot(collision.RelativeVelocity, dir) < minSpeed) return;

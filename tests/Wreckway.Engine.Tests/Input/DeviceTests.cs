@@ -110,4 +110,19 @@ public class DeviceTests : IDisposable
         Assert.Equal(ex, v.X, 4);
         Assert.Equal(ey, v.Y, 4);
     }
+    [Theory]
+    [InlineData(new[] { Key.W }, true)]
+    [InlineData(new[] { Key.Enter }, true)]
+    [InlineData(new[] { Key.F12 }, false)]                 // the screenshot key
+    [InlineData(new[] { Key.F11 }, false)]                 // full screen
+    [InlineData(new[] { Key.LeftAlt, Key.Enter }, false)]  // full screen too
+    public void DeviceKeyPressed_TheWindowsOwnKeysDoNotCount(Key[] keys, bool counts)
+    {
+        var input = InputSystem.Current;
+        var devices = input.UseVirtualDevices();
+        host.Step();
+        foreach (var k in keys) devices.Press(k);
+        host.Step();
+        Assert.Equal(counts, input.DeviceKeyOrPadPressedThisFrame());
+    }
 }

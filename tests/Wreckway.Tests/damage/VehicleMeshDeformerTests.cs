@@ -92,6 +92,42 @@ public class VehicleMeshDeformerTests
         Assert.Equal(dents, !before.SequenceEqual(d.DeformingMesh!.Vertices));
     }
 
+    // Off the slab's middle, "toward the object's position" points mostly sideways; the contact's
+    // normal points straight down into the slab.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OffCentreHit_DentsTowardThePosition_OrAlongTheContactNormalWhenAskedTo(bool alongContactNormal)
+    {
+        using var game = new GameFixture(1f / 30f);
+        GameLayers.Define();
+        PhysicsWorld.Current.SolveMode = SolveMode.Deterministic;
+        var d = Slab(Vector3.Zero);
+        d.alongContactNormal = alongContactNormal;
+        var before = (Vector3[])d.vertices.Clone();
+        var ball = new GameObject("Ball") { Layer = GameLayers.Car };
+        ball.Transform.Position = new Vector3(0.6f, 1.5f, 0.6f);
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        ball.AddComponent<Rigidbody>().Mass = 300f;
+        game.Host.RunSeconds(1.5);
+        var moved = Enumerable.Range(0, before.Length).Where(i => before[i] != d.vertices[i]).ToArray();
+        Assert.NotEmpty(moved);
+        foreach (int i in moved)
+        {
+            var step = d.vertices[i] - before[i];
+            if (alongContactNormal)
+            {
+                Assert.True(step.Y < -0.05f, $"vertex {i} moved {step}");
+                Assert.True(MathF.Abs(step.X) < 0.02f && MathF.Abs(step.Z) < 0.02f, $"vertex {i} moved {step}");
+            }
+            else
+            {
+                Assert.True(step.X < -0.05f && step.Z < -0.05f, $"vertex {i} moved {step}");
+                Assert.True(MathF.Abs(step.X) > MathF.Abs(step.Y), $"vertex {i} moved {step}");
+            }
+        }
+    }
+
     public static TheoryData<string> Props => new() { "Props/CrashBarrier", "Props/LampPost", "Props/Crate", "Props/Container", "Props/ParkedCar" };
 
     [Theory]

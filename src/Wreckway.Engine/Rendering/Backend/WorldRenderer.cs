@@ -83,24 +83,34 @@ internal sealed unsafe partial class WorldRenderer
     public static void Attach(Engine engine)
     {
         if (!Platform.HasWindow) throw new InvalidOperationException("the renderer needs a window");
-        instance ??= new WorldRenderer();
         if (attachedTo == engine) return;
-        attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
-        attachedTo?.RemoveRenderer(RenderStage.Prepare, instance.DrawPictures);
+        attachedTo?.RemoveRenderer(RenderStage.World, drawWorld);
+        attachedTo?.RemoveRenderer(RenderStage.Prepare, drawPictures);
         attachedTo = engine;
-        engine.AddRenderer(RenderStage.World, instance.Draw);
-        engine.AddRenderer(RenderStage.Prepare, instance.DrawPictures);
+        engine.AddRenderer(RenderStage.World, drawWorld);
+        engine.AddRenderer(RenderStage.Prepare, drawPictures);
     }
+
+    // The programs are compiled by the first frame that draws the world or a model picture: a screen
+    // the UI covers whole (the loading screen) needs neither, and shows the sooner for it.
+    static readonly Action drawWorld = () =>
+    {
+        if (!Enabled) return;
+        if (attachedTo?.FindService<UiSystem>() is { } ui && ui.HidesTheWorld()) return;
+        (instance ??= new WorldRenderer()).Draw();
+    };
+
+    static readonly Action drawPictures = () =>
+    {
+        if (ModelPictures.PendingCount > 0) (instance ??= new WorldRenderer()).DrawPictures();
+    };
 
     /// <summary>Frees every GPU resource (the window is closing).</summary>
     public static void Shutdown()
     {
-        if (instance is not null)
-        {
-            attachedTo?.RemoveRenderer(RenderStage.World, instance.Draw);
-            attachedTo?.RemoveRenderer(RenderStage.Prepare, instance.DrawPictures);
-            instance.Unload();
-        }
+        attachedTo?.RemoveRenderer(RenderStage.World, drawWorld);
+        attachedTo?.RemoveRenderer(RenderStage.Prepare, drawPictures);
+        instance?.Unload();
         instance = null;
         attachedTo = null;
         GpuMesh.ReleaseAll();
@@ -187,8 +197,6 @@ internal sealed unsafe partial class WorldRenderer
     void Draw()
     {
         if (!Enabled) return;
-        // A screen the UI covers whole (a loading screen) shows nothing of the world: it stays undrawn.
-        if (attachedTo?.FindService<UiSystem>() is { } ui && ui.HidesTheWorld()) return;
         var cam = Camera.Main;
         int w = Math.Max(1, Platform.ScreenWidth), h = Math.Max(1, Platform.ScreenHeight);
         if (cam is null)
