@@ -47,10 +47,12 @@ public static class GameContent
     /// <summary>
     /// Makes what the start-up scene's first frame reads (the records its services load, its sounds,
     /// the loading screen's picture, the fonts' glyph tables), so the frame need not wait for them.
-    /// Touches no window: the game runs it on a worker while its window opens.
+    /// Touches no window: the game runs it on a worker while its window opens. The long sounds (music,
+    /// engines) are left to be made once the first frame is on screen.
     /// </summary>
     public static void WarmUp(Engine engine)
     {
+        Platform.FirstFrameShown += PrewarmSounds;
         var assets = engine.Assets;
         assets.Load<VehicleFXData>(VehicleFXData.Address);
         assets.Load<AudioProfile>(AudioProfile.Address);
@@ -67,5 +69,11 @@ public static class GameContent
             if ((t.type == texts.language || t.type == saved) && t.fontAsset is { } stack)
                 foreach (var f in stack.Fonts) f.GlyphIdSfntBytes();
         foreach (var f in FontStack.Default.Fonts) f.GlyphIdSfntBytes();
+    }
+
+    static void PrewarmSounds()
+    {
+        Platform.FirstFrameShown -= PrewarmSounds;
+        GameAudioContent.Prewarm();
     }
 }

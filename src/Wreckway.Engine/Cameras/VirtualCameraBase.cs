@@ -63,6 +63,26 @@ public abstract class VirtualCameraBase : Component
 
     internal static IReadOnlyList<VirtualCameraBase> AllEnabled => enabled;
 
+    /// <summary>
+    /// Cameras that outlive a scene let go of the targets that did not: a destroyed target is aimed at
+    /// like none, but held, it would keep its whole object tree (the scene left) alive.
+    /// </summary>
+    internal static void ForgetDestroyedTargets(IReadOnlyList<GameObject> survivors)
+    {
+        var cams = new List<VirtualCameraBase>();
+        foreach (var root in survivors)
+        {
+            if (root.IsDestroyed) continue;
+            cams.Clear();
+            root.GetComponentsInChildren(cams, includeInactive: true);
+            foreach (var c in cams)
+            {
+                if (c.Follow is { IsDestroyed: true }) c.Follow = null;
+                if (c.LookAt is { IsDestroyed: true }) c.LookAt = null;
+            }
+        }
+    }
+
     protected override void OnEnable()
     {
         activationStamp = ++activationCounter;

@@ -188,6 +188,9 @@ public sealed class SceneLoader
         var oldRoots = old.roots.ToArray();
         foreach (var r in oldRoots) r.DestroyNow();
         old.roots.Clear();
+        VirtualCameraBase.ForgetDestroyedTargets(persistent.roots);
+        // Everything that keeps something per scene lets go of the old one before the collection below.
+        BetweenScenes?.Invoke();
         // Nothing to give back after a scene that held nothing (the empty one before the first load).
         if (Platform.HasWindow && oldRoots.Length > 0)
         {
@@ -195,7 +198,6 @@ public sealed class SceneLoader
             releaseSoon = true;
             releaseInFrames = 2;
         }
-        BetweenScenes?.Invoke();
 
         var scene = new Scene(buildIndex, name) { IsRunning = false };
         active = scene;

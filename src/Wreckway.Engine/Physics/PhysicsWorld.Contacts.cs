@@ -141,7 +141,19 @@ public sealed partial class PhysicsWorld
         triggerPool.Push(p);
     }
 
-    void DropCollision(int i)
+    /// <summary>
+    /// A pooled pair keeps its views but not what they saw: a collider left there would keep its whole
+    /// object tree (and a scene already left with it) from the collector.
+    /// </summary>
+    static void LetGo(Collision a, Collision b)
+    {
+        a.Collider = b.Collider = null!;
+        a.ContactList.Clear();
+        b.ContactList.Clear();
+    }
+
+    /// <summary>Ends a pair; <paramref name="forExit"/> keeps its views filled for the exit callbacks (let go after them).</summary>
+    void DropCollision(int i, bool forExit = false)
     {
         var p = collisionList[i];
         collisionPairs.Remove(p.Key);
@@ -149,6 +161,7 @@ public sealed partial class PhysicsWorld
         collisionList[i] = collisionList[last];
         collisionList.RemoveAt(last);
         p.A = p.B = null!;
+        if (!forExit) LetGo(p.ViewA, p.ViewB);
         collisionPool.Push(p);
     }
 
@@ -209,12 +222,13 @@ public sealed partial class PhysicsWorld
                 var b = p.B;
                 var va = p.ViewA;
                 var vb = p.ViewB;
-                DropCollision(i--);
+                DropCollision(i--, forExit: true);
                 va.ContactList.Clear();
                 vb.ContactList.Clear();
                 SendCollision(a, va, 2);
                 SendCollision(b, vb, 2);
                 // The views went back to the pool with the pair: a callback reads its collision while it runs, as with stay.
+                LetGo(va, vb);
             }
         }
     }

@@ -61,7 +61,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var w = new PhysicsWorld(engine);
         engine.AddFixedStepSystem(w);
         engine.AddSystem(FramePhase.PostUpdate, FrameOrder.PoseInterpolation, w.interpolate);
-        engine.Scenes.BetweenScenes += () => w.RenewIfEmpty();
+        engine.Scenes.BetweenScenes += () =>
+        {
+            // Scratch lists keep what they last held: shapes of the scene left, with their colliders.
+            w.ScratchShapes.Clear();
+            w.qProxies.Clear();
+            w.qColliders.Clear();
+            w.RenewIfEmpty();
+        };
         return w;
     });
 

@@ -104,6 +104,49 @@ public sealed class UiTexture
         return new UiTexture(contentFile, w, h) { file = path };
     }
 
+    // The textures uploaded for pictures, by picture: a picture nobody holds any more (a panel's card
+    // built afresh each time it opens) frees its copy at the next sweep. Glyph atlases belong to their font.
+    static readonly List<(WeakReference<UiTexture> owner, Texture2D texture)> owned = new();
+    static bool hooked;
+
+    /// <summary>How many pictures have a texture of their own on the graphics card (diagnostics, tests).</summary>
+    internal static int LiveOnGpu => owned.Count;
+
+    void Own(Texture2D t)
+    {
+        if (!hooked)
+        {
+            hooked = true;
+            Platform.WindowClosing += ReleaseAll;
+        }
+        for (int i = 0; i < owned.Count; i++)
+            if (owned[i].owner.TryGetTarget(out var o) && ReferenceEquals(o, this)) { owned[i] = (owned[i].owner, t); return; }
+        owned.Add((new WeakReference<UiTexture>(this), t));
+    }
+
+    /// <summary>Frees the textures of pictures the collector has taken.</summary>
+    internal static void SweepUnused()
+    {
+        if (!Platform.HasWindow) return;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            if (owned[i].owner.TryGetTarget(out _)) continue;
+            Raylib.UnloadTexture(owned[i].texture);
+            owned[i] = owned[^1];
+            owned.RemoveAt(owned.Count - 1);
+        }
+    }
+
+    static void ReleaseAll()
+    {
+        foreach (var (owner, texture) in owned)
+        {
+            Raylib.UnloadTexture(texture);
+            if (owner.TryGetTarget(out var o)) o.DropGpu();
+        }
+        owned.Clear();
+    }
+
     /// <summary>The GPU texture id, uploading on first use; 0 (solid colour) if the picture cannot be made.</summary>
     internal unsafe uint GpuId()
     {
@@ -127,6 +170,7 @@ public sealed class UiTexture
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         uploaded = true;
+        Own(texture);
         return texture.Id;
     }
 
@@ -137,6 +181,7 @@ public sealed class UiTexture
         texture = t;
         uploaded = true;
         failed = false;
+        Own(t);
     }
 
     /// <summary>Forgets the GPU copy (the window closed).</summary>

@@ -53,6 +53,7 @@ public sealed class UiDrawList
 
     public void Clear()
     {
+        Array.Clear(commands, 0, commandCount); // their textures: a picture no longer drawn is not held here
         vertexCount = 0;
         commandCount = 0;
         clipping = false;

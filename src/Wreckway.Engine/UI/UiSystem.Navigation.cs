@@ -192,14 +192,33 @@ public sealed partial class UiSystem
 
     void Remember(Canvas scope, Selectable s)
     {
-        if (focusByScope.Count >= 16)
-        {
-            // Screens come and go: forget the ones destroyed since.
-            var gone = new List<Canvas>();
-            foreach (var k in focusByScope.Keys) if (k.IsDestroyed || focusByScope[k].IsDestroyed) gone.Add(k);
-            foreach (var k in gone) focusByScope.Remove(k);
-        }
+        // Screens come and go: forget the ones destroyed since.
+        if (focusByScope.Count >= 16) ForgetDestroyedScreens();
         focusByScope[scope] = s;
+    }
+
+    /// <summary>A scene is left: nothing of it stays in the lists kept from frame to frame.</summary>
+    void ForgetLeftScene()
+    {
+        sorted.Clear();
+        hits.Clear();
+        drawList.Clear();
+        // What the pointer was over, pressed or last clicked reads as nothing once destroyed.
+        if (lastClicked is { IsDestroyed: true }) lastClicked = null;
+        if (pointer.PointerEnter is { IsDestroyed: true }) pointer.PointerEnter = null;
+        if (pointer.PointerPress is { IsDestroyed: true }) pointer.PointerPress = null;
+        if (pointer.PointerDrag is { IsDestroyed: true }) pointer.PointerDrag = null;
+        if (pointer.RawPointerPress is { IsDestroyed: true }) pointer.RawPointerPress = null;
+        ForgetDestroyedScreens();
+    }
+
+    /// <summary>Drops the remembered focus of destroyed screens (a scene left keeps none of its own alive).</summary>
+    void ForgetDestroyedScreens()
+    {
+        List<Canvas>? gone = null;
+        foreach (var (k, v) in focusByScope)
+            if (k.IsDestroyed || v.IsDestroyed) (gone ??= new()).Add(k);
+        if (gone is not null) foreach (var k in gone) focusByScope.Remove(k);
     }
 
     /// <summary>Runs one command on the front panel, as the keys would (tests and scripts).</summary>

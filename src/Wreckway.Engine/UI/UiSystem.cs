@@ -32,6 +32,7 @@ public sealed partial class UiSystem
         if (Platform.HasWindow) Pointer = new RaylibPointer();
         Platform.WindowOpened += OnWindowOpened;
         Engine.EngineReplaced += Detach;
+        engine.Scenes.BetweenScenes += ForgetLeftScene;
     }
 
     void OnWindowOpened()

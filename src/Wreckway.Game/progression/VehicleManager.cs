@@ -11,7 +11,12 @@ public sealed class VehicleManager : Singleton<VehicleManager>
     public int currentSelectedVehicleIndex = -1;
     public GameObject? currentVehicleModel;
 
-    VehicleManager() => vehicleProfile = AssetManager.Instance.LoadAsset<VehicleProfile>(VehicleProfile.Address);
+    VehicleManager()
+    {
+        vehicleProfile = AssetManager.Instance.LoadAsset<VehicleProfile>(VehicleProfile.Address);
+        // The showroom model goes with the menu scene; held on, it would keep that whole scene alive.
+        Engine.Current.Scenes.BetweenScenes += () => { if (!Alive(currentVehicleModel)) currentVehicleModel = null; };
+    }
 
     /// <summary>The vehicle the player drives (the profile's currentVehicle); writing it does not save.</summary>
     public int CurrentVehicleIndex

@@ -17,7 +17,9 @@ public static class GameBoot
     /// </summary>
     public static void Prepare(Engine engine)
     {
-        ContentRegistry.Register(engine, true);
+        // The long sounds are made on a worker too, but from the first frame on (WarmUp): made
+        // beside the window's opening they would only slow it down.
+        ContentRegistry.Register(engine, false);
         ContentRegistry.WarmUp?.Invoke(engine);
     }
 

@@ -134,6 +134,8 @@ internal sealed unsafe class GpuMesh
             all[i] = all[^1];
             all.RemoveAt(all.Count - 1);
         }
+        GpuTexture.SweepUnused();
+        UiTexture.SweepUnused();
     }
 
     /// <summary>Frees every GPU copy (the window is closing).</summary>
@@ -153,6 +155,7 @@ internal sealed unsafe class GpuTexture
 {
     static readonly List<GpuTexture> all = new();
     public Rl.Texture2D Handle;
+    WeakReference<Texture>? owner;
     int version;
     bool registered;
 
@@ -164,6 +167,7 @@ internal sealed unsafe class GpuTexture
         if (tex.Gpu is GpuTexture g && g.version == tex.Version) return g.Handle.Id == 0 ? fallback : g.Handle;
         g = tex.Gpu as GpuTexture ?? new GpuTexture();
         if (!g.registered) { all.Add(g); g.registered = true; }
+        g.owner ??= new WeakReference<Texture>(tex);
         tex.Gpu = g;
         if (g.Handle.Id != 0) Rl.Raylib.UnloadTexture(g.Handle);
         g.Handle = default;
@@ -201,6 +205,21 @@ internal sealed unsafe class GpuTexture
         else Rl.Raylib.SetTextureFilter(g.Handle, Rl.TextureFilter.Point);
         Rl.Raylib.SetTextureWrap(g.Handle, tex.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         return g.Handle;
+    }
+
+    /// <summary>Frees the GPU copies of textures nobody holds any more.</summary>
+    public static void SweepUnused()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var g = all[i];
+            if (g.owner is null || g.owner.TryGetTarget(out _)) continue;
+            if (g.Handle.Id != 0) Rl.Raylib.UnloadTexture(g.Handle);
+            g.Handle = default;
+            g.registered = false;
+            all[i] = all[^1];
+            all.RemoveAt(all.Count - 1);
+        }
     }
 
     public static void ReleaseAll()

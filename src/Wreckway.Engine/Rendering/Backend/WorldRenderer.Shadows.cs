@@ -69,6 +69,16 @@ internal sealed class ShadowLayer
 
     public void Invalidate() => valid = false;
 
+    /// <summary>Lets go of every caster seen or drawn (the scene is left): the next map is drawn afresh.</summary>
+    public void Forget()
+    {
+        ClearCasters();
+        Array.Clear(drawn, 0, drawnCount);
+        Array.Clear(meshes, 0, drawnCount);
+        drawnCount = 0;
+        valid = false;
+    }
+
     /// <summary>True when the map drawn last shows exactly what this frame's would: the same sun view and the same casters in the same poses and shapes.</summary>
     public bool StillHolds(in Matrix4x4 lightViewProj)
     {

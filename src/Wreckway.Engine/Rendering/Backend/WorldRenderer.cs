@@ -86,9 +86,11 @@ internal sealed unsafe partial class WorldRenderer
         if (attachedTo == engine) return;
         attachedTo?.RemoveRenderer(RenderStage.World, drawWorld);
         attachedTo?.RemoveRenderer(RenderStage.Prepare, drawPictures);
+        if (attachedTo is not null) attachedTo.Scenes.BetweenScenes -= forgetScene;
         attachedTo = engine;
         engine.AddRenderer(RenderStage.World, drawWorld);
         engine.AddRenderer(RenderStage.Prepare, drawPictures);
+        engine.Scenes.BetweenScenes += forgetScene;
     }
 
     // The programs are compiled by the first frame that draws the world or a model picture: a screen
@@ -100,6 +102,8 @@ internal sealed unsafe partial class WorldRenderer
         (instance ??= new WorldRenderer()).Draw();
     };
 
+    static readonly Action forgetScene = () => instance?.ForgetScene();
+
     static readonly Action drawPictures = () =>
     {
         if (ModelPictures.PendingCount > 0) (instance ??= new WorldRenderer()).DrawPictures();
@@ -110,6 +114,7 @@ internal sealed unsafe partial class WorldRenderer
     {
         attachedTo?.RemoveRenderer(RenderStage.World, drawWorld);
         attachedTo?.RemoveRenderer(RenderStage.Prepare, drawPictures);
+        if (attachedTo is not null) attachedTo.Scenes.BetweenScenes -= forgetScene;
         instance?.Unload();
         instance = null;
         attachedTo = null;
@@ -268,8 +273,26 @@ internal sealed unsafe partial class WorldRenderer
 
     static bool Alive(EngineObject? o) => EngineObject.Alive(o);
 
+    /// <summary>
+    /// The scene is left: the lists of what was drawn let go of its renderers and effects, so the
+    /// collection at the switch finds them unheld and their GPU copies are freed with them.
+    /// </summary>
+    void ForgetScene()
+    {
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+        Array.Clear(effects, 0, effectCount);
+        opaqueCount = transparentCount = effectCount = 0;
+        moving.Forget();
+        still.Forget();
+    }
+
     void Gather(Vector3 camPos, Vector3 camForward, in Frustum frustum, bool shadows, out Matrix4x4 lightViewProj, out float texelWorld)
     {
+        // Last frame's lists let go of their renderers: one left in a slot no later frame reaches
+        // would keep its object tree, and a scene already left, from the collector.
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
         opaqueCount = transparentCount = 0;
         moving.ClearCasters();
         still.ClearCasters();
@@ -482,6 +505,7 @@ internal sealed unsafe partial class WorldRenderer
 
     void DrawEffects(Vector3 camPos, Vector3 camRight, Vector3 camUp, Vector3 sunColor)
     {
+        Array.Clear(effects, 0, effectCount);
         effectCount = 0;
         var list = RenderRegistry.Particles;
         for (int i = 0; i < list.Count; i++)
