@@ -237,7 +237,7 @@ public sealed class VirtualCamera : VirtualCameraBase
         }
         var shown = position;
         if (ObstacleLayers != 0 && Follow is { } ff && Alive(ff))
-            shown = KeepOut(aims ? aimAt : ff.Position + Vector3.UnitY, position, dt, snap);
+            shown = KeepOut(Pivot(ff.Position + Vector3.UnitY, aims, aimAt), position, dt, snap);
         else pulledIn = false;
         if (aims)
         {
@@ -327,6 +327,20 @@ public sealed class VirtualCamera : VirtualCameraBase
         float want = SpeedFieldOfView * Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(r.X, r.Y, speed));
         fovBoost = snap ? want : fovBoost + (want - fovBoost) * DampFactor(SpeedFieldOfViewDamping, dt, false);
         return fovBoost;
+    }
+
+    /// <summary>
+    /// Where the keep-out sweep starts: the point looked at, unless scenery stands between it and the
+    /// target itself (a car with its nose against a wall looks at a point past the wall; sweeping back
+    /// from there would put the camera at the wall's far side, inside the car). Then the target.
+    /// </summary>
+    Vector3 Pivot(Vector3 target, bool aims, Vector3 aimAt)
+    {
+        if (!aims) return target;
+        var d = aimAt - target;
+        float len = d.Length();
+        if (len < 1e-4f) return aimAt;
+        return Physics.Raycast(target, d / len, out _, len, ObstacleLayers, QueryTriggerInteraction.Ignore) ? target : aimAt;
     }
 
     /// <summary>Where the camera may stand on the line from <paramref name="pivot"/> to where it wants to be.</summary>

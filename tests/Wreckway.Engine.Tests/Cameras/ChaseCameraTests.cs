@@ -117,6 +117,22 @@ public sealed class ChaseCameraTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1.5f)]  // a rail between the car and the point it looks at
+    [InlineData(-20f)]  // nothing near: the sweep still starts at the point looked at
+    public void ChaseCamera_NoseAgainstARail_StaysBehindTheCar(float railZ)
+    {
+        Solid("Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        Solid("Rail", new Vector3(0, 0.8f, railZ), new Vector3(6, 0.8f, 0.2f));
+        chase.ObstacleLayers = Scenery;
+        chase.LookAtOffset = new Vector3(0, 1f, 2f);
+        host.RunSeconds(0.5);
+        var eye = camera.Transform.Position;
+        Assert.True(eye.Z < -5f, $"the camera stands at {eye}, not behind the car");
+        Assert.False(Wreckway.Engine.Physics.CheckSphere(eye, 0.3f, Scenery, QueryTriggerInteraction.Ignore));
+        Assert.False(chase.IsPulledIn); // nothing stands between the car and where the camera wants to be
+    }
+
+    [Theory]
     // m/s, degrees wider once settled (12 at most, from 8 m/s to 30 m/s, smoothstepped)
     [InlineData(0f, 0f)]
     [InlineData(8f, 0f)]
