@@ -59,6 +59,13 @@ public static class RenderSettings
     public static int ShadowMapSize = 2048;
     /// <summary>Blur radius of shadow edges in shadow-map texels.</summary>
     public static float ShadowSoftness = 2.5f;
+    /// <summary>
+    /// Half the side, in metres, of the sharper shadow map kept just ahead of the camera (the car, the
+    /// kerb, the posts beside the road); 0 draws every shadow from the one map over the whole distance.
+    /// </summary>
+    public static float NearShadowRadius = 9f;
+    /// <summary>Blur radius of the near map's shadow edges in its own (smaller) texels.</summary>
+    public static float NearShadowSoftness = 3f;
 
     /// <summary>Size of the sun's disc in the sky (0 hides it).</summary>
     public static float SunDiscSize = 1f;
@@ -80,6 +87,8 @@ public static class RenderSettings
         ShadowDistance = 60f;
         ShadowMapSize = 2048;
         ShadowSoftness = 2.5f;
+        NearShadowRadius = 9f;
+        NearShadowSoftness = 3f;
         SunDiscSize = 1f;
     }
 }

@@ -148,7 +148,7 @@ public sealed class WindowedRenderTests : IDisposable
     {
         // Still frames keep the shadow map from the frame before; a move must draw it anew.
         MeshRenderer? box = null;
-        long keptBefore = WorldRenderer.ShadowMapsKept;
+        long keptBefore = WorldRenderer.ShadowMapsKept, nearFirst = 0, nearStill = 0;
         var pic = Render(() =>
         {
             Stage(shadows: true);
@@ -156,15 +156,24 @@ public sealed class WindowedRenderTests : IDisposable
             box.Static = markedStatic;
         }, frames: 5, everyFrame: frame =>
         {
-            if (frame == 3) box!.Transform.Position = new Vector3(0, 0.5f, 6f); // far behind, out of its old shadow
+            if (frame == 1) nearFirst = WorldRenderer.NearShadowDraws;
+            if (frame == 3)
+            {
+                nearStill = WorldRenderer.NearShadowDraws;
+                box!.Transform.Position = new Vector3(0, 0.5f, 6f); // far behind, out of its old shadow
+            }
         });
         Assert.True(WorldRenderer.ShadowMapsKept > keptBefore, "still frames should keep the shadow map");
+        Assert.True(nearStill == nearFirst, $"still frames should keep the near map too, it was drawn {nearStill - nearFirst} times more");
+        Assert.True(WorldRenderer.NearShadowDraws > nearStill, "a caster that moved should draw the near map again");
         var (whereItWas, beside) = GroundInAndBesideTheShadow(pic);
         Assert.True(MathF.Abs(whereItWas - beside) < 0.05f, $"the old shadow should be gone: {whereItWas} vs {beside}");
     }
 
-    [WindowedFact]
-    public void Renderer_MovingCasterLeavingAStillShadow_CopiesBackOnlyItsPatchAndTheStillShadowStays()
+    [WindowedTheory]
+    [InlineData(true)]
+    [InlineData(false)] // every shadow from the far maps: the patches are what the picture shows
+    public void Renderer_MovingCasterLeavingAStillShadow_CopiesBackOnlyItsPatchAndTheStillShadowStays(bool nearMap)
     {
         // The moving map is the still map with the moving casters drawn over: each frame only the
         // patches they covered are copied back. The green box starts in the still red box's shadow
@@ -175,6 +184,7 @@ public sealed class WindowedRenderTests : IDisposable
         var pic = Render(() =>
         {
             Stage(shadows: true);
+            if (!nearMap) RenderSettings.NearShadowRadius = 0f;
             green = RenderRegistry.Renderers.First(r => r.Material!.BaseColor.G > 0.7f && r.Material.BaseColor.R < 0.2f);
             foreach (var r in RenderRegistry.Renderers) r.Static = r != green; // the ground and the red box
             green.Transform.Position = away * 1.6f + new Vector3(0, 0.5f, 0);
@@ -190,6 +200,40 @@ public sealed class WindowedRenderTests : IDisposable
         Assert.True(MathF.Abs(whereGreenWas - lit) < 0.05f, $"the moving box's old shadow should be gone: {whereGreenWas} vs {lit}");
         long size = WorldRenderer.ShadowMapSizeFor(RenderQuality.Shadows);
         Assert.True(copiedAfter - copiedBefore < size * size / 4, $"four frames of a moving box copied {copiedAfter - copiedBefore} texels back, a whole map is {size * size}");
+    }
+
+    /// <summary>
+    /// Near the camera the shadow's edge comes from the near map, whose texels are a fraction of the
+    /// far map's: across the red box's shadow the edge takes far fewer pixels to go from shadow to light.
+    /// </summary>
+    [WindowedFact]
+    public void Renderer_NearShadowMap_DrawsTheEdgeNearTheCameraSharper()
+    {
+        var sharp = EdgePixels(Render(() => Stage(shadows: true)));
+        var soft = EdgePixels(Render(() =>
+        {
+            Stage(shadows: true);
+            RenderSettings.NearShadowRadius = 0f;
+        }));
+        Assert.True(sharp.Width > 0 && soft.Width > 0, $"both pictures should show an edge: {sharp.Width} and {soft.Width} pixels");
+        Assert.True(sharp.Width < soft.Width * 0.7f, $"the near map's edge took {sharp.Width} pixels, the far map's {soft.Width}");
+        Assert.True(sharp.Dark < sharp.Lit * 0.8f, $"the near map's shadow: {sharp.Dark} vs {sharp.Lit}");
+    }
+
+    /// <summary>How many samples along a line across the red box's shadow are neither shadow nor light, and the two levels.</summary>
+    (int Width, float Dark, float Lit) EdgePixels(Picture pic)
+    {
+        var away = AwayFromTheSun();
+        var side = new Vector3(away.Z, 0, -away.X);
+        var centre = away * 0.9f;
+        var from = Screen(centre - side * 1.6f);
+        var to = Screen(centre + side * 1.6f);
+        int n = (int)Vector2.Distance(from, to);
+        var luma = new float[n];
+        for (int i = 0; i < n; i++) luma[i] = pic.Luma(Vector2.Lerp(from, to, i / (float)(n - 1)));
+        float dark = luma.Min(), lit = MathF.Max(luma[0], luma[n - 1]);
+        float lo = dark + (lit - dark) * 0.15f, hi = lit - (lit - dark) * 0.15f;
+        return (luma.Count(l => l > lo && l < hi), dark, lit);
     }
 
     static Vector3 AwayFromTheSun()

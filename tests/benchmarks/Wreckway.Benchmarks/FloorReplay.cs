@@ -11,14 +11,15 @@ using Rl = Raylib_cs;
 /// programs, lights and shadow maps, and nothing else: no scene graph, culling, sorting, interface,
 /// physics or game code. The frames are drawn and presented as the game's are, so the ratio of the
 /// two is what our own code adds. The still scenery's map is kept and the moving one drawn over a
-/// copy of it exactly when the game did, and the same patches of it copied back, so both pay the same shadow work.
+/// copy of it exactly when the game did, and the same patches of it copied back, and the near view drawn
+/// afresh when the game drew it, so both pay the same shadow work.
 /// </summary>
 internal sealed unsafe class FloorReplay : IWorldDrawRecorder
 {
     RecordedDraw[] draws = new RecordedDraw[120_000];
     int count;
     readonly List<int> frameStarts = new(64);
-    readonly Dictionary<LitProgram, (int Emission, int Surface, int LightVP, int ViewPos)> locations = new();
+    readonly Dictionary<LitProgram, (int Emission, int Surface, int LightVP, int ViewPos, int ShadowFar)> locations = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
 
     /// <summary>Whole floor frames (drawing and presenting), milliseconds.</summary>
@@ -86,12 +87,13 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    (int Emission, int Surface, int LightVP, int ViewPos) Locations(LitProgram p)
+    (int Emission, int Surface, int LightVP, int ViewPos, int ShadowFar) Locations(LitProgram p)
     {
         if (!locations.TryGetValue(p, out var l))
         {
             l = (Rl.Raylib.GetShaderLocation(p.Shader, "emission"), Rl.Raylib.GetShaderLocation(p.Shader, "surface"),
-                Rl.Raylib.GetShaderLocation(p.Shader, "lightVP"), Rl.Raylib.GetShaderLocation(p.Shader, "viewPos"));
+                Rl.Raylib.GetShaderLocation(p.Shader, "lightVP"), Rl.Raylib.GetShaderLocation(p.Shader, "viewPos"),
+                Rl.Raylib.GetShaderLocation(p.Shader, "shadowFar"));
             locations[p] = l;
         }
         return l;
@@ -101,7 +103,8 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
     {
         var savedProj = Rl.Rlgl.GetMatrixProjection();
         var savedView = Rl.Rlgl.GetMatrixModelview();
-        Matrix4x4 view = Matrix4x4.Identity, proj = Matrix4x4.Identity, light = Matrix4x4.Identity;
+        Matrix4x4 view = Matrix4x4.Identity, proj = Matrix4x4.Identity, light = Matrix4x4.Identity, litLight = Matrix4x4.Identity;
+        Vector4 farFromNear = new(1f, 1f, 0f, 0f);
         Vector3 camPos = default;
         bool inCasters = false, depthOn = false, solidBegun = false;
         LitProgram? bound = null;
@@ -110,7 +113,6 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
         int shadowUnit = (int)Rl.MaterialMapIndex.Metalness;
         var depth = wr.DepthMaterial.Shader;
         int depthMvp = depth.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
-        int size = wr.ShadowSize;
 
         void EndCasters()
         {
@@ -137,8 +139,8 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
         {
             EndCasters();
             Rl.Rlgl.EnableFramebuffer(layer.Fbo);
-            Rl.Rlgl.Viewport(0, 0, size, size);
-            if (under is null) Rl.Rlgl.ClearScreenBuffers();
+            Rl.Rlgl.Viewport(layer.OffsetX, 0, layer.Size, layer.Size);
+            if (under is null) WorldRenderer.ClearSquare(layer.OffsetX, layer.Size);
             Rl.Rlgl.EnableDepthTest();
             Rl.Rlgl.EnableBackfaceCulling();
             Rl.Rlgl.SetCullFace(1);
@@ -160,6 +162,14 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
                 case RecordedKind.MovingMap:
                     light = d.Model;
                     BeginMap(wr.MovingLayer, wr.StillLayer);
+                    break;
+                case RecordedKind.NearMap:
+                    light = d.Model;
+                    BeginMap(wr.NearLayer, null);
+                    break;
+                case RecordedKind.SunViews:
+                    litLight = d.Model;
+                    farFromNear = d.Diffuse;
                     break;
                 case RecordedKind.Patch:
                 {
@@ -190,7 +200,8 @@ internal sealed unsafe class FloorReplay : IWorldDrawRecorder
                     foreach (var p in wr.Programs)
                     {
                         var l = Locations(p);
-                        Rl.Raylib.SetShaderValueMatrix(p.Shader, l.LightVP, light);
+                        Rl.Raylib.SetShaderValueMatrix(p.Shader, l.LightVP, litLight);
+                        Rl.Raylib.SetShaderValue(p.Shader, l.ShadowFar, farFromNear, Rl.ShaderUniformDataType.Vec4);
                         Rl.Raylib.SetShaderValue(p.Shader, l.ViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
                     }
                     Rl.Rlgl.EnableDepthTest();

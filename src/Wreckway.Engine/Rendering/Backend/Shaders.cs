@@ -85,9 +85,12 @@ internal static class Shaders
         uniform vec3 fogParams;      // density, start, on
         uniform vec4 emission;       // linear rgb
         uniform vec4 surface;        // specular, unlit, receive shadows, shadow strength
-        uniform vec4 shadowParams;   // texel size, softness in texels, on, taps
-        uniform mat4 lightVP;
-        uniform float normalBias;    // metres along the normal, against shadow acne
+        uniform vec4 shadowParams;   // depth bias near, far; on; taps
+        uniform mat4 lightVP;        // the sun's near view
+        uniform vec4 shadowFar;      // the far view's x, y from the near one's: scale x, y, offset x, y
+        uniform vec4 shadowCascade;  // near edge margin, blend band (near map's share), filter radius near, far (their own shares)
+        uniform vec2 normalBias;     // metres along the normal against shadow acne: near, far
+        uniform vec4 shadowAtlas;    // the map holds both: far width, near width, near left edge, near height (shares of the map)
         out vec4 finalColor;
 
         // A Poisson disc; the first four spread over the four quadrants so the cheap filter can use them alone.
@@ -109,31 +112,47 @@ internal static class Shaders
         {
             // Here rather than per vertex: the same point (both are linear in the vertex's place and normal)
             // for the few pixels that look it up, and four fewer values to carry across every triangle.
-            vec4 light = lightVP * vec4(fragPos + fragNormal * normalBias, 1.0);
-            vec3 p = light.xyz / light.w * 0.5 + 0.5;
-            if (p.z >= 1.0 || p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0) return 1.0;
-            float radius = shadowParams.x * shadowParams.y;
+            // Both views are orthographic and share the sun's axes and depth: the far place is the near
+            // one scaled and shifted.
+            vec3 at = (lightVP * vec4(fragPos, 1.0)).xyz;
+            vec3 along = mat3(lightVP) * fragNormal;
+            vec3 pn = (at + along * normalBias.x) * 0.5 + 0.5;
+            vec3 pf = at + along * normalBias.y;
+            pf = vec3(pf.xy * shadowFar.xy + shadowFar.zw, pf.z) * 0.5 + 0.5;
             // Turn the taps a different way at each pixel so the soft edge has no banding: two values of
             // interleaved gradient noise make a direction, without any sine or cosine.
             vec2 q = gl_FragCoord.xy;
-            vec2 spin = vec2(fract(52.9829189 * fract(dot(q, vec2(0.06711056, 0.00583715)))),
-                             fract(52.9829189 * fract(dot(q + vec2(17.0, 31.0), vec2(0.00583715, 0.06711056))))) - 0.5;
+            vec2 noise = vec2(fract(52.9829189 * fract(dot(q, vec2(0.06711056, 0.00583715)))),
+                              fract(52.9829189 * fract(dot(q + vec2(17.0, 31.0), vec2(0.00583715, 0.06711056)))));
+            // The near map where it has the point with room for the filter; across a band at its edge
+            // a share of the pixels, growing inwards, takes it, and the rest the far map.
+            vec2 inside = min(pn.xy, 1.0 - pn.xy);
+            float near = (min(inside.x, inside.y) - shadowCascade.x) / shadowCascade.y > noise.x ? 1.0 : 0.0;
+            vec3 p = mix(pf, pn, near);
+            float radius = mix(shadowCascade.w, shadowCascade.z, near);
+            float bias = mix(shadowParams.y, shadowParams.x, near);
+            if (p.z >= 1.0 || min(p.x, p.y) <= radius || max(p.x, p.y) >= 1.0 - radius) return 1.0;
+            // The two views side by side in one map: far on the left, near on the right.
+            vec2 scale = mix(vec2(shadowAtlas.x, 1.0), shadowAtlas.yw, near);
+            vec2 base = p.xy * scale + vec2(shadowAtlas.z * near, 0.0);
+            vec2 spin = noise - 0.5;
             spin /= max(length(spin), 0.05);
-            mat2 rot = mat2(spin.x, spin.y, -spin.y, spin.x) * radius;
+            scale *= radius;
+            mat2 rot = mat2(spin.x * scale.x, spin.y * scale.y, -spin.y * scale.x, spin.x * scale.y);
             float lit = 0.0;
             int count = int(shadowParams.w);
             for (int i = 0; i < 4; i++)
             {
-                float d = texture(shadowMap, p.xy + rot * taps[i]).r;
-                lit += p.z - 0.0008 > d ? 0.0 : 1.0;
+                float d = texture(shadowMap, base + rot * taps[i]).r;
+                lit += p.z - bias > d ? 0.0 : 1.0;
             }
             // The four quadrant taps agree away from a shadow's edge: the rest of the disc would agree too,
             // so only pixels near an edge pay for the soft filter.
             if (count <= 4 || lit == 0.0 || lit == 4.0) return lit * 0.25;
             for (int i = 4; i < count; i++)
             {
-                float d = texture(shadowMap, p.xy + rot * taps[i]).r;
-                lit += p.z - 0.0008 > d ? 0.0 : 1.0;
+                float d = texture(shadowMap, base + rot * taps[i]).r;
+                lit += p.z - bias > d ? 0.0 : 1.0;
             }
             return lit / float(count);
         }

@@ -47,7 +47,8 @@ internal sealed unsafe partial class WorldRenderer
             Rl.Rlgl.ClearScreenBuffers();
             Rl.Rlgl.SetMatrixProjection(Gl(proj));
             Rl.Rlgl.SetMatrixModelView(Gl(view));
-            SetFrameUniforms(camPos, sunDir, new Vector3(1.05f), Matrix4x4.Identity, 0.05f, false, null, 0);
+            var noSun = new SunViews { Far = Matrix4x4.Identity, Near = Matrix4x4.Identity, FarTexel = 0.05f, NearTexel = 0.05f, FarFromNear = new Vector4(1f, 1f, 0f, 0f) };
+            SetFrameUniforms(camPos, sunDir, new Vector3(1.05f), noSun, false, null, 0);
             // A studio light: a cool sky, a warm floor bounce, no fog.
             foreach (var program in programs) program.SetStudioLight(new Vector3(0.42f, 0.45f, 0.52f), new Vector3(0.26f, 0.23f, 0.2f));
             Rl.Rlgl.EnableDepthTest();

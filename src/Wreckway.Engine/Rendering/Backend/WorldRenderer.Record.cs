@@ -14,7 +14,11 @@ internal enum RecordedKind : byte
     MovingMap,
     /// <summary>A rectangle of texels (<see cref="RecordedDraw.Diffuse"/>: x, y, width, height) copied from the still map.</summary>
     Patch,
+    /// <summary>The near view is drawn afresh into its half of the moving map (<see cref="RecordedDraw.Model"/>: its view and projection) from the casters that follow.</summary>
+    NearMap,
     Caster,
+    /// <summary>The lit programs' sun views: <see cref="RecordedDraw.Model"/> the near one, <see cref="RecordedDraw.Diffuse"/> the far one's place from it.</summary>
+    SunViews,
     /// <summary>The solid meshes begin (the maps are done).</summary>
     Solid,
     Lit,
@@ -53,6 +57,7 @@ internal sealed partial class WorldRenderer
 
     internal ShadowLayer StillLayer => still;
     internal ShadowLayer MovingLayer => moving;
+    internal ShadowLayer NearLayer => near;
     internal Rl.Material ParticleMaterial => particleMat;
     internal IReadOnlyList<LitProgram> Programs => programs;
 

@@ -13,6 +13,10 @@ internal sealed class ShadowLayer
     public uint Fbo;
     public Rl.Texture2D Depth;
 
+    /// <summary>Where in its framebuffer the layer's square of texels starts (the near view shares the moving map's), and its side.</summary>
+    public int OffsetX, Size;
+    bool owns;
+
     // This frame's casters, gathered by the renderer.
     public MeshRenderer[] Casters = new MeshRenderer[256];
     public int Count;
@@ -31,18 +35,21 @@ internal sealed class ShadowLayer
         Casters[Count++] = r;
     }
 
-    public void Create(int size)
+    public void Create(int width, int height)
     {
+        owns = true;
+        OffsetX = 0;
+        Size = height;
         Fbo = Rl.Rlgl.LoadFramebuffer();
         Rl.Rlgl.EnableFramebuffer(Fbo);
-        uint tex = Rl.Rlgl.LoadTextureDepth(size, size, false);
-        Depth = new Rl.Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = (Rl.PixelFormat)19 };
+        uint tex = Rl.Rlgl.LoadTextureDepth(width, height, false);
+        Depth = new Rl.Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = (Rl.PixelFormat)19 };
         Rl.Rlgl.FramebufferAttach(Fbo, tex, Rl.FramebufferAttachType.Depth, Rl.FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rl.Rlgl.FramebufferComplete(Fbo);
         if (complete)
         {
             // A new texture holds nothing defined; an empty map reads "lit" everywhere.
-            Rl.Rlgl.Viewport(0, 0, size, size);
+            Rl.Rlgl.Viewport(0, 0, width, height);
             Rl.Rlgl.ClearScreenBuffers();
         }
         Rl.Rlgl.DisableFramebuffer();
@@ -60,10 +67,24 @@ internal sealed class ShadowLayer
         Invalidate();
     }
 
+    /// <summary>Draws into a square of another layer's map, <paramref name="size"/> texels from <paramref name="offsetX"/> on.</summary>
+    public void Share(ShadowLayer owner, int offsetX, int size)
+    {
+        owns = false;
+        Fbo = owner.Fbo;
+        Depth = owner.Depth;
+        OffsetX = offsetX;
+        Size = size;
+        Invalidate();
+    }
+
     public void Unload()
     {
-        if (Fbo != 0) Rl.Rlgl.UnloadFramebuffer(Fbo);
-        Rl.Rlgl.UnloadTexture(Depth.Id);
+        if (owns)
+        {
+            if (Fbo != 0) Rl.Rlgl.UnloadFramebuffer(Fbo);
+            Rl.Rlgl.UnloadTexture(Depth.Id);
+        }
         Fbo = 0;
     }
 
@@ -136,7 +157,17 @@ internal sealed unsafe partial class WorldRenderer
     // patches the moving casters covered last time are copied back from the still map and the
     // casters drawn again. Copying the whole map (16 MB at 2048) only happens when the still map
     // or the sun's view changed; the program still makes one lookup a tap.
-    readonly ShadowLayer moving = new(), still = new();
+    //
+    // Those maps spread their texels over the whole shadow distance: near the camera a texel is a
+    // few centimetres wide and many pixels tall, and edges show its steps. So the map the program
+    // reads is half as wide again: beside the far view sits a near view of the same sun, half its
+    // side, a square under 20 m across just ahead of the camera, drawn afresh (every caster in it,
+    // still or not) when anything in it or the view moved. It keeps its size and lands on whole
+    // texels as the camera moves and turns, so its edges stand still. The program reads the near
+    // view where it has the point, the far one elsewhere, and mixes the two by a dither across a
+    // band at the near edge. (The near view is drawn whole whenever the camera moves: at half the
+    // side it costs a quarter of the fill, which is what a software GL pays for.)
+    readonly ShadowLayer moving = new(), still = new(), near = new();
     int shadowSize;
 
     // The moving map holds the still map plus the casters drawn into the patches listed here (texels:
@@ -161,14 +192,26 @@ internal sealed unsafe partial class WorldRenderer
     /// </summary>
     internal const float AnchorSlack = 0.18f;
 
+    /// <summary>The near view's centre ahead of the camera, as a share of its half-width.</summary>
+    internal const float NearAhead = 0.55f;
+
+    /// <summary>The band at the near view's edge over which it gives way to the far one, as a share of its width.</summary>
+    internal const float NearBlend = 0.08f;
+
     /// <summary>Frames whose shadow map was kept from the frame before, as nothing it shows had moved.</summary>
     public static long ShadowMapsKept { get; private set; }
 
     /// <summary>Times the map of scenery that never moves was drawn.</summary>
     public static long StillShadowDraws { get; private set; }
 
+    /// <summary>Times the near view was drawn.</summary>
+    public static long NearShadowDraws { get; private set; }
+
     internal uint ShadowFramebuffer => moving.Fbo;
     internal int ShadowSize => shadowSize;
+
+    /// <summary>The near view's side in texels for a far map's side.</summary>
+    internal static int NearSizeFor(int size) => size / 2;
 
     /// <summary>The shadow map's side for a quality: the scene's size, halved for the cheap filter.</summary>
     internal static int ShadowMapSizeFor(ShadowQuality quality)
@@ -184,14 +227,16 @@ internal sealed unsafe partial class WorldRenderer
     void CreateShadowMaps(int size)
     {
         shadowSize = Math.Clamp(size, 256, 4096);
-        moving.Create(shadowSize);
-        still.Create(shadowSize);
+        moving.Create(shadowSize + NearSizeFor(shadowSize), shadowSize);
+        near.Share(moving, shadowSize, NearSizeFor(shadowSize));
+        still.Create(shadowSize, shadowSize);
         anchored = false;
         movingBase = false;
     }
 
     void UnloadShadowMaps()
     {
+        near.Unload();
         moving.Unload();
         still.Unload();
     }
@@ -204,57 +249,95 @@ internal sealed unsafe partial class WorldRenderer
         {
             UnloadShadowMaps();
             CreateShadowMaps(size);
-        }    }
+        }
+    }
 
     /// <summary>
-    /// The sun's view for this frame: an orthographic box around a spot ahead of the camera. The
-    /// box stays pinned until that spot strays more than the slack from where it was, so the still
-    /// map can be kept; when it moves, its centre falls on whole texels so edges do not crawl.
+    /// The sun's two views for a frame. Far: an orthographic box around a spot ahead of the camera,
+    /// pinned until that spot strays more than the slack from where it was (so the still map can be
+    /// kept); when it moves its centre falls on whole texels so edges do not crawl. Near (when
+    /// <see cref="RenderSettings.NearShadowRadius"/> is above 0 and smaller than the far box): a box
+    /// of that half-width around a spot just ahead of the camera, on whole texels of its own every
+    /// frame. The near box has the far one's depth range and its sun's plane, so a point's depth is
+    /// the same in both and its place in the far map is its place in the near one scaled and shifted.
     /// </summary>
-    Matrix4x4 SunView(Vector3 camPos, Vector3 camForward, Vector3 sunDir, out float texelWorld)
+    internal SunViews SunView(Vector3 camPos, Vector3 camForward, Vector3 sunDir) =>
+        SunView(camPos, camForward, sunDir, shadowSize, ref anchor, ref anchorSun, ref anchorHalf, ref anchorSize, ref anchored);
+
+    internal static SunViews SunView(Vector3 camPos, Vector3 camForward, Vector3 sunDir, int size,
+        ref Vector3 anchor, ref Vector3 anchorSun, ref float anchorHalf, ref int anchorSize, ref bool anchored)
     {
         float r = RenderSettings.ShadowDistance * 0.55f;
         float slack = r * AnchorSlack;
         float half = r + slack;
         var wanted = camPos + camForward * (RenderSettings.ShadowDistance * 0.45f);
         var rot = Quat.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        texelWorld = 2f * half / shadowSize;
-        var ls = Vector3.Transform(wanted, Quaternion.Inverse(rot));
+        var toSun = Quaternion.Inverse(rot);
+        float texelWorld = 2f * half / size;
+        var ls = Vector3.Transform(wanted, toSun);
         var off = Vector3.Abs(ls - anchor);
-        if (!anchored || sunDir != anchorSun || half != anchorHalf || shadowSize != anchorSize || off.X > slack || off.Y > slack || off.Z > slack)
+        if (!anchored || sunDir != anchorSun || half != anchorHalf || size != anchorSize || off.X > slack || off.Y > slack || off.Z > slack)
         {
             ls.X = MathF.Floor(ls.X / texelWorld) * texelWorld;
             ls.Y = MathF.Floor(ls.Y / texelWorld) * texelWorld;
             anchor = ls;
             anchorSun = sunDir;
             anchorHalf = half;
-            anchorSize = shadowSize;
+            anchorSize = size;
             anchored = true;
         }
-        var centre = Vector3.Transform(anchor, rot);
         float back = half + 80f;
-        var lightView = Camera.ViewMatrix(centre - sunDir * back, rot);
         var lightProj = ClipSpace.Orthographic(half, half, 0.5f, back + half + 10f);
-        return lightView * lightProj;
+        var views = new SunViews { Far = Camera.ViewMatrix(Vector3.Transform(anchor, rot) - sunDir * back, rot) * lightProj, FarTexel = texelWorld };
+
+        float nearHalf = RenderSettings.NearShadowRadius;
+        if (nearHalf > 0f && nearHalf < half * 0.9f)
+        {
+            float nearTexel = 2f * nearHalf / NearSizeFor(size);
+            var n = Vector3.Transform(camPos + camForward * (nearHalf * NearAhead), toSun);
+            n.X = MathF.Floor(n.X / nearTexel) * nearTexel;
+            n.Y = MathF.Floor(n.Y / nearTexel) * nearTexel;
+            n.Z = anchor.Z;
+            var nearProj = ClipSpace.Orthographic(nearHalf, nearHalf, 0.5f, back + half + 10f);
+            views.Near = Camera.ViewMatrix(Vector3.Transform(n, rot) - sunDir * back, rot) * nearProj;
+            views.NearTexel = nearTexel;
+            views.HasNear = true;
+            // A point's place in the far view from its place in the near one: the light's axes are the same.
+            views.FarFromNear = new Vector4(nearHalf / half, nearHalf / half, (n.X - anchor.X) / half, (n.Y - anchor.Y) / half);
+        }
+        else
+        {
+            views.Near = views.Far;
+            views.NearTexel = texelWorld;
+            views.FarFromNear = new Vector4(1f, 1f, 0f, 0f);
+        }
+        return views;
     }
 
-    /// <summary>Draws what changed of the two maps for this frame's sun view.</summary>
-    void DrawShadowMaps(in Matrix4x4 lightViewProj)
+    /// <summary>Draws what changed of the maps for this frame's sun views.</summary>
+    void DrawShadowMaps(in SunViews views)
     {
         ShadowTriangles = 0;
-        if (!still.StillHolds(lightViewProj))
+        var far = views.Far;
+        if (!still.StillHolds(far))
         {
-            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.StillMap, Model = Gl(lightViewProj) });
-            DrawLayer(still, lightViewProj, null);
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.StillMap, Model = Gl(far) });
+            DrawLayer(still, far, null);
             StillShadowDraws++;
             moving.Invalidate(); // it holds a copy of the old one
             movingBase = false;
         }
-        if (moving.StillHolds(lightViewProj)) ShadowMapsKept++;
+        if (moving.StillHolds(far)) ShadowMapsKept++;
         else
         {
-            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.MovingMap, Model = Gl(lightViewProj) });
-            DrawLayer(moving, lightViewProj, still);
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.MovingMap, Model = Gl(far) });
+            DrawLayer(moving, far, still);
+        }
+        if (views.HasNear && !near.StillHolds(views.Near))
+        {
+            Recorder?.Add(new RecordedDraw { Kind = RecordedKind.NearMap, Model = Gl(views.Near) });
+            DrawLayer(near, views.Near, null);
+            NearShadowDraws++;
         }
     }
 
@@ -305,13 +388,22 @@ internal sealed unsafe partial class WorldRenderer
         return (x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Clears one square of a map: its own, not the rest of the framebuffer it shares.</summary>
+    internal static void ClearSquare(int offsetX, int size)
+    {
+        Rl.Rlgl.EnableScissorTest();
+        Rl.Rlgl.Scissor(offsetX, 0, size, size);
+        Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.DisableScissorTest();
+    }
+
     /// <summary>Draws a layer's casters into its map, over a copy of <paramref name="under"/> or over nothing.</summary>
     void DrawLayer(ShadowLayer layer, in Matrix4x4 lightViewProj, ShadowLayer? under)
     {
         layer.Remember(lightViewProj);
         Rl.Rlgl.EnableFramebuffer(layer.Fbo);
-        Rl.Rlgl.Viewport(0, 0, shadowSize, shadowSize);
-        if (under is null) Rl.Rlgl.ClearScreenBuffers();
+        Rl.Rlgl.Viewport(layer.OffsetX, 0, layer.Size, layer.Size);
+        if (under is null) ClearSquare(layer.OffsetX, layer.Size);
         else
         {
             nextPatches.Clear();
@@ -448,4 +540,14 @@ internal sealed class ShadowPatches
         int x1 = Math.Max(a.X + a.W, b.X + b.W), y1 = Math.Max(a.Y + a.H, b.Y + b.H);
         return (x0, y0, x1 - x0, y1 - y0);
     }
+}
+
+/// <summary>The sun's far and near views of a frame, their texels in metres, and how a point's place in the near one gives its place in the far one.</summary>
+internal struct SunViews
+{
+    public Matrix4x4 Far, Near;
+    public float FarTexel, NearTexel;
+    /// <summary>Far x, y = near x, y times (X, Y) plus (Z, W), in the views' clip space.</summary>
+    public Vector4 FarFromNear;
+    public bool HasNear;
 }

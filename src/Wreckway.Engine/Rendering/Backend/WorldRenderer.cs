@@ -76,8 +76,8 @@ internal sealed unsafe partial class WorldRenderer
     /// <summary>Sets the base colour the lit material draws with next (benchmarks).</summary>
     internal void SetLitColor(Rl.Color c) => plain.Material.Maps[(int)Rl.MaterialMapIndex.Albedo].Color = c;
 
-    /// <summary>The sun's view and projection of the last frame drawn.</summary>
-    internal Matrix4x4 LastLightViewProj { get; private set; }
+    /// <summary>The sun's views of the last frame drawn.</summary>
+    internal SunViews LastSunViews { get; private set; }
 
     /// <summary>Hooks the renderer into an engine's World stage; needs the window.</summary>
     public static void Attach(Engine engine)
@@ -229,13 +229,13 @@ internal sealed unsafe partial class WorldRenderer
         if (shadows) ApplyShadowQuality(quality);
 
         PassDone?.Invoke(0);
-        Gather(camPos, camT.Forward, frustum, shadows, out var lightViewProj, out float texelWorld);
+        Gather(camPos, camT.Forward, frustum, shadows, out var sunViews);
         if (Recorder is { } rec) rec.Add(new RecordedDraw { Kind = RecordedKind.Frame, Model = Gl(view), Extra = Gl(proj), Surface = new Vector4(camPos, shadows ? 1f : 0f) });
 
-        if (shadows) DrawShadowMaps(lightViewProj);
+        if (shadows) DrawShadowMaps(sunViews);
         else ShadowTriangles = 0;
         PassDone?.Invoke(1);
-        LastLightViewProj = lightViewProj;
+        LastSunViews = sunViews;
 
         bool scaled = target.Begin(Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight(), RenderQuality.RenderScale);
         if (!scaled) Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
@@ -245,7 +245,8 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.SetMatrixProjection(Gl(proj));
         Rl.Rlgl.SetMatrixModelView(Gl(view));
 
-        SetFrameUniforms(camPos, sunDir, sunColor, lightViewProj, texelWorld, shadows, sun, ShadowTapsFor(quality));
+        SetFrameUniforms(camPos, sunDir, sunColor, sunViews, shadows, sun, ShadowTapsFor(quality));
+        if (Recorder is { } cascades) cascades.Add(new RecordedDraw { Kind = RecordedKind.SunViews, Model = Gl(sunViews.Near), Diffuse = sunViews.FarFromNear });
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetCullFace(CullGlFront);
@@ -285,9 +286,10 @@ internal sealed unsafe partial class WorldRenderer
         opaqueCount = transparentCount = effectCount = 0;
         moving.Forget();
         still.Forget();
+        near.Forget();
     }
 
-    void Gather(Vector3 camPos, Vector3 camForward, in Frustum frustum, bool shadows, out Matrix4x4 lightViewProj, out float texelWorld)
+    void Gather(Vector3 camPos, Vector3 camForward, in Frustum frustum, bool shadows, out SunViews views)
     {
         // Last frame's lists let go of their renderers: one left in a slot no later frame reaches
         // would keep its object tree, and a scene already left, from the collector.
@@ -296,14 +298,17 @@ internal sealed unsafe partial class WorldRenderer
         opaqueCount = transparentCount = 0;
         moving.ClearCasters();
         still.ClearCasters();
+        near.ClearCasters();
         int culled = 0;
-        lightViewProj = Matrix4x4.Identity;
-        texelWorld = 0.05f;
-        Frustum lightFrustum = default;
+        views = new SunViews { Far = Matrix4x4.Identity, Near = Matrix4x4.Identity, FarTexel = 0.05f, NearTexel = 0.05f, FarFromNear = new Vector4(1f, 1f, 0f, 0f) };
+        Frustum lightFrustum = default, nearFrustum = default;
+        bool hasNear = false;
         if (shadows)
         {
-            lightViewProj = SunView(camPos, camForward, Vec.Normalized(Light.Sun!.Direction), out texelWorld);
-            lightFrustum = Frustum.FromMatrix(lightViewProj);
+            views = SunView(camPos, camForward, Vec.Normalized(Light.Sun!.Direction));
+            lightFrustum = Frustum.FromMatrix(views.Far);
+            hasNear = views.HasNear;
+            if (hasNear) nearFrustum = Frustum.FromMatrix(views.Near);
         }
         var list = RenderRegistry.Renderers;
         float lowestReceiver = float.PositiveInfinity;
@@ -314,7 +319,11 @@ internal sealed unsafe partial class WorldRenderer
             var mat = r.Material;
             if (mesh is null || mat is null || mesh.TriangleCount == 0) continue;
             var b = r.WorldBounds;
-            if (shadows && r.CastShadows && !mat.IsTransparent && lightFrustum.Intersects(b)) (r.Static ? still : moving).Push(r);
+            if (shadows && r.CastShadows && !mat.IsTransparent)
+            {
+                if (lightFrustum.Intersects(b)) (r.Static ? still : moving).Push(r);
+                if (hasNear && nearFrustum.Intersects(b)) near.Push(r);
+            }
             if (!frustum.Intersects(b)) { culled++; continue; }
             if (r.ReceiveShadows) lowestReceiver = MathF.Min(lowestReceiver, b.Center.Y - b.Extents.Y);
             float d = Vector3.DistanceSquared(camPos, b.Center);
@@ -323,6 +332,7 @@ internal sealed unsafe partial class WorldRenderer
         }
         // The still map serves every view while the sun's view stays pinned, so only moving casters are culled by this one.
         if (shadows) moving.Count = KeepCastersSeen(moving.Casters, moving.Count, frustum, Vec.Normalized(Light.Sun!.Direction), lowestReceiver);
+        if (hasNear) near.Count = KeepCastersSeen(near.Casters, near.Count, frustum, Vec.Normalized(Light.Sun!.Direction), lowestReceiver);
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         Array.Sort(transparentKeys, transparent, 0, transparentCount);
         DrawnMeshes = opaqueCount + transparentCount;
@@ -364,11 +374,11 @@ internal sealed unsafe partial class WorldRenderer
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
-    void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in Matrix4x4 lightViewProj, float texelWorld, bool shadows, Light? sun, int taps)
+    void SetFrameUniforms(Vector3 camPos, Vector3 sunDir, Vector3 sunColor, in SunViews views, bool shadows, Light? sun, int taps)
     {
         var fog = new Vector3(RenderSettings.FogDensity, RenderSettings.FogStart, RenderSettings.Fog ? 1f : 0f);
-        var shadowParams = new Vector4(shadowSize > 0 ? 1f / shadowSize : 0f, RenderSettings.ShadowSoftness, shadows ? 1f : 0f, taps);
-        foreach (var program in programs) program.SetFrame(camPos, sunDir, sunColor, lightViewProj, texelWorld, fog, shadowParams, shadows ? moving.Depth : white);
+        var shadow = ShadowUniforms(views, shadowSize, shadows, taps);
+        foreach (var program in programs) program.SetFrame(camPos, sunDir, sunColor, views, fog, shadow, shadows ? moving.Depth : white);
         shadowStrength = sun?.ShadowStrength ?? 0f;
         Rl.Raylib.SetShaderValue(particle, pViewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(particle, pFogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
@@ -385,6 +395,30 @@ internal sealed unsafe partial class WorldRenderer
     static readonly Vector4 GrassOn = new(1f, 0.9f, 5f, 0.12f);
 
     float shadowStrength;
+
+    /// <summary>Depth bias against acne in the far map, as a share of its depth range (the near map's is smaller by its texels).</summary>
+    const float FarDepthBias = 0.0008f;
+
+    /// <summary>
+    /// What the lit program's shadow lookup is given besides the views: depth bias near and far, on,
+    /// taps; the near map's edge margin (its filter and a texel), the blend band, and the filter radii
+    /// of both as shares of their maps; the normal offsets in metres; where the two sit in the map
+    /// (the far one's width, the near one's width, left edge and height, as shares of the map).
+    /// </summary>
+    internal static (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) ShadowUniforms(in SunViews views, int size, bool shadows, int taps)
+    {
+        size = Math.Max(size, 256); // the maps are made by the first frame with shadows: none yet before it
+        int nearSize = NearSizeFor(size);
+        float nearRadius = RenderSettings.NearShadowSoftness / nearSize, farRadius = RenderSettings.ShadowSoftness / size;
+        float nearBias = FarDepthBias * 0.5f;
+        var cascade = views.HasNear
+            ? new Vector4(nearRadius + 1f / nearSize, NearBlend, nearRadius, farRadius)
+            : new Vector4(2f, NearBlend, farRadius, farRadius); // never inside the near map's margin
+        // The far view fills the map's height on the left, the near one a square of its own to the right.
+        float width = size + nearSize;
+        var atlas = new Vector4(size / width, nearSize / width, size / width, nearSize / (float)size);
+        return (new Vector4(nearBias, FarDepthBias, shadows ? 1f : 0f, taps), cascade, new Vector2(views.NearTexel * (RenderSettings.NearShadowSoftness + 1f), views.FarTexel * 1.5f), atlas);
+    }
 
     // The lit program, textures and camera of the run of lit meshes being drawn (see DrawRenderer).
     LitProgram? bound;
@@ -552,7 +586,7 @@ internal sealed class LitProgram
 {
     public readonly Rl.Shader Shader;
     public Rl.Material Material;
-    readonly int lightVP, normalBias, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogParams, emission, surface, shadowParams, grass, grassPos, wind;
+    readonly int lightVP, shadowFar, shadowCascade, shadowAtlas, normalBias, sunDir, sunColor, ambSky, ambGround, viewPos, fogColor, fogParams, emission, surface, shadowParams, grass, grassPos, wind;
     Vector4 lastEmission, lastSurface;
 
     public LitProgram(Rl.Shader shader, Rl.Texture2D white)
@@ -560,7 +594,7 @@ internal sealed class LitProgram
         Shader = shader;
         // DrawMesh binds material map i to texture unit i and tells the shader through locs[MapAlbedo + i].
         unsafe { shader.Locs[(int)Rl.ShaderLocationIndex.MapMetalness] = Rl.Raylib.GetShaderLocation(shader, "shadowMap"); }
-        lightVP = Loc("lightVP"); normalBias = Loc("normalBias"); sunDir = Loc("sunDir"); sunColor = Loc("sunColor");
+        lightVP = Loc("lightVP"); shadowFar = Loc("shadowFar"); shadowCascade = Loc("shadowCascade"); shadowAtlas = Loc("shadowAtlas"); normalBias = Loc("normalBias"); sunDir = Loc("sunDir"); sunColor = Loc("sunColor");
         ambSky = Loc("ambSky"); ambGround = Loc("ambGround"); viewPos = Loc("viewPos"); fogColor = Loc("fogColor");
         fogParams = Loc("fogParams"); emission = Loc("emission"); surface = Loc("surface"); shadowParams = Loc("shadowParams");
         grass = Loc("grass"); grassPos = Loc("grassPos"); wind = Loc("wind");
@@ -574,24 +608,27 @@ internal sealed class LitProgram
     static Vector3 Linear(Color c, float k = 1f) => WorldRenderer.Linear(c, k);
 
     // What the frame was set up with last, for a build made partway through it.
-    (Vector3 CamPos, Vector3 Sun, Vector3 SunLight, Matrix4x4 LightViewProj, float TexelWorld, Vector3 Fog, Vector4 Shadow, Rl.Texture2D ShadowMap) frame;
+    (Vector3 CamPos, Vector3 Sun, Vector3 SunLight, SunViews Views, Vector3 Fog, (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) Shadow, Rl.Texture2D ShadowMap) frame;
     (Vector3 Sky, Vector3 Ground)? studio;
 
     /// <summary>Takes on the light, fog and shadows another build was last given.</summary>
     public void CopyFrameFrom(LitProgram other)
     {
         var f = other.frame;
-        SetFrame(f.CamPos, f.Sun, f.SunLight, f.LightViewProj, f.TexelWorld, f.Fog, f.Shadow, f.ShadowMap);
+        SetFrame(f.CamPos, f.Sun, f.SunLight, f.Views, f.Fog, f.Shadow, f.ShadowMap);
         if (other.studio is { } light) SetStudioLight(light.Sky, light.Ground);
     }
 
-    public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in Matrix4x4 lightViewProj, float texelWorld, Vector3 fog, Vector4 shadow, Rl.Texture2D shadowMap)
+    public unsafe void SetFrame(Vector3 camPos, Vector3 sun, Vector3 sunLight, in SunViews views, Vector3 fog, (Vector4 Params, Vector4 Cascade, Vector2 NormalBias, Vector4 Atlas) shadow, Rl.Texture2D shadowMap)
     {
-        frame = (camPos, sun, sunLight, lightViewProj, texelWorld, fog, shadow, shadowMap);
+        frame = (camPos, sun, sunLight, views, fog, shadow, shadowMap);
         studio = null;
         float amb = RenderSettings.AmbientIntensity;
-        Rl.Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(lightViewProj));
-        Rl.Raylib.SetShaderValue(Shader, normalBias, texelWorld * 1.5f, Rl.ShaderUniformDataType.Float);
+        Rl.Raylib.SetShaderValueMatrix(Shader, lightVP, Matrix4x4.Transpose(views.Near));
+        Rl.Raylib.SetShaderValue(Shader, shadowFar, views.FarFromNear, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, shadowCascade, shadow.Cascade, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, normalBias, shadow.NormalBias, Rl.ShaderUniformDataType.Vec2);
+        Rl.Raylib.SetShaderValue(Shader, shadowAtlas, shadow.Atlas, Rl.ShaderUniformDataType.Vec4);
         Rl.Raylib.SetShaderValue(Shader, sunDir, sun, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, sunColor, sunLight, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, ambSky, Linear(RenderSettings.AmbientSkyColor, amb), Rl.ShaderUniformDataType.Vec3);
@@ -599,7 +636,7 @@ internal sealed class LitProgram
         Rl.Raylib.SetShaderValue(Shader, viewPos, camPos, Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, fogColor, Linear(RenderSettings.FogColor), Rl.ShaderUniformDataType.Vec3);
         Rl.Raylib.SetShaderValue(Shader, fogParams, fog, Rl.ShaderUniformDataType.Vec3);
-        Rl.Raylib.SetShaderValue(Shader, shadowParams, shadow, Rl.ShaderUniformDataType.Vec4);
+        Rl.Raylib.SetShaderValue(Shader, shadowParams, shadow.Params, Rl.ShaderUniformDataType.Vec4);
         Material.Maps[(int)Rl.MaterialMapIndex.Metalness].Texture = shadowMap;
         lastEmission = lastSurface = new Vector4(float.NaN);
     }
