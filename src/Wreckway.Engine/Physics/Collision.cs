@@ -28,7 +28,9 @@ public sealed class Collision
     internal Collision(Collider collider)
     {
         Collider = collider;
-        contacts = new List<ContactPoint>(4);
+        // The engine's views live with their pair and its pool: room for a body resting across many
+        // triangles of a mesh, so a contact that spreads does not grow the list in a frame of driving.
+        contacts = new List<ContactPoint>(32);
     }
 
     /// <summary>The other collider.</summary>

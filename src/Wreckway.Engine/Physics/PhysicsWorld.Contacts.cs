@@ -25,11 +25,12 @@ public sealed partial class PhysicsWorld
         public Collision ViewA = null!, ViewB = null!; // ViewA is what A's components receive
     }
 
-    readonly Dictionary<long, TriggerPair> triggerPairs = new();
-    readonly List<TriggerPair> triggerList = new();
+    // Sized for a busy level up front, so that a new pair does not grow them in a frame of driving.
+    readonly Dictionary<long, TriggerPair> triggerPairs = new(256);
+    readonly List<TriggerPair> triggerList = new(256);
     readonly Stack<TriggerPair> triggerPool = new();
-    readonly Dictionary<long, CollisionPair> collisionPairs = new();
-    readonly List<CollisionPair> collisionList = new();
+    readonly Dictionary<long, CollisionPair> collisionPairs = new(256);
+    readonly List<CollisionPair> collisionList = new(256);
     readonly Stack<CollisionPair> collisionPool = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     static int componentsAdded;

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPost sweepPost = null!;
     // Sized for a crowded street up front: a list that grows on the first busy query allocates in a frame of driving.
     readonly List<IDynamicTreeProxy> qProxies = new(1024);
-    readonly List<Collider> qColliders = new();
+    readonly List<Collider> qColliders = new(64);
 
     /// <summary>Whether queries report trigger volumes when they do not say (true by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;

@@ -21,9 +21,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     readonly List<PhysicsBody> movingBodies = new();   // dynamic and kinematic, sorted by depth
     readonly List<PhysicsBody> staticBodies = new();
     readonly List<Collider> colliders = new();
-    readonly List<PhysicsBody> dirtyBodies = new();
-    readonly List<Rigidbody> pendingPushes = new();
-    readonly List<Rigidbody> pendingMoves = new();
+    // The per-step lists are sized for a busy level up front: one that grows does so in a frame of driving.
+    readonly List<PhysicsBody> dirtyBodies = new(256);
+    readonly List<Rigidbody> pendingPushes = new(256);
+    readonly List<Rigidbody> pendingMoves = new(256);
     readonly List<PhysicsBody> wheelBodies = new();
     internal readonly List<RigidBodyShape> ScratchShapes = new();
     bool structureDirty;
@@ -603,7 +604,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     // ---------------- interpolation ----------------
 
-    readonly List<PhysicsBody> interpolated = new();
+    readonly List<PhysicsBody> interpolated = new(256);
     readonly Action interpolate;
 
     internal void InterpolationChanged(Rigidbody rb)

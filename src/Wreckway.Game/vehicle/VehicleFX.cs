@@ -26,6 +26,7 @@ public sealed class VehicleFX : Component
     // Where the water sound plays when the scene has no game manager (the developer sandbox).
     [NonCloned] AudioSource? ownWaterSource;
     [NonCloned] VehicleFXData? table;
+    [NonCloned] AudioClip? waterClip;
     const int Kinds = 3;
     static readonly string[] kindTags = { DesertTag, WaterTag, SnowTag };
 
@@ -67,6 +68,7 @@ public sealed class VehicleFX : Component
             for (int i = 0; i < wheelCastPoints.Count; i++) Make(i, kind);
         }
         foreach (var m in made) m?.Effect.SetActive(false);
+        if (GameObject.FindGameObjectsWithTag(WaterTag).Length > 0) waterClip = AssetManager.Instance.LoadAsset<AudioClip>(WaterSoundAddress);
     }
 
     protected override void FixedUpdate()
@@ -167,7 +169,7 @@ public sealed class VehicleFX : Component
     void StartWaterSound()
     {
         isAudioPlay = true;
-        var clip = AssetManager.Instance.LoadAsset<AudioClip>(WaterSoundAddress);
+        var clip = waterClip ??= AssetManager.Instance.LoadAsset<AudioClip>(WaterSoundAddress);
         if (GameManager.Instance is { } gm)
         {
             gm.PlayBGM(clip);
